@@ -1,0 +1,76 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>The debug log: console and, once the host opens it, a log file under the data path.</summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static TextWriter? file;
+    static readonly List<string> recent = new();
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Lines written since the last <see cref="ClearRecent"/>; tests read what the game logged.</summary>
+    public static IReadOnlyList<string> Recent
+    {
+        get
+        {
+            lock (gate) return recent.ToArray();
+        }
+    }
+
+    public static void ClearRecent()
+    {
+        lock (gate) recent.Clear();
+    }
+
+    /// <summary>Appends to <paramref name="path"/> from now on; the folder is created if missing.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        lock (gate)
+        {
+            recent.Add(message);
+            if (recent.Count > 4096) recent.RemoveRange(0, 2048);
+            var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}";
+            if (ToConsole)
+            {
+                if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
+                else Console.Out.WriteLine(line);
+            }
+            file?.WriteLine(line);
+        }
+    }
+
+    static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO ",
+        LogLevel.Warning => "WARN ",
+        _ => "ERROR",
+    };
+}

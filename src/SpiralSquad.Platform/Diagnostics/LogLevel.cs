@@ -1,0 +1,9 @@
+namespace SpiralSquad.Platform;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

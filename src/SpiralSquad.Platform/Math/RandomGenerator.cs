@@ -1,0 +1,87 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>A small, fast, seedable generator (xoshiro128**); one seed makes a run repeatable.</summary>
+public sealed class RandomGenerator
+{
+    uint s0, s1, s2, s3;
+
+    public RandomGenerator(int seed)
+    {
+        // SplitMix32 spreads the seed over the state so nearby seeds give unrelated streams.
+        var x = (uint)seed;
+        s0 = SplitMix(ref x);
+        s1 = SplitMix(ref x);
+        s2 = SplitMix(ref x);
+        s3 = SplitMix(ref x);
+        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+    }
+
+    /// <summary>A generator seeded from the clock, for shuffles that should differ between runs.</summary>
+    public static RandomGenerator FromClock() => new((int)(DateTime.UtcNow.Ticks ^ Environment.TickCount64));
+
+    static uint SplitMix(ref uint x)
+    {
+        x += 0x9E3779B9u;
+        var z = x;
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        return z ^ (z >> 16);
+    }
+
+    public uint NextUInt()
+    {
+        var result = uint.RotateLeft(s1 * 5, 7) * 9;
+        var t = s1 << 9;
+        s2 ^= s0;
+        s3 ^= s1;
+        s1 ^= s2;
+        s0 ^= s3;
+        s2 ^= t;
+        s3 = uint.RotateLeft(s3, 11);
+        return result;
+    }
+
+    /// <summary>A value in [0, 1], both ends included.</summary>
+    public float Value => (float)(NextUInt() / (double)uint.MaxValue);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An integer in [min, max); min when the range is empty.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        var span = (ulong)((long)max - min);
+        return (int)(min + (long)(NextUInt() * span >> 32));
+    }
+
+    /// <summary>A point uniform in the volume of the unit sphere.</summary>
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
+
+    /// <summary>A point uniform in the unit disc (x, y).</summary>
+    public Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
+
+    /// <summary>Shuffles a list in place (Fisher–Yates).</summary>
+    public void Shuffle<T>(IList<T> list)
+    {
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            var j = Range(0, i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+
+namespace SpiralSquad.Platform;
+
+/// <summary>Runs timed routines once per frame, in the order they were started.</summary>
+internal sealed class RoutineScheduler(Scene scene)
+{
+    readonly List<Coroutine> routines = new(256);
+
+    public int Count => routines.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new Coroutine { owner = owner, routine = routine, startFrame = scene.Clock.frameCount };
+        routines.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in routines)
+            if (r.owner == owner) r.Stop();
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started this frame wait for the next.</summary>
+    public void Resume()
+    {
+        var time = scene.Clock;
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.routine is null || r.startFrame == time.frameCount) continue;
+            if (IsDue(r, time)) Step(r);
+        }
+        routines.RemoveAll(static r => r.routine is null);
+    }
+
+    static bool IsDue(Coroutine r, Clock time) => r.wait switch
+    {
+        Coroutine.WaitKind.Frame => true,
+        Coroutine.WaitKind.Seconds => time.timeAsDouble >= r.deadline,
+        Coroutine.WaitKind.Realtime => time.unscaledTimeAsDouble >= r.deadline,
+        Coroutine.WaitKind.Until => r.condition!(),
+        Coroutine.WaitKind.Routine => !r.awaited!.IsRunning,
+        _ => true,
+    };
+
+    void Step(Coroutine r)
+    {
+        bool more;
+        try
+        {
+            more = r.routine!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            r.Stop();
+            scene.Report(e, r.owner);
+            return;
+        }
+        if (!more || r.routine is null)
+        {
+            r.Stop();
+            return;
+        }
+        var time = scene.Clock;
+        switch (r.routine.Current)
+        {
+            case null:
+                r.wait = Coroutine.WaitKind.Frame;
+                break;
+            case WaitForSeconds s:
+                r.wait = Coroutine.WaitKind.Seconds;
+                r.deadline = time.timeAsDouble + s.Seconds;
+                break;
+            case WaitForRealtime s:
+                r.wait = Coroutine.WaitKind.Realtime;
+                r.deadline = time.unscaledTimeAsDouble + s.Seconds;
+                break;
+            case WaitUntil u:
+                r.wait = Coroutine.WaitKind.Until;
+                r.condition = u.Condition;
+                break;
+            case Coroutine other:
+                r.wait = Coroutine.WaitKind.Routine;
+                r.awaited = other;
+                break;
+            case IEnumerator nested when r.owner is not null:
+                r.wait = Coroutine.WaitKind.Routine;
+                r.awaited = Start(r.owner, nested);
+                break;
+            default:
+                r.wait = Coroutine.WaitKind.Frame;
+                break;
+        }
+    }
+}

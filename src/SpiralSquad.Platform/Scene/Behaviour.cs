@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace SpiralSquad.Platform;
+
+/// <summary>A component with the engine's hooks, timed routines and delayed calls.</summary>
+public abstract class Behaviour : Component
+{
+    [SerializeField] bool enabledSelf = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal bool enabledCalled;
+    internal readonly HookTable hooks;
+
+    protected Behaviour() => hooks = HookTable.For(GetType());
+
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            if (!IsDestroyed && gameObject.IsLive) gameObject.scene!.OnBehaviourEnabledChanged(this, value);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledSelf && !IsDestroyed && gameObject.IsLive;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+
+    Scene OwnScene => gameObject.scene ?? throw new InvalidOperationException($"{this} is not in a scene.");
+
+    /// <summary>Runs the routine's first step now and returns its handle.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => OwnScene.Routines.Start(this, routine);
+    public void StopCoroutine(Coroutine? handle) => handle?.Stop();
+    public void StopAllCoroutines() => gameObject.scene?.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(string methodName, float delay) => OwnScene.DelayedCalls.Schedule(this, methodName, delay, -1f);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => OwnScene.DelayedCalls.Schedule(this, methodName, delay, repeatRate);
+    public void CancelInvoke(string methodName) => gameObject.scene?.DelayedCalls.Cancel(this, methodName);
+    public void CancelInvoke() => gameObject.scene?.DelayedCalls.Cancel(this, null);
+    public bool IsInvoking(string methodName) => gameObject.scene?.DelayedCalls.IsPending(this, methodName) ?? false;
+
+    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : class =>
+        Scene.Current.Instantiate(template, position, rotation, parent);
+
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : class =>
+        Scene.Current.Instantiate(template, parent);
+
+    public static void Destroy(object? target, float delay = 0f) => Scene.Current.Destroy(target, delay);
+}

@@ -1,0 +1,36 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>Something attached to a scene object. Public fields (and [SerializeField] ones) are copied by Instantiate.</summary>
+public abstract class Component
+{
+    GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    /// <summary>True once the component (or its object) has been removed from the scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal void Attach(GameObject target) => owner = target;
+
+    public bool CompareTag(string value) => gameObject.CompareTag(value);
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(results, includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Called by the engine when the object joins a scene (copy made or component added).</summary>
+    internal virtual void OnAttachedToScene(Scene scene) { }
+
+    /// <summary>Called by the engine when the object leaves its scene for good.</summary>
+    internal virtual void OnRemovedFromScene(Scene scene) { }
+
+    /// <summary>Called when the component's active-and-enabled state changes (colliders, renderers register here).</summary>
+    internal virtual void OnLiveChanged(bool live) { }
+
+    public override string ToString() => owner is null ? GetType().Name : $"{owner.name} ({GetType().Name})";
+}

@@ -1,0 +1,131 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>A scene object: name, tag, layer, active flag, a transform and components.</summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new(4);
+    bool activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public Transform transform { get; }
+
+    /// <summary>The scene this object lives in; null for templates and objects not yet added.</summary>
+    public Scene? scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool pendingDestroy;
+
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public bool ActiveSelf => activeSelf;
+    public bool activeInHierarchy => activeSelf && (transform.parent is null || transform.parent.gameObject.activeInHierarchy);
+
+    /// <summary>Live: in a scene, not removed, active in the hierarchy.</summary>
+    internal bool IsLive => scene is not null && !IsDestroyed && activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        if (scene is null || IsDestroyed)
+        {
+            activeSelf = value;
+            return;
+        }
+        var parentLive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
+        activeSelf = value;
+        if (parentLive) scene.PropagateActive(this, value);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AttachComponent(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        var component = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(component);
+        return component;
+    }
+
+    internal void AttachComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+        scene?.OnComponentAdded(component);
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var found = t.gameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in transform.children)
+            child.gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public override string ToString() => name;
+}

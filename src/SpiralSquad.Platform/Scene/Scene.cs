@@ -1,0 +1,405 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// The one live scene: its objects, clock, routines, delayed calls and engine systems.
+/// <see cref="Tick"/> runs one frame in a fixed order.
+/// </summary>
+public sealed class Scene
+{
+    static Scene? current;
+
+    readonly List<GameObject> objects = new(1024);
+    readonly List<GameObject> pendingObjects = new(64);
+    readonly List<Behaviour> updaters = new(1024);
+    readonly List<Behaviour> lateUpdaters = new(64);
+    readonly List<Behaviour> pendingBehaviours = new(64);
+    readonly List<Behaviour> startQueue = new(64);
+    readonly List<object> destroyQueue = new(64);
+    readonly List<(object target, double due)> delayedDestroys = new(32);
+
+    public Clock Clock { get; } = new();
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCallScheduler DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public RandomGenerator Random { get; }
+
+    /// <summary>When true, an exception in a hook stops the frame (tests); otherwise it is logged and play goes on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>The live scene. Creating a scene makes it current, so every test starts clean.</summary>
+    public static Scene Current => current ?? throw new InvalidOperationException("No scene has been created.");
+    public static bool HasCurrent => current is not null;
+
+    public Scene(int? seed = null)
+    {
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Random = seed is int s ? new RandomGenerator(s) : RandomGenerator.FromClock();
+        current = this;
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int RoutineCount => Routines.Count;
+
+    // ---- frame ----
+
+    public void Tick(float realDt)
+    {
+        current = this;
+        Clock.Advance(realDt);
+        JoinPending();
+        RunStarts();
+        if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
+        RunUpdates(updaters, late: false);
+        DelayedCalls.RunDue();
+        Routines.Resume();
+        RunUpdates(lateUpdaters, late: true);
+        ProcessRemovals();
+    }
+
+    void JoinPending()
+    {
+        if (pendingObjects.Count > 0)
+        {
+            objects.AddRange(pendingObjects);
+            pendingObjects.Clear();
+        }
+        if (pendingBehaviours.Count == 0) return;
+        foreach (var b in pendingBehaviours)
+        {
+            if (b.IsDestroyed) continue;
+            if (b.hooks.HasUpdate) updaters.Add(b);
+            if (b.hooks.HasLateUpdate) lateUpdaters.Add(b);
+        }
+        pendingBehaviours.Clear();
+    }
+
+    void RunStarts()
+    {
+        var count = startQueue.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var b = startQueue[i];
+            b.startQueued = false;
+            if (b.IsDestroyed || b.started || !b.isActiveAndEnabled) continue;
+            b.started = true;
+            Guard(b, static x => x.CallStart());
+        }
+        startQueue.RemoveRange(0, count);
+    }
+
+    void RunUpdates(List<Behaviour> list, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            if (late) Guard(b, static x => x.CallLateUpdate());
+            else Guard(b, static x => x.CallUpdate());
+        }
+    }
+
+    void Guard(Behaviour b, Action<Behaviour> hook)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Report(e, b);
+        }
+    }
+
+    internal void Report(Exception e, Component? source)
+    {
+        if (RethrowExceptions) throw new InvalidOperationException($"Exception in {source}: {e.Message}", e);
+        Log.Error($"{source}: {e}");
+    }
+
+    // ---- creation ----
+
+    /// <summary>Creates an empty active object in this scene.</summary>
+    public GameObject CreateObject(string name = "GameObject", Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        Add(go);
+        return go;
+    }
+
+    /// <summary>Adds a detached hierarchy to the scene: Awake and OnEnable run for its active objects.</summary>
+    public void Add(GameObject root)
+    {
+        if (root.scene == this) return;
+        Register(root);
+        Awaken(root);
+    }
+
+    void Register(GameObject go)
+    {
+        go.scene = this;
+        pendingObjects.Add(go);
+        foreach (var c in go.components) Enlist(c);
+        foreach (var child in go.transform.children) Register(child.gameObject);
+    }
+
+    void Enlist(Component c)
+    {
+        if (c is Behaviour b) pendingBehaviours.Add(b);
+        c.OnAttachedToScene(this);
+    }
+
+    /// <summary>Awake and OnEnable in hierarchy order for every active object not yet awoken.</summary>
+    void Awaken(GameObject go)
+    {
+        if (!go.activeInHierarchy || go.IsDestroyed) return;
+        foreach (var c in go.components) EnableComponent(c);
+        for (var i = 0; i < go.transform.children.Count; i++) Awaken(go.transform.children[i].gameObject);
+    }
+
+    void EnableComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (!b.awoken)
+            {
+                b.awoken = true;
+                Guard(b, static x => x.CallAwake());
+            }
+            if (b.enabled && !b.enabledCalled && b.gameObject.IsLive) EnableBehaviour(b);
+        }
+        else c.OnLiveChanged(true);
+    }
+
+    void EnableBehaviour(Behaviour b)
+    {
+        b.enabledCalled = true;
+        b.OnLiveChanged(true);
+        Guard(b, static x => x.CallOnEnable());
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            startQueue.Add(b);
+        }
+    }
+
+    void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        b.OnLiveChanged(false);
+        Guard(b, static x => x.CallOnDisable());
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Enlist(c);
+        if (c.gameObject.IsLive) EnableComponent(c);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (enabled)
+        {
+            if (!b.awoken) EnableComponent(b);
+            else EnableBehaviour(b);
+        }
+        else DisableBehaviour(b);
+    }
+
+    /// <summary>An object's own active flag changed while its parent chain is active.</summary>
+    internal void PropagateActive(GameObject go, bool active)
+    {
+        if (active) Awaken(go);
+        else Deactivate(go);
+    }
+
+    void Deactivate(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b)
+            {
+                Routines.StopAll(b);
+                DisableBehaviour(b);
+            }
+            else c.OnLiveChanged(false);
+        }
+        foreach (var child in go.transform.children)
+            if (child.gameObject.ActiveSelf) Deactivate(child.gameObject);
+    }
+
+    internal void OnReparented(GameObject go, bool wasActive)
+    {
+        if (go.scene is null)
+        {
+            Add(go);
+            return;
+        }
+        var isActive = go.activeInHierarchy;
+        if (wasActive == isActive) return;
+        if (isActive) Awaken(go);
+        else Deactivate(go);
+    }
+
+    // ---- templates ----
+
+    /// <summary>Deep-copies a template object (or the object of a template component) into this scene.</summary>
+    public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : class
+    {
+        var (root, result) = TemplateCopier.Copy(template);
+        root.transform.localPosition = position;
+        root.transform.localRotation = rotation;
+        if (parent is not null) root.transform.SetParent(parent, true);
+        Add(root);
+        return result;
+    }
+
+    /// <summary>Copies a template keeping its own local position and rotation, under an optional parent.</summary>
+    public T Instantiate<T>(T template, Transform? parent = null) where T : class
+    {
+        var (root, result) = TemplateCopier.Copy(template);
+        if (parent is not null) root.transform.SetParent(parent, false);
+        Add(root);
+        return result;
+    }
+
+    // ---- removal ----
+
+    /// <summary>Removes an object (with its children) or a component at the end of the frame, or after a scaled delay.</summary>
+    public void Destroy(object? target, float delay = 0f)
+    {
+        if (target is null) return;
+        if (target is Transform t) target = t.gameObject;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Clock.timeAsDouble + delay));
+            return;
+        }
+        QueueDestroy(target);
+    }
+
+    void QueueDestroy(object target)
+    {
+        switch (target)
+        {
+            case GameObject go when !go.pendingDestroy && !go.IsDestroyed:
+                go.pendingDestroy = true;
+                destroyQueue.Add(go);
+                break;
+            case Component c when !c.IsDestroyed:
+                destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    void ProcessRemovals()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Clock.timeAsDouble;
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].due > now) continue;
+                QueueDestroy(delayedDestroys[i].target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        if (destroyQueue.Count == 0) return;
+        // Removal hooks may queue more removals; they are handled in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: RemoveObject(go); break;
+                case Component c: RemoveComponent(c); break;
+            }
+        }
+        destroyQueue.Clear();
+        objects.RemoveAll(static o => o.IsDestroyed);
+        updaters.RemoveAll(static b => b.IsDestroyed);
+        lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    void RemoveObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.activeInHierarchy) Deactivate(go);
+        MarkRemoved(go);
+        go.transform.parent?.children.Remove(go.transform);
+    }
+
+    void MarkRemoved(GameObject go)
+    {
+        foreach (var c in go.components) FinishComponent(c);
+        go.IsDestroyed = true;
+        foreach (var child in go.transform.children) MarkRemoved(child.gameObject);
+    }
+
+    void RemoveComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b) DisableBehaviour(b);
+        else c.OnLiveChanged(false);
+        FinishComponent(c);
+        c.gameObject.RemoveComponent(c);
+    }
+
+    void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            DelayedCalls.CancelAll(b);
+            if (b.awoken) Guard(b, static x => x.CallOnDestroy());
+        }
+        c.OnRemovedFromScene(this);
+        c.IsDestroyed = true;
+    }
+
+    // ---- lookups ----
+
+    /// <summary>First component of type T on an active object, in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var list in (ReadOnlySpan<List<GameObject>>)[objects, pendingObjects])
+        {
+            foreach (var go in list)
+            {
+                if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+                var found = go.GetComponent<T>();
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var list in (ReadOnlySpan<List<GameObject>>)[objects, pendingObjects])
+        {
+            foreach (var go in list)
+            {
+                if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+                go.GetComponents(results);
+            }
+        }
+    }
+
+    /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (var go in objects)
+        {
+            if (!go.IsLive) continue;
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.isActiveAndEnabled) b.OnApplicationPause(paused);
+        }
+    }
+}

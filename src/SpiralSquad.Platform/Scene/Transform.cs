@@ -1,0 +1,152 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>Position, rotation and scale of a scene object, local to its parent.</summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> children = new(2);
+    Transform? parentTransform;
+
+    public Vector3 localPosition = Vector3.Zero;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    public GameObject gameObject { get; }
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public IReadOnlyList<Transform> Children => children;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform root => parentTransform is null ? this : parentTransform.root;
+
+    public Vector3 position
+    {
+        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentTransform is null ? localRotation : Quaternion.Normalize(parentTransform.rotation * localRotation);
+        set => localRotation = parentTransform is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+    }
+
+    public Vector3 lossyScale => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+
+    /// <summary>Euler angles in degrees; applied z, then x, then y.</summary>
+    public Vector3 eulerAngles
+    {
+        get => MathX.ToEuler(rotation);
+        set => rotation = MathX.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathX.ToEuler(localRotation);
+        set => localRotation = MathX.Euler(value);
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathX.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>World matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var p = Vector3.Transform(point * localScale, localRotation) + localPosition;
+        return parentTransform is null ? p : parentTransform.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var p = parentTransform is null ? point : parentTransform.InverseTransformPoint(point);
+        return MathX.SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    public void Translate(Vector3 offset, bool worldSpace = false) =>
+        position += worldSpace ? offset : TransformDirection(offset);
+
+    /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/>, in the object's own frame unless worldSpace.</summary>
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        if (worldSpace) rotation = Quaternion.Normalize(turn * rotation);
+        else localRotation = Quaternion.Normalize(localRotation * turn);
+    }
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var turn = MathX.Euler(eulerDegrees);
+        if (worldSpace) rotation = Quaternion.Normalize(turn * rotation);
+        else localRotation = Quaternion.Normalize(localRotation * turn);
+    }
+
+    public void LookAt(Vector3 worldPoint) => forward = worldPoint - position;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentTransform) return;
+        for (var t = newParent; t is not null; t = t.parentTransform)
+            if (t == this) throw new InvalidOperationException($"Cannot parent {gameObject.name} under its own child.");
+
+        var wasActive = gameObject.activeInHierarchy;
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+
+        parentTransform?.children.Remove(this);
+        parentTransform = newParent;
+        newParent?.children.Add(this);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            localScale = newParent is null ? worldScale : MathX.SafeDivide(worldScale, newParent.lossyScale);
+        }
+
+        var scene = gameObject.scene ?? newParent?.gameObject.scene;
+        scene?.OnReparented(gameObject, wasActive);
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var child in children)
+            if (child.gameObject.name == childName) return child;
+        return null;
+    }
+
+    public void DetachChildren()
+    {
+        for (var i = children.Count - 1; i >= 0; i--) children[i].SetParent(null);
+    }
+}

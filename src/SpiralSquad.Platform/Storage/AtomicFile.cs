@@ -1,0 +1,61 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written target: a new temporary file in the same folder,
+/// flushed to disk, then renamed over the target. The previous file is kept as NAME.bak.
+/// </summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string text) =>
+        Write(path, stream =>
+        {
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            writer.Write(text);
+        });
+
+    /// <summary>Writes through <paramref name="write"/>; if it throws, the target is untouched and the temporary file removed.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Moves an unreadable file aside as NAME.corrupt-&lt;UTC time&gt; and returns the new path.</summary>
+    public static string KeepAside(string path, DateTime utcNow)
+    {
+        var target = $"{path}.corrupt-{utcNow:yyyyMMddTHHmmssfffZ}";
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
