@@ -13,4 +13,16 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
     }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        return false;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask) => 0;
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+    }
 }

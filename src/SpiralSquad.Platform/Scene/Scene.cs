@@ -21,6 +21,7 @@ public sealed class Scene
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
+    public PointerState Pointer { get; } = new();
     public RandomGenerator Random { get; }
 
     /// <summary>When true, an exception in a hook stops the frame (tests); otherwise it is logged and play goes on.</summary>
@@ -48,6 +49,7 @@ public sealed class Scene
     {
         current = this;
         Clock.Advance(realDt);
+        Pointer.BeginFrame();
         JoinPending();
         RunStarts();
         if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
