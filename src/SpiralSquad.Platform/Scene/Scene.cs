@@ -22,6 +22,7 @@ public sealed class Scene
     internal DelayedCallScheduler DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
+    public UiSystem Ui { get; }
     public RandomGenerator Random { get; }
 
     /// <summary>When true, an exception in a hook stops the frame (tests); otherwise it is logged and play goes on.</summary>
@@ -36,6 +37,7 @@ public sealed class Scene
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
         Random = seed is int s ? new RandomGenerator(s) : RandomGenerator.FromClock();
         current = this;
     }
@@ -50,6 +52,7 @@ public sealed class Scene
         current = this;
         Clock.Advance(realDt);
         Pointer.BeginFrame();
+        Ui.ProcessPointer();
         JoinPending();
         RunStarts();
         if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
