@@ -1,4 +1,4 @@
-namespace SpiralSquad.Platform.Tests.Math;
+namespace SpiralSquad.Platform.Tests.MathTests;
 
 public class MathFactsTests
 {
