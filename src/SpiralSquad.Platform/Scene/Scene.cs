@@ -258,6 +258,7 @@ public sealed class Scene
             Add(go);
             return;
         }
+        Physics.OnHierarchyChanged(go);
         var isActive = go.activeInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) Awaken(go);
