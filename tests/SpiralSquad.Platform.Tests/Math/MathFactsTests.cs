@@ -100,6 +100,13 @@ public class MathFactsTests
         Assert.Equal(Quaternion.Identity, MathX.LookRotation(Vector3.Zero, Vector3.UnitY));
         var tilted = MathX.LookRotation(new Vector3(0f, 1f, 1f), Vector3.UnitY);
         Near(Vector3.Normalize(new Vector3(0f, 1f, 1f)), Vector3.Transform(Vector3.UnitZ, tilted));
+
+        var looker = new GameObject("looker").transform;
+        looker.position = new Vector3(1f, 0f, 1f);
+        looker.LookAt(new Vector3(1f, 0f, 5f) + Vector3.UnitX * 4f);
+        Near(Vector3.Normalize(new Vector3(1f, 0f, 1f)), looker.forward);
+        looker.LookAt(looker.position);
+        Near(Vector3.Normalize(new Vector3(1f, 0f, 1f)), looker.forward);
     }
 
     [Fact]
