@@ -57,8 +57,9 @@ public sealed class UiPainter
         public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
         {
             if (alpha <= 0f) return false;
-            foreach (var c in go.Components)
-                if (c is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
             return true;
         }
     }
@@ -73,9 +74,10 @@ public sealed class UiPainter
         if (alpha <= 0f) return false;
         var m = toScreen * Flip;
         var pressed = go.GetComponent<Button>() is { isPressed: true } button ? button.pressedTint : Platform.Color.White;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Image { isActiveAndEnabled: true } image:
                     PaintImage(image, m, rect, UiColor.Tint(UiColor.ToRaylib(image.color, alpha), pressed));
