@@ -175,9 +175,6 @@ public sealed class UiPainter
         var value = text.text;
         var caret = caretField is not null && ReferenceEquals(caretField.textComponent, text) && Rl.GetTime() % 1.0 < 0.6;
         if ((value.Length == 0 && !caret) || color.A == 0) return;
-        if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
-        buffer.Update(value);
-
         var xAxis = new Vector2(m.M11, m.M12);
         var scale = xAxis.Length();
         if (scale <= 0f) return;
@@ -185,6 +182,8 @@ public sealed class UiPainter
         var spacing = fontPx / 10f;
         var lineGap = fontPx * 0.2f;
         var font = Rl.GetFontDefault();
+        if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
+        buffer.Layout(value, font, fontPx, spacing, text.wrap ? rect.width * scale : 0f);
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
         var lines = buffer.LineStarts;
         var lineHeight = (fontPx + lineGap) / scale;
