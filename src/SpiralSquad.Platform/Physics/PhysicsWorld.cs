@@ -420,13 +420,15 @@ public sealed class PhysicsWorld
         (contacts, previousContacts) = (previousContacts, contacts);
         contacts.Clear();
         pending.Clear();
+        // Resting contacts hold within the contact offset, so the search reaches that far.
+        var margin = new Vector3(MathF.Max(0f, contactOffset));
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             foreach (var c in b.colliders)
             {
                 BeginGather(stepCandidates);
-                GatherInto(c.boundsMin, c.boundsMax, stepCandidates);
+                GatherInto(c.boundsMin - margin, c.boundsMax + margin, stepCandidates);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
