@@ -143,6 +143,18 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Removed_entries_are_dropped_from_lists_in_order()
+    {
+        var scene = TestScenes.Create();
+        var list = Enumerable.Range(0, 5).Select(i => scene.CreateObject($"o{i}").AddComponent<HookRecorder>()).ToList();
+        scene.Destroy(list[1].gameObject);
+        scene.Destroy(list[3]);
+        scene.Run(1);
+        list.RemoveMissing();
+        Assert.Equal(["o0", "o2", "o4"], list.Select(c => c.name));
+    }
+
+    [Fact]
     public void Destroy_with_a_delay_waits_that_much_scaled_time()
     {
         var scene = TestScenes.Create();
@@ -231,5 +243,33 @@ public class FrameOrderTests
         scene.Destroy(first.gameObject);
         scene.Run(1);
         Assert.Equal("second", scene.FindFirst<HookRecorder>()!.name);
+    }
+    sealed class Throws : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void A_failing_Update_is_logged_and_the_others_still_run()
+    {
+        var scene = new Scene(1);
+        scene.CreateObject("broken").AddComponent<Throws>();
+        scene.CreateObject("fine").AddComponent<HookRecorder>().log = log;
+        Log.ClearRecent();
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            scene.Run(2);
+        }
+        finally
+        {
+            Log.ToConsole = toConsole;
+        }
+        Assert.Equal(2, log.Lines.Count(l => l == "fine:Update"));
+        Assert.Equal(2, Log.Recent.Count(l => l.Contains("broken on purpose")));
+
+        scene.RethrowExceptions = true;
+        Assert.Throws<InvalidOperationException>(() => scene.Run(1));
     }
 }
