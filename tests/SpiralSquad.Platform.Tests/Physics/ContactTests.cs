@@ -89,6 +89,40 @@ public class ContactTests
     }
 
     [Fact]
+    public void Layers_set_apart_make_no_contacts_but_queries_still_see_them()
+    {
+        var p = new Pair(Vector3.Zero);
+        p.mover.gameObject.layer = 10;
+        p.wall.gameObject.layer = 11;
+        SpiralSquad.Platform.Physics.IgnoreLayerCollision(11, 10);
+        Assert.True(SpiralSquad.Platform.Physics.GetIgnoreLayerCollision(10, 11));
+        p.f.Frames(2);
+        Assert.Empty(p.moverLog.triggers);
+        Assert.Equal(2, p.f.scene.Physics.OverlapSphere(Vector3.Zero, 0.1f, new Collider[4], ~0));
+
+        p.wall.gameObject.layer = 12;
+        p.f.Frames(1);
+        Assert.Single(p.moverLog.triggers);
+    }
+
+    [Fact]
+    public void Two_dynamic_bodies_push_each_other_apart()
+    {
+        var f = new PhysicsFixture();
+        var a = f.Add(Shape.Sphere, new Vector3(-0.3f, 0f, 0f), "a");
+        var b = f.Add(Shape.Sphere, new Vector3(0.3f, 0f, 0f), "b");
+        PhysicsFixture.Body(a, kinematic: false);
+        PhysicsFixture.Body(b, kinematic: false);
+        var log = a.gameObject.AddComponent<ContactLog>();
+
+        f.Frames(10);
+
+        Assert.True(Vector3.Distance(a.transform.position, b.transform.position) >= 0.99f, $"{a.transform.position} {b.transform.position}");
+        Assert.True(a.transform.position.X < -0.3f && b.transform.position.X > 0.3f, "each gave way");
+        Assert.Equal([b], log.collisions.ConvertAll(c => c.other));
+    }
+
+    [Fact]
     public void Without_a_body_on_either_side_there_is_no_contact()
     {
         var f = new PhysicsFixture();
