@@ -42,6 +42,7 @@ public sealed class Scene
 
     public Scene(int? seed = null)
     {
+        Objects = new ReadOnlyListView<GameObject>(objects);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -51,7 +52,7 @@ public sealed class Scene
         current = this;
     }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    public ReadOnlyListView<GameObject> Objects { get; }
     public int RoutineCount => Routines.Count;
 
     // ---- frame ----
