@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
         PlanMotion(dt);
         PlaceShapes();
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsDynamic) MoveDynamic(bodies[i], dt);
+            if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
         for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
         syncedFrame = scene.Clock.frameCount;
@@ -307,7 +307,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
-    void MoveDynamic(Rigidbody b, float dt)
+    void MoveDynamic(Rigidbody b)
     {
         var start = b.stepStart;
         var end = b.stepEnd;
