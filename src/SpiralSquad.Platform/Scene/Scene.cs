@@ -25,6 +25,7 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
     public UiSystem Ui { get; }
+    public RenderSystem Rendering { get; } = new();
     public RandomGenerator Random { get; }
 
     /// <summary>Audio, haptics, camera shake, analytics, social SDK and preferences; in memory until the host sets its own.</summary>
