@@ -20,7 +20,9 @@ public sealed class Transform
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    ReadOnlyListView<Transform>? childrenView;
+
+    public ReadOnlyListView<Transform> Children => childrenView ??= new(children);
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform root => parentTransform is null ? this : parentTransform.root;
@@ -144,11 +146,24 @@ public sealed class Transform
         scene?.OnReparented(gameObject, wasActive);
     }
 
-    public Transform? Find(string childName)
+    /// <summary>A direct child by name, or a descendant by a path of names such as "Body/Gun".</summary>
+    public Transform? Find(string path)
     {
-        foreach (var child in children)
-            if (child.gameObject.name == childName) return child;
-        return null;
+        var current = this;
+        foreach (var part in path.AsSpan().Split('/'))
+        {
+            var name = path.AsSpan()[part];
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (!name.SequenceEqual(child.gameObject.name)) continue;
+                next = child;
+                break;
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
     }
 
     public void DetachChildren()

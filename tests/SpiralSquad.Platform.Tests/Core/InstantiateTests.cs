@@ -7,6 +7,7 @@ public class InstantiateTests
     {
         public float speed;
         public List<int> steps = new();
+        public Settings? next;
     }
 
     public interface IMarker;
@@ -54,6 +55,7 @@ public class InstantiateTests
         holder.markers = [marker, outside];
         holder.array = [4, 5];
         holder.settings = new Settings { speed = 2f, steps = [7] };
+        holder.settings.next = holder.settings;
         holder.Hidden = 9;
         holder.NotCopied = 11;
         return (holder, outside);
@@ -76,6 +78,8 @@ public class InstantiateTests
         Assert.Same(template.curve, copy.curve);
         Assert.Equal((9, 0), (copy.Hidden, copy.NotCopied));
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.transform.position);
+        Assert.Same(copyChild, copy.transform.Find("child"));
+        Assert.Null(copy.transform.Find("child/none"));
     }
 
     [Fact]
@@ -88,6 +92,9 @@ public class InstantiateTests
         a.array[0] = 40;
         a.settings.speed = 5f;
         a.settings.steps.Add(8);
+
+        Assert.NotSame(template.settings, a.settings);
+        Assert.Same(a.settings, a.settings.next);
 
         foreach (var other in new[] { template, b })
         {
@@ -120,7 +127,8 @@ public class InstantiateTests
         var copy = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(["root", "a", "a1", "b"], log.Lines);
 
-        copy.transform.GetChild(0).GetChild(1).gameObject.SetActive(true);
+        Assert.Equal("a1", copy.transform.Find("a/a1")?.gameObject.name);
+        copy.transform.Find("a/hidden")!.gameObject.SetActive(true);
         Assert.Equal(["root", "a", "a1", "b", "hidden"], log.Lines);
     }
 
