@@ -1,5 +1,3 @@
-using SpiralSquad.Platform;
+using SpiralSquad.Desktop.Hosting;
 
-var scene = new Scene(seed: 1);
-for (var i = 0; i < 60; i++) scene.Tick(1f / 60f);
-return 0;
+return AppCommandLine.Run(args, DemoScene.Create);

@@ -27,6 +27,7 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
     public UiSystem Ui { get; }
+    public RenderSystem Rendering { get; } = new();
     public NavigationWorld Navigation { get; }
     public RandomGenerator Random { get; }
 
