@@ -24,6 +24,9 @@ public class BoardSetting : Behaviour
         SpawnBoardPlayer();
     }
 
+    /// <summary>The bot templates by rank; the last is the highest rank.</summary>
+    internal static PlayerBot[] RankTemplates => GameManager.Instance?.PlayerBotsPrefab ?? [];
+
     public void AddNewPlayerPieceList(PlayerBot piece) => PlayerBotsList.Add(piece);
 
     public void RemovePlayerPieceList(PlayerBot piece) => PlayerBotsList.Remove(piece);
@@ -83,7 +86,7 @@ public class BoardSetting : Behaviour
             cards.SetCardComponent(save._CardComponents);
             cards.ActiveCard();
         }
-        var templates = GameManager.Instance.Exists() ? GameManager.Instance.PlayerBotsPrefab : [];
+        var templates = RankTemplates;
         foreach (var entry in save._PlayerComponent)
         {
             if (entry is null) continue;
@@ -121,8 +124,10 @@ public class BoardSetting : Behaviour
     public void BuyNewPlayerBot()
     {
         var target = FirstFreeCell();
-        var templates = GameManager.Instance.PlayerBotsPrefab;
-        if (!target.Exists() || templates.Length == 0 || !templates[0].Exists()) return;
+        var templates = RankTemplates;
+        var ui = GameUI.Instance;
+        var data = GameData.Instance;
+        if (!target.Exists() || templates.Length == 0 || !templates[0].Exists() || !ui.Exists() || !data.Exists()) return;
 
         var bot = Instantiate(templates[0]);
         AddNewPlayerPieceList(bot);
@@ -130,8 +135,6 @@ public class BoardSetting : Behaviour
         bot.ScaleIncrease();
         bot.SpawnEffect("merge");
 
-        var ui = GameUI.Instance;
-        var data = GameData.Instance;
         if (data.FreeBuy) ui.AddPrice();
         else ui.RemoveCoins();
         ui.AddPrice();

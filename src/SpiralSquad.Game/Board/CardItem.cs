@@ -20,8 +20,8 @@ public class CardItem : Behaviour
         if (icon.Exists()) icon.sprite = iconSprite;
         if (descriptionText.Exists()) descriptionText.text = description;
         if (name.Exists()) name.text = cardName;
-        if (damageT.Exists()) damageT.text = $"{damage}";
-        if (healthT.Exists()) healthT.text = $"{health}";
+        if (damageT.Exists()) damageT.SetNumber(damage);
+        if (healthT.Exists()) healthT.SetNumber(health);
     }
 
     public void ActiveAbility(bool value)

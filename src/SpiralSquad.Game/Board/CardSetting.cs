@@ -1,4 +1,3 @@
-using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
 
@@ -57,7 +56,7 @@ public class CardSetting : Behaviour
     /// <summary>The damage and start health of the rank's bot template; zero when there is none.</summary>
     public static (int damage, int health) StatsOfRank(int rank)
     {
-        var templates = GameManager.Instance.Exists() ? GameManager.Instance.PlayerBotsPrefab : [];
+        var templates = BoardSetting.RankTemplates;
         if ((uint)rank >= (uint)templates.Length || !templates[rank].Exists()) return (0, 0);
         var bot = templates[rank];
         return (bot.damage, bot.healthBar.Exists() ? bot.healthBar.GetStartHealth() : 0);

@@ -22,8 +22,7 @@ public class PlayerController : Behaviour
 
     protected override void Start()
     {
-        var manager = GameManager.Instance;
-        if (manager.Exists()) manager.PlayerController = this;
+        if (GameManager.Instance is { } manager) manager.PlayerController = this;
         selectedPosition = new GameObject("SelectedPosition");
         selectedPosition.transform.SetParent(transform, false);
     }
@@ -36,7 +35,7 @@ public class PlayerController : Behaviour
         MoveDragPoint(ray);
         var cell = Pick(ray);
         if (!cell.Exists() || !cell.playerBot.Exists()) return;
-        if (CurrentLevel() == 2) GameData.Instance.HandMerge = false;
+        if (CurrentLevel() == 2 && GameData.Instance is { } data) data.HandMerge = false;
         selectFirstCell = cell;
         selectPlayerBot = cell.GetChessPiece();
     }
@@ -49,7 +48,7 @@ public class PlayerController : Behaviour
         MoveDragPoint(ray);
         ColorAll(Cell.ColorNormal);
 
-        var templates = GameManager.Instance.PlayerBotsPrefab;
+        var templates = BoardSetting.RankTemplates;
         var highest = templates.Length > 0 && templates[^1].Exists() ? templates[^1].PlayerType : PlayerBotType.None;
         if (selectPlayerBot.PlayerType != highest)
         {
@@ -99,7 +98,7 @@ public class PlayerController : Behaviour
             return;
         }
 
-        var templates = GameManager.Instance.PlayerBotsPrefab;
+        var templates = BoardSetting.RankTemplates;
         var newRank = selected.rank + 1;
         if ((uint)newRank >= (uint)templates.Length || !templates[newRank].Exists())
         {
@@ -109,7 +108,12 @@ public class PlayerController : Behaviour
 
         var shake = newRank - 0.5f;
         if (GameCamera.Instance.Exists()) GameCamera.Instance.ShakerCamera(shake, shake, ShakeFade, ShakeFade);
-        var board = GameManager.Instance.BoardSetting!;
+        var board = GameManager.Instance?.BoardSetting;
+        if (!board.Exists())
+        {
+            ReturnHome();
+            return;
+        }
         board.RemovePlayerPieceList(other);
         board.RemovePlayerPieceList(selected);
         target.GetChessPiece();
@@ -138,7 +142,7 @@ public class PlayerController : Behaviour
         FindHintPair(hintPair);
         foreach (var cell in hintPair) cell.ActiveMergeTutorEffect(true);
         var level = CurrentLevel();
-        if (level <= 2 && (level != 2 || GameData.Instance.HandMerge) && GameUI.Instance.Exists())
+        if (level <= 2 && (level != 2 || GameData.Instance?.HandMerge == true) && GameUI.Instance.Exists())
             GameUI.Instance.ActiveHandAnimationMergeTutorial(hintPair);
     }
 
@@ -160,7 +164,7 @@ public class PlayerController : Behaviour
     public void FindHintPair(List<Cell> result)
     {
         result.Clear();
-        var board = GameManager.Instance.Exists() ? GameManager.Instance.BoardSetting : null;
+        var board = GameManager.Instance?.BoardSetting;
         if (!board.Exists()) return;
         var bots = board.PlayerBotsList;
         bots.RemoveMissing();
@@ -182,7 +186,7 @@ public class PlayerController : Behaviour
             if (cell.Exists()) cell.SetColorCell(index);
     }
 
-    static int CurrentLevel() => GameData.Instance.Level;
+    static int CurrentLevel() => GameData.Instance?.Level ?? 1;
 
     static Ray PointerRay() => Camera.main!.ScreenPointToRay(Input.mousePosition);
 
@@ -192,5 +196,5 @@ public class PlayerController : Behaviour
     }
 
     Cell? Pick(Ray ray) =>
-        Physics.Raycast(ray, out var hit, distanceToBoard, layerDetect) ? hit.collider.GetComponent<Cell>() : null;
+        Physics.Raycast(ray, out var hit, distanceToBoard, layerDetect) ? hit.collider.GetComponentInParent<Cell>() : null;
 }

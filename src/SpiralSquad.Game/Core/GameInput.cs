@@ -5,18 +5,11 @@ namespace SpiralSquad.Game.Core;
 /// <summary>Button entry points for the level controls, and the merge-phase touch routine.</summary>
 public class GameInput : Behaviour
 {
-    static GameInput? instance;
+    static readonly SceneSingleton<GameInput> instance = new();
 
     Coroutine? touchRoutine;
 
-    public static GameInput? Instance
-    {
-        get
-        {
-            if (!instance.Exists() || instance.gameObject.scene != Scene.Current) instance = Scene.Current.FindFirst<GameInput>();
-            return instance;
-        }
-    }
+    public static GameInput? Instance => instance.Get();
 
     /// <summary>The running touch routine's handle; none until first started, kept after a stop.</summary>
     public Coroutine? TouchRoutine => touchRoutine;
@@ -44,14 +37,13 @@ public class GameInput : Behaviour
     IEnumerator TouchRoutineSteps()
     {
         yield return null;
-        var pointer = Scene.Current.Pointer;
         while (true)
         {
             var controller = GameManager.Instance.Exists() ? GameManager.Instance.PlayerController : null;
             if (controller.Exists())
             {
-                // A press that a HUD control took is not a touch on the board.
-                if (Input.GetMouseButtonDown(0) && !pointer.consumedByUi) controller.SelectPlayerBot();
+                // Input leaves out presses that a HUD control took, so buttons never pick bots.
+                if (Input.GetMouseButtonDown(0)) controller.SelectPlayerBot();
                 if (Input.GetMouseButton(0)) controller.UpdatePlayerBot();
                 if (Input.GetMouseButtonUp(0)) controller.PlacePlayerBot();
             }

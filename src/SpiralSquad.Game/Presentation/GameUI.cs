@@ -16,7 +16,7 @@ public class GameUI : Behaviour
     const string ActionTrigger = "text";
     const float HandPeriod = 1.5f;
 
-    static GameUI? instance;
+    static readonly SceneSingleton<GameUI> instance = new();
 
     public Text? lvlNumS;
     public Text? lvlNumE;
@@ -43,21 +43,13 @@ public class GameUI : Behaviour
     Cell? handFrom;
     Cell? handTo;
 
-    public static GameUI? Instance
-    {
-        get
-        {
-            if (!instance.Exists() || instance.gameObject.scene != Scene.Current) instance = Scene.Current.FindFirst<GameUI>();
-            return instance;
-        }
-    }
+    public static GameUI? Instance => instance.Get();
 
-    static UserData Record => GameData.Instance.userData;
 
     protected override void Start()
     {
         mCanvas = canvasUI.Exists() ? canvasUI.GetComponent<RectTransform>() : null;
-        SetLabel(priceText, Record.price);
+        if (GameData.Instance is { } data) SetLabel(priceText, data.userData.price);
     }
 
     public void ChangeLvlNum(int num)
@@ -68,31 +60,34 @@ public class GameUI : Behaviour
 
     public void AddCoins(int count)
     {
-        Record.money += count;
-        GameData.Instance.SaveUserData();
-        SetLabel(cointText, Record.money);
+        if (GameData.Instance is not { } data) return;
+        data.userData.money += count;
+        data.SaveUserData();
+        SetLabel(cointText, data.userData.money);
     }
 
     /// <summary>Charges one purchase: the price comes off the coins (never below 0) and the price goes up by one.</summary>
     public void RemoveCoins()
     {
-        var data = GameData.Instance;
-        Record.money -= Record.price;
+        if (GameData.Instance is not { } data) return;
+        var record = data.userData;
+        record.money -= record.price;
         data.SaveUserData();
         AddPrice();
-        if (Record.money < 1)
+        if (record.money < 1)
         {
-            Record.money = 0;
+            record.money = 0;
             data.SaveUserData();
         }
-        SetLabel(cointText, Record.money);
+        SetLabel(cointText, record.money);
     }
 
     public void AddPrice()
     {
-        Record.price += 1;
-        GameData.Instance.SaveUserData();
-        SetLabel(priceText, Record.price);
+        if (GameData.Instance is not { } data) return;
+        data.userData.price += 1;
+        data.SaveUserData();
+        SetLabel(priceText, data.userData.price);
     }
 
     /// <summary>Shows or hides the hand on the Buy control; while shown the price reads "Free".</summary>
@@ -189,7 +184,7 @@ public class GameUI : Behaviour
             var b = Act(handTo.transform.position);
             if (!started)
             {
-                Hand.transform.localPosition = new Vector3(a, 0f);
+                Hand.localPosition = new Vector3(a, 0f);
                 started = true;
                 target = b;
             }
@@ -199,8 +194,8 @@ public class GameUI : Behaviour
                 target = Vector2.DistanceSquared(target, a) < 1e-10f ? b : a;
             }
             t += Time.deltaTime;
-            var current = new Vector2(Hand.transform.localPosition.X, Hand.transform.localPosition.Y);
-            Hand.transform.localPosition = new Vector3(MathX.Lerp(current, target, t / HandPeriod), 0f);
+            var current = new Vector2(Hand.localPosition.X, Hand.localPosition.Y);
+            Hand.localPosition = new Vector3(MathX.Lerp(current, target, t / HandPeriod), 0f);
             yield return null;
         }
     }
@@ -219,6 +214,6 @@ public class GameUI : Behaviour
 
     static void SetLabel(Text? label, int value)
     {
-        if (label.Exists()) label.text = $"{value}";
+        if (label.Exists()) label.SetNumber(value);
     }
 }
