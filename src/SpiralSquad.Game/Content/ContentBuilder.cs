@@ -1,0 +1,211 @@
+using System.Reflection;
+
+namespace SpiralSquad.Game.Content;
+
+/// <summary>
+/// Builds detached object hierarchies from specs in two passes: objects and components first, then
+/// field values, so references may point at any template or at objects built later.
+/// </summary>
+internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDictionary<string, ObjectSpec> templateSpecs)
+{
+    readonly Dictionary<string, ObjectSpec?> expanded = new(StringComparer.Ordinal);
+    readonly HashSet<string> expanding = new(StringComparer.Ordinal);
+    readonly List<(Component component, ComponentSpec spec, RefScope scope)> pending = new();
+    readonly Dictionary<Component, ComponentSpec> origins = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Where a built component was described.</summary>
+    public (string File, string Path) OriginOf(Component component) =>
+        origins.TryGetValue(component, out var spec) ? (spec.File, spec.Path) : ("content", component.gameObject.name);
+
+    public Dictionary<string, GameObject> BuildTemplates()
+    {
+        var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var (id, _) in templateSpecs)
+        {
+            var spec = ExpandTemplate(id, templateSpecs[id]);
+            if (spec is null) continue;
+            var root = BuildObject(spec, null, id, out var components);
+            var scope = RefScope.OfTemplate(root);
+            foreach (var (c, s) in components) pending.Add((c, s, scope));
+            templates[id] = root;
+        }
+        return templates;
+    }
+
+    public List<GameObject> BuildScene(IReadOnlyList<ObjectSpec> specs)
+    {
+        var roots = new List<GameObject>();
+        var built = new List<(Component, ComponentSpec)>();
+        foreach (var spec in specs)
+        {
+            var full = Expand(spec);
+            if (full is null) continue;
+            roots.Add(BuildObject(full, null, null, out var components));
+            built.AddRange(components);
+        }
+        var scope = RefScope.OfScene(roots);
+        foreach (var (c, s) in built) pending.Add((c, s, scope));
+        return roots;
+    }
+
+    /// <summary>Second pass: every pending component gets its field values.</summary>
+    public void BindFields(IReadOnlyDictionary<string, GameObject> templates)
+    {
+        var values = new ContentValues(errors, templates);
+        foreach (var (component, spec, scope) in pending)
+        {
+            var fields = new List<(string, System.Text.Json.JsonElement, string, string)>(spec.Fields.Count);
+            foreach (var f in spec.Fields) fields.Add((f.Name, f.Value, f.File, f.Path));
+            values.SetFields(component, fields, scope);
+        }
+        pending.Clear();
+    }
+
+    ObjectSpec? ExpandTemplate(string id, ObjectSpec spec)
+    {
+        if (expanded.TryGetValue(id, out var done)) return done;
+        if (!expanding.Add(id))
+        {
+            errors.Add(new ContentError(spec.File, spec.Path, $"template \"{id}\" is its own base (through {string.Join(" → ", expanding)})"));
+            return null;
+        }
+        var result = Expand(spec);
+        // A template is named after its id unless it names itself; a base's name is not inherited.
+        if (result is not null) result.Name = spec.Name ?? id;
+        expanding.Remove(id);
+        expanded[id] = result;
+        return result;
+    }
+
+    /// <summary>The spec with its base (and its children's bases) merged in.</summary>
+    ObjectSpec? Expand(ObjectSpec spec)
+    {
+        var own = new ObjectSpec
+        {
+            File = spec.File, Path = spec.Path, Name = spec.Name, Tag = spec.Tag, Layer = spec.Layer, Active = spec.Active,
+            Position = spec.Position, Rotation = spec.Rotation, Scale = spec.Scale,
+        };
+        own.Components.AddRange(spec.Components);
+        var ok = true;
+        foreach (var child in spec.Children)
+        {
+            var full = Expand(child);
+            if (full is null) ok = false;
+            else own.Children.Add(full);
+        }
+        if (!ok) return null;
+        if (spec.Base is null) return own;
+        if (!templateSpecs.TryGetValue(spec.Base, out var baseSpec))
+        {
+            errors.Add(new ContentError(spec.File, JsonPath.Member(spec.Path, "base"), $"no template has the id \"{spec.Base}\""));
+            return null;
+        }
+        var baseFull = ExpandTemplate(spec.Base, baseSpec);
+        return baseFull is null ? null : Merge(baseFull, own);
+    }
+
+    /// <summary>
+    /// Overrides win: scalars replace the base's, a component of a type the base has merges its fields
+    /// into the base's first one of that type, a child named like a base child merges into it.
+    /// </summary>
+    static ObjectSpec Merge(ObjectSpec b, ObjectSpec o)
+    {
+        var m = new ObjectSpec
+        {
+            File = o.File, Path = o.Path,
+            Name = o.Name ?? b.Name, Tag = o.Tag ?? b.Tag, Layer = o.Layer ?? b.Layer, Active = o.Active ?? b.Active,
+            Position = o.Position ?? b.Position, Rotation = o.Rotation ?? b.Rotation, Scale = o.Scale ?? b.Scale,
+        };
+        foreach (var c in b.Components)
+        {
+            var copy = new ComponentSpec { File = c.File, Path = c.Path, TypeName = c.TypeName, Enabled = c.Enabled };
+            copy.Fields.AddRange(c.Fields);
+            m.Components.Add(copy);
+        }
+        var fromBase = m.Components.Count;
+        var merged = new HashSet<ComponentSpec>();
+        foreach (var c in o.Components)
+        {
+            var index = m.Components.FindIndex(0, fromBase, x => x.TypeName == c.TypeName && !merged.Contains(x));
+            if (index < 0)
+            {
+                m.Components.Add(c);
+                continue;
+            }
+            var target = m.Components[index];
+            merged.Add(target);
+            if (c.Enabled is not null) target.Enabled = c.Enabled;
+            foreach (var f in c.Fields)
+            {
+                target.Fields.RemoveAll(x => x.Name == f.Name);
+                target.Fields.Add(f);
+            }
+        }
+        m.Children.AddRange(b.Children);
+        foreach (var child in o.Children)
+        {
+            var index = child.Name is null ? -1 : m.Children.FindIndex(x => x.Name == child.Name);
+            if (index >= 0 && b.Children.Contains(m.Children[index])) m.Children[index] = Merge(m.Children[index], child);
+            else m.Children.Add(child);
+        }
+        return m;
+    }
+
+    GameObject BuildObject(ObjectSpec spec, Transform? parent, string? fallbackName, out List<(Component, ComponentSpec)> components)
+    {
+        components = new List<(Component, ComponentSpec)>();
+        var root = Build(spec, parent, fallbackName, components);
+        return root;
+    }
+
+    GameObject Build(ObjectSpec spec, Transform? parent, string? fallbackName, List<(Component, ComponentSpec)> components)
+    {
+        var go = new GameObject(spec.Name ?? fallbackName ?? "GameObject");
+        if (spec.Tag is not null) go.tag = spec.Tag;
+        if (spec.Layer is int layer) go.layer = layer;
+        if (spec.Active is bool active) go.SetActive(active);
+        var t = go.transform;
+        if (parent is not null) t.SetParent(parent, false);
+        if (spec.Position is Vector3 p) t.localPosition = p;
+        if (spec.Rotation is Vector3 r) t.localRotation = MathX.Euler(r);
+        if (spec.Scale is Vector3 s) t.localScale = s;
+        foreach (var c in spec.Components)
+        {
+            var type = ComponentTypeIndex.Find(c.TypeName, out var problem);
+            if (type is null)
+            {
+                errors.Add(new ContentError(c.File, JsonPath.Member(c.Path, "type"), problem));
+                continue;
+            }
+            Component component;
+            try
+            {
+                component = go.AddComponent(type);
+            }
+            catch (Exception e) when (e is TargetInvocationException or InvalidOperationException or ArgumentException)
+            {
+                errors.Add(new ContentError(c.File, c.Path, $"{type.Name} could not be created: {(e.InnerException ?? e).Message}"));
+                continue;
+            }
+            if (c.Enabled is bool enabled && !SetEnabled(component, enabled))
+                errors.Add(new ContentError(c.File, JsonPath.Member(c.Path, "enabled"), $"{type.Name} cannot be switched off"));
+            components.Add((component, c));
+            origins[component] = c;
+        }
+        foreach (var child in spec.Children) Build(child, t, null, components);
+        return go;
+    }
+
+    static bool SetEnabled(Component component, bool enabled)
+    {
+        if (component is Behaviour b)
+        {
+            b.enabled = enabled;
+            return true;
+        }
+        var property = component.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public);
+        if (property is null || property.PropertyType != typeof(bool) || !property.CanWrite) return false;
+        property.SetValue(component, enabled);
+        return true;
+    }
+}

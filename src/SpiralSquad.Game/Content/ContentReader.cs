@@ -1,0 +1,271 @@
+using System.Text.Json;
+
+namespace SpiralSquad.Game.Content;
+
+/// <summary>Reads content files into object specs, collecting every fault instead of stopping at the first.</summary>
+internal sealed class ContentReader(List<ContentError> errors)
+{
+    static readonly string[] fileMembers = ["templates", "levels", "scene"];
+    static readonly string[] objectMembers = ["id", "name", "base", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    static readonly string[] componentMembers = ["type", "enabled", "fields"];
+
+    // Kept alive: field values stay JsonElements until the objects are built (the scene is rebuilt per game).
+    readonly List<JsonDocument> documents = new();
+    readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
+
+    public Dictionary<string, ObjectSpec> Templates { get; } = new(StringComparer.Ordinal);
+    public List<ObjectSpec>? Scene { get; private set; }
+    string? sceneFile;
+
+    public void Read(ContentFile file)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(file.Text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is long line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
+            Fault(file.Name, JsonPath.Root, $"not valid JSON{where}");
+            return;
+        }
+        documents.Add(document);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Fault(file.Name, JsonPath.Root, $"expected an object with {List(fileMembers)}, found {Kind(root)}");
+            return;
+        }
+        foreach (var member in root.EnumerateObject())
+        {
+            var path = JsonPath.Member(JsonPath.Root, member.Name);
+            switch (member.Name)
+            {
+                case "templates":
+                    foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
+                    {
+                        var id = RequiredId(file.Name, item, itemPath);
+                        var spec = ReadObject(file.Name, item, itemPath, allowId: true);
+                        if (spec is not null && id is not null) AddTemplate(file.Name, itemPath, id, spec);
+                    }
+                    break;
+                case "levels":
+                    foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
+                    {
+                        var level = LevelFormat.Read(this, file.Name, item, itemPath);
+                        if (level is not null) AddTemplate(file.Name, itemPath, level.Value.id, level.Value.spec);
+                    }
+                    break;
+                case "scene":
+                    if (sceneFile is not null)
+                    {
+                        Fault(file.Name, path, $"the scene is already described in {sceneFile}; only one file may hold it");
+                        break;
+                    }
+                    sceneFile = file.Name;
+                    Scene = new List<ObjectSpec>();
+                    foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
+                    {
+                        var spec = ReadObject(file.Name, item, itemPath, allowId: false);
+                        if (spec is not null) Scene.Add(spec);
+                    }
+                    break;
+                default:
+                    Fault(file.Name, path, $"unknown member \"{member.Name}\"; a content file holds {List(fileMembers)}");
+                    break;
+            }
+        }
+    }
+
+    void AddTemplate(string file, string path, string id, ObjectSpec spec)
+    {
+        if (templateFiles.TryGetValue(id, out var first))
+        {
+            Fault(file, JsonPath.Member(path, "id"), $"template id \"{id}\" is already used in {first}");
+            return;
+        }
+        templateFiles[id] = file;
+        Templates[id] = spec;
+    }
+
+    string? RequiredId(string file, JsonElement item, string path)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return null;
+        if (!item.TryGetProperty("id", out var id))
+        {
+            Fault(file, path, "a template needs an \"id\"");
+            return null;
+        }
+        return NonEmptyString(file, id, JsonPath.Member(path, "id"));
+    }
+
+    /// <summary>An object node: name, base, tag, layer, active, position, rotation (Euler degrees), scale, components, children.</summary>
+    public ObjectSpec? ReadObject(string file, JsonElement e, string path, bool allowId)
+    {
+        if (!ExpectObject(file, e, path, "an object")) return null;
+        var spec = new ObjectSpec { File = file, Path = path };
+        foreach (var member in e.EnumerateObject())
+        {
+            var p = JsonPath.Member(path, member.Name);
+            var v = member.Value;
+            switch (member.Name)
+            {
+                case "id" when allowId: break;
+                case "name": spec.Name = String(file, v, p); break;
+                case "base": spec.Base = NonEmptyString(file, v, p); break;
+                case "tag": spec.Tag = NonEmptyString(file, v, p); break;
+                case "layer":
+                    if (Int(file, v, p) is int layer)
+                    {
+                        if (layer is < 0 or > 31) Fault(file, p, $"a layer is 0 to 31, not {layer}");
+                        else spec.Layer = layer;
+                    }
+                    break;
+                case "active": spec.Active = Bool(file, v, p); break;
+                case "position": spec.Position = Vector(file, v, p); break;
+                case "rotation": spec.Rotation = Vector(file, v, p); break;
+                case "scale": spec.Scale = Vector(file, v, p); break;
+                case "components":
+                    foreach (var (item, itemPath) in Items(file, v, p))
+                    {
+                        var component = ReadComponent(file, item, itemPath);
+                        if (component is not null) spec.Components.Add(component);
+                    }
+                    break;
+                case "children":
+                    foreach (var (item, itemPath) in Items(file, v, p))
+                    {
+                        var child = ReadObject(file, item, itemPath, allowId: false);
+                        if (child is not null) spec.Children.Add(child);
+                    }
+                    break;
+                default:
+                    Fault(file, p, $"unknown member \"{member.Name}\"; an object has {List(allowId ? objectMembers : objectMembers[1..])}");
+                    break;
+            }
+        }
+        return spec;
+    }
+
+    ComponentSpec? ReadComponent(string file, JsonElement e, string path)
+    {
+        if (!ExpectObject(file, e, path, "a component")) return null;
+        if (!e.TryGetProperty("type", out var typeElement))
+        {
+            Fault(file, path, "a component needs a \"type\"");
+            return null;
+        }
+        var typeName = NonEmptyString(file, typeElement, JsonPath.Member(path, "type"));
+        if (typeName is null) return null;
+        var spec = new ComponentSpec { File = file, Path = path, TypeName = typeName };
+        foreach (var member in e.EnumerateObject())
+        {
+            var p = JsonPath.Member(path, member.Name);
+            switch (member.Name)
+            {
+                case "type": break;
+                case "enabled": spec.Enabled = Bool(file, member.Value, p); break;
+                case "fields":
+                    if (!ExpectObject(file, member.Value, p, "an object of field values")) break;
+                    foreach (var field in member.Value.EnumerateObject())
+                        spec.Fields.Add(new FieldSpec(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
+                    break;
+                default:
+                    Fault(file, p, $"unknown member \"{member.Name}\"; a component has {List(componentMembers)}");
+                    break;
+            }
+        }
+        return spec;
+    }
+
+    // ---- small readers; each reports its own fault and returns null ----
+
+    public IEnumerable<(JsonElement item, string path)> Items(string file, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Fault(file, path, $"expected an array, found {Kind(e)}");
+            yield break;
+        }
+        var i = 0;
+        foreach (var item in e.EnumerateArray()) yield return (item, JsonPath.Index(path, i++));
+    }
+
+    public bool ExpectObject(string file, JsonElement e, string path, string what)
+    {
+        if (e.ValueKind == JsonValueKind.Object) return true;
+        Fault(file, path, $"expected {what} (a JSON object), found {Kind(e)}");
+        return false;
+    }
+
+    public string? String(string file, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String) return e.GetString();
+        Fault(file, path, $"expected a string, found {Kind(e)}");
+        return null;
+    }
+
+    public string? NonEmptyString(string file, JsonElement e, string path)
+    {
+        var s = String(file, e, path);
+        if (s is not null && s.Trim().Length == 0)
+        {
+            Fault(file, path, "expected a non-empty string");
+            return null;
+        }
+        return s;
+    }
+
+    public bool? Bool(string file, JsonElement e, string path)
+    {
+        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
+        Fault(file, path, $"expected true or false, found {Kind(e)}");
+        return null;
+    }
+
+    public int? Int(string file, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v)) return v;
+        Fault(file, path, e.ValueKind == JsonValueKind.Number ? $"expected a whole number in the 32-bit range, found {e.GetRawText()}" : $"expected a whole number, found {Kind(e)}");
+        return null;
+    }
+
+    public Vector3? Vector(string file, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            Span<float> xyz = stackalloc float[3];
+            var i = 0;
+            foreach (var c in e.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle())) break;
+                xyz[i++] = c.GetSingle();
+            }
+            if (i == 3) return new Vector3(xyz[0], xyz[1], xyz[2]);
+        }
+        Fault(file, path, $"expected [x, y, z] (three finite numbers), found {Describe(e)}");
+        return null;
+    }
+
+    public void Fault(string file, string path, string message) => errors.Add(new ContentError(file, path, message));
+
+    public static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    public static string Describe(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : Kind(e);
+    }
+
+    static string List(string[] names) => string.Join(", ", names.Select(static n => $"\"{n}\""));
+}

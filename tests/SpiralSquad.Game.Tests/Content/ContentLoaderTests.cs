@@ -1,0 +1,142 @@
+using SpiralSquad.Game.Content;
+
+namespace SpiralSquad.Game.Tests.Content;
+
+public class ContentLoaderTests
+{
+    static ContentLoadResult Load(params (string name, string text)[] files) =>
+        ContentLoader.Load(files.Select(static f => new ContentFile(f.name, f.text)));
+
+    [Fact]
+    public void A_template_is_built_with_its_transform_components_and_children()
+    {
+        var result = Load(("shapes.json", """
+            { "templates": [ {
+                "id": "crate", "tag": "Decor", "layer": 3, "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
+                "components": [ { "type": "Renderer", "enabled": false,
+                                  "fields": { "shape": "Sphere", "size": [0.5, 1, 0.5], "materials": ["#FF0000", [0, 1, 0]], "castShadows": false } } ],
+                "children": [ { "name": "Lid", "active": false, "position": [0, 1, 0] } ]
+            } ] }
+            """));
+
+        var crate = result.Require().Template("crate");
+        Assert.Equal(("crate", "Decor", 3), (crate.name, crate.tag, crate.layer));
+        Assert.Equal(new Vector3(1, 2, 3), crate.transform.localPosition);
+        Assert.Equal(new Vector3(2, 2, 2), crate.transform.localScale);
+        Assert.Equal(MathX.Euler(new Vector3(0, 90, 0)), crate.transform.localRotation);
+        var renderer = crate.GetComponent<Renderer>()!;
+        Assert.Equal(PrimitiveShape.Sphere, renderer.shape);
+        Assert.False(renderer.enabled);
+        Assert.False(renderer.castShadows);
+        Assert.Equal([Color.Red, Color.Green], renderer.materials);
+        var lid = Assert.Single(crate.transform.Children).gameObject;
+        Assert.Equal("Lid", lid.name);
+        Assert.False(lid.ActiveSelf);
+        Assert.Null(crate.scene);
+    }
+
+    [Fact]
+    public void A_base_template_is_extended_with_overrides_merged_by_type_and_child_name()
+    {
+        var result = Load(("bots.json", """
+            { "templates": [
+                { "id": "bot", "components": [ { "type": "Renderer", "fields": { "shape": "Cube", "castShadows": false } } ],
+                  "children": [ { "name": "Head", "position": [0, 1, 0] } ] },
+                { "id": "big-bot", "base": "bot", "scale": [3, 3, 3],
+                  "components": [ { "type": "Renderer", "fields": { "shape": "Capsule" } } ],
+                  "children": [ { "name": "Head", "scale": [2, 2, 2] }, { "name": "Hat" } ] }
+            ] }
+            """));
+
+        var big = result.Require().Template("big-bot");
+        Assert.Equal("big-bot", big.name);
+        var renderer = Assert.Single(big.Components.OfType<Renderer>());
+        Assert.Equal(PrimitiveShape.Capsule, renderer.shape);
+        Assert.False(renderer.castShadows);
+        Assert.Equal(["Head", "Hat"], big.transform.Children.Select(static c => c.gameObject.name));
+        var head = big.transform.Children[0];
+        Assert.Equal((new Vector3(0, 1, 0), new Vector3(2, 2, 2)), (head.localPosition, head.localScale));
+        Assert.Equal(PrimitiveShape.Cube, result.Require().Template<Renderer>("bot").shape);
+    }
+
+    [Fact]
+    public void Every_fault_is_reported_with_its_file_path_and_what_is_wrong()
+    {
+        var result = Load(
+            ("a.json", """
+                { "templates": [
+                    { "id": "one", "position": [1, 2], "wobble": 1,
+                      "components": [ { "type": "NoSuchThing" },
+                                      { "type": "Renderer", "fields": { "shape": "Blob", "colour": "#fff", "size": "big", "materials": ["#12"] } } ] },
+                    { "id": "two", "base": "missing" },
+                    { "id": "loop", "base": "loop" }
+                ] }
+                """),
+            ("b.json", """{ "templates": [ { "id": "one" } ], "extras": [] }"""),
+            ("c.json", """{ "templates": [ { "id": "x" """));
+
+        Assert.False(result.Ok);
+        var errors = result.Errors.Select(static e => e.ToString()).ToList();
+        string[] expected =
+        [
+            "a.json: $.templates[0].position: expected [x, y, z]",
+            "a.json: $.templates[0].wobble: unknown member \"wobble\"",
+            "a.json: $.templates[0].components[0].type: no component type is named \"NoSuchThing\"",
+            "a.json: $.templates[0].components[1].fields.shape: expected one of Cube, Sphere",
+            "a.json: $.templates[0].components[1].fields.colour: Renderer has no field \"colour\"",
+            "a.json: $.templates[0].components[1].fields.size: expected [x, y, z]",
+            "a.json: $.templates[0].components[1].fields.materials[0]: expected a colour",
+            "a.json: $.templates[1].base: no template has the id \"missing\"",
+            "a.json: $.templates[2]: template \"loop\" is its own base",
+            "b.json: $.templates[0].id: template id \"one\" is already used in a.json",
+            "b.json: $.extras: unknown member \"extras\"",
+            "c.json: $: not valid JSON at line 1",
+        ];
+        foreach (var line in expected) Assert.Contains(errors, e => e.StartsWith(line, StringComparison.Ordinal));
+        Assert.Equal(expected.Length, errors.Count);
+        Assert.Null(result.Library);
+    }
+
+    [Fact]
+    public void Typed_level_entries_are_checked_against_the_diamond()
+    {
+        var result = Load(("levels.json", """
+            { "levels": [
+                { "id": "bad", "coinBonus": -1,
+                  "board": { "size": 4, "cell": "cell", "bots": [] } },
+                { "id": "worse",
+                  "board": { "size": 3, "cell": "cell",
+                             "bots": [ { "rank": 0, "x": 0, "z": 0 }, { "rank": 14, "x": 1, "z": 1 }, { "rank": 0, "x": 1, "z": 0 }, { "rank": 1, "x": 1, "z": 0 }, { "x": 2 } ] } },
+                { "id": "no-board" }
+            ] }
+            """));
+
+        var errors = result.Errors.Select(static e => e.ToString()).ToList();
+        string[] expected =
+        [
+            "levels.json: $.levels[0].coinBonus: the coin bonus cannot be negative (-1)",
+            "levels.json: $.levels[0].board.size: a board is 3, 5 or 7 cells across, not 4",
+            "levels.json: $.levels[1].board.bots[0]: x 0, z 0 is not a cell of the 3 x 3 diamond",
+            "levels.json: $.levels[1].board.bots[1].rank: a rank is 0 to 13, not 14",
+            "levels.json: $.levels[1].board.bots[3]: x 1, z 0 already holds the bot at $.levels[1].board.bots[2]",
+            "levels.json: $.levels[1].board.bots[4]: a bot placement needs \"rank\"",
+            "levels.json: $.levels[1].board.bots[4]: a bot placement needs \"z\"",
+            "levels.json: $.levels[2]: a level needs a \"board\"",
+        ];
+        foreach (var line in expected) Assert.Contains(errors, e => e.StartsWith(line, StringComparison.Ordinal));
+        Assert.Equal(expected.Length, errors.Count);
+    }
+
+    [Fact]
+    public void The_diamond_holds_5_13_and_25_cells()
+    {
+        foreach (var (size, cells) in new[] { (3, 5), (5, 13), (7, 25) })
+        {
+            var count = 0;
+            for (var z = 0; z < size; z++)
+                for (var x = 0; x < size; x++)
+                    if (LevelFormat.IsCell(size, x, z)) count++;
+            Assert.Equal(cells, count);
+        }
+    }
+}
