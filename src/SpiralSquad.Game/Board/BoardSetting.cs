@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
@@ -6,7 +7,7 @@ using SpiralSquad.Game.Save;
 namespace SpiralSquad.Game.Board;
 
 /// <summary>The merge board: builds the cells from the shape mask, fills them and owns the level's bot list.</summary>
-public class BoardSetting : Behaviour
+public class BoardSetting : Behaviour, IValidatesContent
 {
     public int sizeX = 6;
     public int sizeZ = 6;
@@ -22,6 +23,13 @@ public class BoardSetting : Behaviour
         var manager = GameManager.Instance;
         if (manager.Exists()) manager.BoardSetting = this;
         SpawnBoardPlayer();
+    }
+
+    public void ValidateContent(ICollection<string> faults)
+    {
+        if (GridType.GetTypeGrid(sizeX) is null) faults.Add($"sizeX is 3, 5 or 7 (it picks the board shape), not {sizeX}");
+        if (sizeZ > sizeX) faults.Add($"sizeZ ({sizeZ}) cannot be larger than sizeX ({sizeX})");
+        if (cellPrefab is null) faults.Add("the board needs a cell template (cellPrefab)");
     }
 
     /// <summary>The bot templates by rank; the last is the highest rank.</summary>

@@ -1,16 +1,27 @@
+using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Board;
 
 /// <summary>The bot card collection: definitions, views and unlock states, all indexed by rank.</summary>
-public class CardSetting : Behaviour
+public class CardSetting : Behaviour, IValidatesContent
 {
     public const string LockedDescription = "blocked";
 
     public TypeCard[] typeCard = [];
     public CardItem[] itemCard = [];
     public CardBots[] _cardBotsSaves = [];
+
+    public void ValidateContent(ICollection<string> faults)
+    {
+        if (typeCard.Length != _cardBotsSaves.Length || itemCard.Length != _cardBotsSaves.Length)
+            faults.Add($"the card arrays must have one entry per rank: typeCard {typeCard.Length}, itemCard {itemCard.Length}, _cardBotsSaves {_cardBotsSaves.Length}");
+        for (var r = 0; r < typeCard.Length; r++)
+            if (typeCard[r] is not { } card || card.indexCard != r) faults.Add($"typeCard[{r}] must have indexCard {r}");
+        for (var r = 0; r < _cardBotsSaves.Length; r++)
+            if (_cardBotsSaves[r] is null) faults.Add($"_cardBotsSaves[{r}] is missing");
+    }
 
     public bool IsUnlocked(int index) => (uint)index < (uint)_cardBotsSaves.Length && _cardBotsSaves[index].isActive;
 

@@ -1,12 +1,13 @@
 using System.Collections;
 using SpiralSquad.Game.Board;
+using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Combat;
 
 /// <summary>One of the player's bots: its rank, the cell it stands on and its pop-in on the board.</summary>
-public class PlayerBot : Bot
+public class PlayerBot : Bot, IValidatesContent
 {
     const float ScaleInSeconds = 0.3f;
     const float ScaleInStart = 0.1f;
@@ -30,6 +31,13 @@ public class PlayerBot : Bot
         // Every bot that comes into being marks its rank as reached.
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.CardSetting.Exists()) ui.CardSetting.SaveCard(rank, true);
+    }
+
+    public void ValidateContent(ICollection<string> faults)
+    {
+        if (rank is < 0 or > 13) faults.Add($"a bot's rank is 0 to 13, not {rank}");
+        else if (PlayerType != (PlayerBotType)(rank + 1))
+            faults.Add($"rank {rank} must have PlayerType {(PlayerBotType)(rank + 1)}, not {PlayerType}: merging compares the kind, the hint compares the rank");
     }
 
     public void ActiveShadow(bool value)
