@@ -17,6 +17,8 @@ public sealed class Coroutine
 
     public void Stop()
     {
+        if (routine is null) return;
+        if (owner is not null) owner.runningRoutines--;
         routine = null;
         owner = null;
         condition = null;

@@ -10,15 +10,24 @@ internal sealed class DelayedCallScheduler(Scene scene)
     static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> methods = new();
 
     readonly List<Entry> calls = new(64);
+    readonly Stack<Entry> spare = new(64);
 
     sealed class Entry
     {
-        public Behaviour target = null!;
+        public Behaviour? target;
         public string name = "";
         public Action<Behaviour> action = null!;
         public double due;
         public float repeat;
-        public bool cancelled;
+
+        public bool Cancelled => target is null;
+
+        public void Cancel()
+        {
+            if (target is null) return;
+            target.pendingCalls--;
+            target = null;
+        }
     }
 
     public void Schedule(Behaviour target, string methodName, float delay, float repeatRate)
@@ -29,57 +38,85 @@ internal sealed class DelayedCallScheduler(Scene scene)
             Log.Error($"Invoke: {target.GetType().Name} has no parameterless method \"{methodName}\".");
             return;
         }
-        calls.Add(new Entry
-        {
-            target = target,
-            name = methodName,
-            action = action,
-            due = scene.Clock.timeAsDouble + Math.Max(0f, delay),
-            repeat = repeatRate,
-        });
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry();
+        entry.target = target;
+        entry.name = methodName;
+        entry.action = action;
+        entry.due = scene.Clock.timeAsDouble + Math.Max(0f, delay);
+        entry.repeat = repeatRate;
+        target.pendingCalls++;
+        calls.Add(entry);
     }
 
     public void Cancel(Behaviour target, string? methodName)
     {
-        foreach (var c in calls)
-            if (c.target == target && (methodName is null || c.name == methodName)) c.cancelled = true;
+        for (var i = 0; i < calls.Count && target.pendingCalls > 0; i++)
+        {
+            var c = calls[i];
+            if (c.target == target && (methodName is null || c.name == methodName)) c.Cancel();
+        }
     }
 
     public bool IsPending(Behaviour target, string methodName)
     {
+        if (target.pendingCalls == 0) return false;
         foreach (var c in calls)
-            if (!c.cancelled && c.target == target && c.name == methodName) return true;
+            if (c.target == target && c.name == methodName) return true;
         return false;
     }
 
     public void CancelAll(Behaviour target) => Cancel(target, null);
 
-    /// <summary>Runs the calls that are due; calls scheduled while running wait for a later frame.</summary>
+    /// <summary>Runs the calls that are due, in the order they were made; calls made while running wait for a later frame.</summary>
     public void RunDue()
     {
         var now = scene.Clock.timeAsDouble;
         var count = calls.Count;
+        var anyDone = false;
         for (var i = 0; i < count; i++)
         {
             var c = calls[i];
-            if (c.cancelled || c.due > now) continue;
-            if (c.target.IsDestroyed)
+            var target = c.target;
+            if (target is null)
             {
-                c.cancelled = true;
+                anyDone = true;
+                continue;
+            }
+            if (c.due > now) continue;
+            if (target.IsDestroyed)
+            {
+                c.Cancel();
+                anyDone = true;
                 continue;
             }
             if (c.repeat > 0f) c.due += c.repeat;
-            else c.cancelled = true;
+            else
+            {
+                c.Cancel();
+                anyDone = true;
+            }
             try
             {
-                c.action(c.target);
+                c.action(target);
             }
             catch (Exception e)
             {
-                scene.Report(e, c.target);
+                scene.Report(e, target);
             }
         }
-        calls.RemoveAll(static c => c.cancelled);
+        if (anyDone) Compact();
+    }
+
+    void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < calls.Count; read++)
+        {
+            var c = calls[read];
+            if (c.Cancelled) spare.Push(c);
+            else calls[write++] = c;
+        }
+        calls.RemoveRange(write, calls.Count - write);
     }
 
     static Action<Behaviour>? Resolve(Type type, string name) => methods.GetOrAdd((type, name), static key =>

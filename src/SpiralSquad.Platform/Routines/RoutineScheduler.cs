@@ -13,6 +13,7 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var handle = new Coroutine { owner = owner, routine = routine, startFrame = scene.Clock.frameCount };
+        owner.runningRoutines++;
         routines.Add(handle);
         Step(handle);
         return handle;
@@ -20,8 +21,9 @@ internal sealed class RoutineScheduler(Scene scene)
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var r in routines)
-            if (r.owner == owner) r.Stop();
+        // Deactivating a big hierarchy asks every behaviour; most have nothing running.
+        for (var i = 0; i < routines.Count && owner.runningRoutines > 0; i++)
+            if (routines[i].owner == owner) routines[i].Stop();
     }
 
     /// <summary>Resumes every routine whose wait is over; routines started this frame wait for the next.</summary>

@@ -3,6 +3,8 @@ namespace SpiralSquad.Platform;
 /// <summary>What a timed routine may yield besides null (one frame).</summary>
 public static class Wait
 {
+    // Waits are immutable, so one instance per value serves every routine; the cap keeps random delays from growing the cache.
+    const int CacheLimit = 512;
     static readonly Dictionary<float, WaitForSeconds> seconds = new();
     static readonly Dictionary<float, WaitForRealtime> realtime = new();
 
@@ -11,7 +13,9 @@ public static class Wait
     {
         lock (seconds)
         {
-            if (!seconds.TryGetValue(value, out var wait)) seconds[value] = wait = new WaitForSeconds(value);
+            if (seconds.TryGetValue(value, out var wait)) return wait;
+            wait = new WaitForSeconds(value);
+            if (seconds.Count < CacheLimit) seconds[value] = wait;
             return wait;
         }
     }
@@ -21,26 +25,13 @@ public static class Wait
     {
         lock (realtime)
         {
-            if (!realtime.TryGetValue(value, out var wait)) realtime[value] = wait = new WaitForRealtime(value);
+            if (realtime.TryGetValue(value, out var wait)) return wait;
+            wait = new WaitForRealtime(value);
+            if (realtime.Count < CacheLimit) realtime[value] = wait;
             return wait;
         }
     }
 
     /// <summary>Waits until the condition holds; checked once per frame.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
-}
-
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-public sealed class WaitForRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
 }

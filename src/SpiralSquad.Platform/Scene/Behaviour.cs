@@ -9,7 +9,8 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool startQueued;
-    internal bool enabledCalled;
+    internal int runningRoutines;
+    internal int pendingCalls;
     internal readonly HookTable hooks;
 
     protected Behaviour() => hooks = HookTable.For(GetType());
@@ -49,7 +50,17 @@ public abstract class Behaviour : Component
     Scene OwnScene => gameObject.scene ?? throw new InvalidOperationException($"{this} is not in a scene.");
 
     /// <summary>Runs the routine's first step now and returns its handle.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => OwnScene.Routines.Start(this, routine);
+    /// <remarks>An inactive object cannot start routines (deactivation would end them at once): the handle returned is already finished.</remarks>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var scene = OwnScene;
+        if (IsDestroyed || !gameObject.IsLive)
+        {
+            Log.Warning($"{this}: a routine cannot start while the object is inactive or removed.");
+            return new Coroutine();
+        }
+        return scene.Routines.Start(this, routine);
+    }
     public void StopCoroutine(Coroutine? handle) => handle?.Stop();
     public void StopAllCoroutines() => gameObject.scene?.Routines.StopAll(this);
 

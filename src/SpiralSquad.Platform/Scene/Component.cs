@@ -13,7 +13,17 @@ public abstract class Component
     /// <summary>True once the component (or its object) has been removed from the scene.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Whether the engine last told this component it is live; keeps <see cref="OnLiveChanged"/> to real changes.</summary>
+    internal bool notifiedLive;
+
     internal void Attach(GameObject target) => owner = target;
+
+    internal void SetLive(bool value)
+    {
+        if (notifiedLive == value) return;
+        notifiedLive = value;
+        OnLiveChanged(value);
+    }
 
     public bool CompareTag(string value) => gameObject.CompareTag(value);
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

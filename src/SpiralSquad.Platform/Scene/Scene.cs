@@ -22,6 +22,7 @@ public sealed class Scene
     internal DelayedCallScheduler DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
+    public UiSystem Ui { get; }
     public RandomGenerator Random { get; }
 
     /// <summary>When true, an exception in a hook stops the frame (tests); otherwise it is logged and play goes on.</summary>
@@ -36,6 +37,7 @@ public sealed class Scene
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
         Random = seed is int s ? new RandomGenerator(s) : RandomGenerator.FromClock();
         current = this;
     }
@@ -50,6 +52,7 @@ public sealed class Scene
         current = this;
         Clock.Advance(realDt);
         Pointer.BeginFrame();
+        Ui.ProcessPointer();
         JoinPending();
         RunStarts();
         if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
@@ -64,7 +67,8 @@ public sealed class Scene
     {
         if (pendingObjects.Count > 0)
         {
-            objects.AddRange(pendingObjects);
+            foreach (var go in pendingObjects)
+                if (!go.IsDestroyed) objects.Add(go);
             pendingObjects.Clear();
         }
         if (pendingBehaviours.Count == 0) return;
@@ -156,11 +160,19 @@ public sealed class Scene
     }
 
     /// <summary>Awake and OnEnable in hierarchy order for every active object not yet awoken.</summary>
+    /// <remarks>Index loops throughout: hooks may add components or children while they run.</remarks>
     void Awaken(GameObject go)
     {
-        if (!go.activeInHierarchy || go.IsDestroyed) return;
-        foreach (var c in go.components) EnableComponent(c);
-        for (var i = 0; i < go.transform.children.Count; i++) Awaken(go.transform.children[i].gameObject);
+        if (!go.IsLive) return;
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // A hook that switched the object off leaves the rest asleep until it is switched on again.
+            if (!go.IsLive) return;
+            EnableComponent(components[i]);
+        }
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) Awaken(children[i].gameObject);
     }
 
     void EnableComponent(Component c)
@@ -173,15 +185,14 @@ public sealed class Scene
                 b.awoken = true;
                 Guard(b, static x => x.CallAwake());
             }
-            if (b.enabled && !b.enabledCalled && b.gameObject.IsLive) EnableBehaviour(b);
+            if (b.enabled && !b.notifiedLive && b.gameObject.IsLive) EnableBehaviour(b);
         }
-        else c.OnLiveChanged(true);
+        else c.SetLive(true);
     }
 
     void EnableBehaviour(Behaviour b)
     {
-        b.enabledCalled = true;
-        b.OnLiveChanged(true);
+        b.SetLive(true);
         Guard(b, static x => x.CallOnEnable());
         if (!b.started && !b.startQueued)
         {
@@ -192,9 +203,8 @@ public sealed class Scene
 
     void DisableBehaviour(Behaviour b)
     {
-        if (!b.enabledCalled) return;
-        b.enabledCalled = false;
-        b.OnLiveChanged(false);
+        if (!b.notifiedLive) return;
+        b.SetLive(false);
         Guard(b, static x => x.CallOnDisable());
     }
 
@@ -223,17 +233,19 @@ public sealed class Scene
 
     void Deactivate(GameObject go)
     {
-        foreach (var c in go.components)
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b)
+            if (components[i] is Behaviour b)
             {
                 Routines.StopAll(b);
                 DisableBehaviour(b);
             }
-            else c.OnLiveChanged(false);
+            else components[i].SetLive(false);
         }
-        foreach (var child in go.transform.children)
-            if (child.gameObject.ActiveSelf) Deactivate(child.gameObject);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject.ActiveSelf) Deactivate(children[i].gameObject);
     }
 
     internal void OnReparented(GameObject go, bool wasActive)
@@ -338,16 +350,18 @@ public sealed class Scene
 
     void MarkRemoved(GameObject go)
     {
-        foreach (var c in go.components) FinishComponent(c);
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
         go.IsDestroyed = true;
-        foreach (var child in go.transform.children) MarkRemoved(child.gameObject);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) MarkRemoved(children[i].gameObject);
     }
 
     void RemoveComponent(Component c)
     {
         if (c.IsDestroyed) return;
         if (c is Behaviour b) DisableBehaviour(b);
-        else c.OnLiveChanged(false);
+        else c.SetLive(false);
         FinishComponent(c);
         c.gameObject.RemoveComponent(c);
     }
@@ -397,11 +411,11 @@ public sealed class Scene
     /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)
     {
-        foreach (var go in objects)
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (!go.IsLive) continue;
-            foreach (var c in go.components)
-                if (c is Behaviour b && b.isActiveAndEnabled) b.OnApplicationPause(paused);
+            var go = objects[i];
+            for (var j = 0; j < go.components.Count; j++)
+                if (go.components[j] is Behaviour b && b.isActiveAndEnabled) Guard(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
         }
     }
 }

@@ -133,20 +133,13 @@ internal sealed class CopyContext
 
 internal static class ValueCopy
 {
-    /// <summary>Types assigned as they are: values, strings, delegates and anything that is not a scene or data reference.</summary>
-    public static bool IsPlain(Type t)
-    {
-        if (t.IsValueType || t == typeof(string)) return true;
-        if (typeof(Delegate).IsAssignableFrom(t)) return true;
-        if (IsSceneReference(t)) return false;
-        if (t.IsArray) return false;
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return false;
-        return !t.IsDefined(typeof(SerializableAttribute), false);
-    }
+    /// <summary>Types assigned as they are, with no lookup: values, strings and delegates.</summary>
+    public static bool IsPlain(Type t) => t.IsValueType || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t);
 
-    public static bool IsSceneReference(Type t) =>
-        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) ||
-        t == typeof(object);
+    /// <summary>Plain [Serializable] classes are copied member by member; scene objects never are.</summary>
+    public static bool IsRecord(Type t) =>
+        t.IsClass && !t.IsArray && t.IsDefined(typeof(SerializableAttribute), false) &&
+        !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t);
 }
 
 /// <summary>How a value of type T is carried into a copy.</summary>
@@ -158,7 +151,6 @@ internal static class ValueCopy<T>
     {
         var t = typeof(T);
         if (ValueCopy.IsPlain(t)) return static (v, _) => v;
-        if (ValueCopy.IsSceneReference(t)) return static (v, ctx) => (T)ctx.Remap(v)!;
         if (t.IsArray)
         {
             var method = typeof(ValueCopy<T>).GetMethod(nameof(CopyArray), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
@@ -171,7 +163,10 @@ internal static class ValueCopy<T>
                 .MakeGenericMethod(t.GetGenericArguments()[0]);
             return (Func<T, CopyContext, T>)Delegate.CreateDelegate(typeof(Func<T, CopyContext, T>), method);
         }
-        return static (v, ctx) => (T)CopyRecord(v, ctx)!;
+        if (ValueCopy.IsRecord(t)) return static (v, ctx) => (T)CopyRecord(v, ctx)!;
+        // Anything else (scene objects, interfaces, object, shared data such as curves) points into the
+        // copied hierarchy, which is remapped, or outside it, which stays.
+        return static (v, ctx) => (T)ctx.Remap(v)!;
     }
 
     static object? CopyRecord(object? value, CopyContext ctx)

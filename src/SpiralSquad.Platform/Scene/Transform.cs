@@ -98,6 +98,7 @@ public sealed class Transform
     /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/>, in the object's own frame unless worldSpace.</summary>
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
+        if (axis.LengthSquared() < 1e-12f) return;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
         if (worldSpace) rotation = Quaternion.Normalize(turn * rotation);
         else localRotation = Quaternion.Normalize(localRotation * turn);

@@ -1,0 +1,7 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>A wait that ends in the first frame its condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

@@ -1,0 +1,38 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// A control that runs <see cref="onClick"/> when a press that began on it is released over it, so sliding
+/// off before lifting cancels, as on a phone. Needs a raycast-target graphic on its object or a child.
+/// </summary>
+public sealed class Button : Behaviour, IUiPointerHandler
+{
+    public bool interactable = true;
+    public UiAction onClick = new();
+    /// <summary>Multiplies the colour of the graphics on the button's object while it is held down.</summary>
+    public Color pressedTint = new(0.78f, 0.78f, 0.78f);
+
+    bool pressed;
+
+    public bool isPressed => pressed && interactable;
+
+    /// <summary>Clicks from code (keyboard shortcuts, tests): runs the action when interactable.</summary>
+    public void Click()
+    {
+        if (interactable && isActiveAndEnabled) onClick.Invoke();
+    }
+
+    void IUiPointerHandler.OnPointerDown(Vector2 screenPoint) => pressed = true;
+
+    void IUiPointerHandler.OnPointerDrag(Vector2 screenPoint) { }
+
+    void IUiPointerHandler.OnPointerUp(Vector2 screenPoint, bool over)
+    {
+        pressed = false;
+        if (over) Click();
+    }
+
+    internal override void OnLiveChanged(bool live)
+    {
+        if (!live) pressed = false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>How a canvas scaler picks the scale factor.</summary>
+public enum CanvasScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}

@@ -1,0 +1,222 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// The scene's UI: its live canvases in drawing order, the screen size, the pointer routing and the keyboard
+/// focus. Each frame, right after the pointer's edges are taken and before any behaviour runs, a press is
+/// hit-tested against the raycast-target graphics of the active screen canvases, topmost first (higher
+/// sorting order, then later in the hierarchy). The handler found on the hit object or its nearest ancestor
+/// owns the press: it gets the drag and the release, and the pointer is marked consumed so world input
+/// (the board, <see cref="Input"/>) ignores it. A press on a graphic with no handler blocks the controls
+/// under it but is left to the world.
+/// </summary>
+public sealed class UiSystem
+{
+    public static readonly Vector2 DefaultScreenSize = new(1080f, 1920f);
+
+    readonly Scene scene;
+    readonly List<Canvas> canvases = new(8);
+    int serial;
+    IUiPointerHandler? pressedHandler;
+
+    internal UiSystem(Scene scene) => this.scene = scene;
+
+    /// <summary>The window's size in pixels; the host sets it every frame, tests when they need another size.</summary>
+    public Vector2 screenSize { get; private set; } = DefaultScreenSize;
+
+    public InputField? focusedField { get; private set; }
+
+    /// <summary>Live canvases, lowest sorting order first (drawing order).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvases;
+        }
+    }
+
+    public void SetScreenSize(int width, int height) => screenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.liveSerial = ++serial;
+        canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Gives the keyboard to <paramref name="field"/> (or to nobody); the field losing it ends its edit.</summary>
+    public void Focus(InputField? field)
+    {
+        if (focusedField == field) return;
+        var previous = focusedField;
+        focusedField = field;
+        if (previous.Exists()) previous.EndEdit();
+    }
+
+    // ---- frame ----
+
+    internal void ProcessPointer()
+    {
+        SortCanvases();
+        foreach (var c in canvases) c.FitToScreen();
+        if (focusedField is not null && !focusedField.isActiveAndEnabled) Focus(null);
+
+        var pointer = scene.Pointer;
+        if (pressedHandler is not null && !IsLive(pressedHandler)) pressedHandler = null;
+
+        if (pointer.pressedThisFrame)
+        {
+            var handler = HandlerAt(pointer.position);
+            if (focusedField is not null && !ReferenceEquals(handler, focusedField)) Focus(null);
+            if (handler is null) return;
+            pointer.consumedByUi = true;
+            pressedHandler = handler;
+            Guard(handler, static (h, p) => h.OnPointerDown(p), pointer.position);
+        }
+        else if (pointer.held && pressedHandler is not null)
+        {
+            Guard(pressedHandler, static (h, p) => h.OnPointerDrag(p), pointer.position);
+        }
+        else if (pointer.releasedThisFrame && pressedHandler is not null)
+        {
+            var handler = pressedHandler;
+            pressedHandler = null;
+            var over = ReferenceEquals(HandlerAt(pointer.position), handler);
+            Guard(handler, over ? static (h, p) => h.OnPointerUp(p, true) : static (h, p) => h.OnPointerUp(p, false), pointer.position);
+        }
+    }
+
+    void Guard(IUiPointerHandler handler, Action<IUiPointerHandler, Vector2> call, Vector2 point)
+    {
+        try
+        {
+            call(handler, point);
+        }
+        catch (Exception e)
+        {
+            scene.Report(e, handler as Component);
+        }
+    }
+
+    static bool IsLive(IUiPointerHandler handler) => handler is not Behaviour b || b.isActiveAndEnabled;
+
+    // ---- hit testing ----
+
+    /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
+    public Graphic? RaycastTop(Vector2 screenPoint)
+    {
+        SortCanvases();
+        var finder = new TopHitFinder(screenPoint);
+        foreach (var c in canvases)
+            if (c.isScreenSpace && c.isRootCanvas) Walk(c, ref finder);
+        return finder.top;
+    }
+
+    /// <summary>The handler that would own a press at this point: on the topmost hit or its nearest ancestor.</summary>
+    public IUiPointerHandler? HandlerAt(Vector2 screenPoint)
+    {
+        var hit = RaycastTop(screenPoint);
+        for (var t = hit?.transform; t is not null; t = t.parent)
+        {
+            foreach (var c in t.gameObject.Components)
+                if (c is IUiPointerHandler h && c is Behaviour { isActiveAndEnabled: true }) return h;
+        }
+        return null;
+    }
+
+    struct TopHitFinder(Vector2 point) : IUiVisitor
+    {
+        public Graphic? top;
+
+        public bool Visit(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha)
+        {
+            var group = go.GetComponent<CanvasGroup>();
+            if (group is not null && !group.blocksRaycasts) return false;
+            foreach (var c in go.Components)
+            {
+                if (c is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                if (Matrix3x2.Invert(toScreen, out var inverse) && rect.Contains(Vector2.Transform(point, inverse))) top = g;
+            }
+            return true;
+        }
+    }
+
+    // ---- walking ----
+
+    /// <summary>
+    /// Visits a canvas and its active descendants depth-first in drawing order (parents before children, earlier
+    /// siblings first). A world canvas's matrix maps into its own plane (canvas units) instead of the screen.
+    /// </summary>
+    internal static void Walk<TVisitor>(Canvas canvas, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
+    {
+        var go = canvas.gameObject;
+        if (!go.activeInHierarchy || !canvas.isActiveAndEnabled) return;
+        var rt = canvas.rectTransform;
+        Matrix3x2 m;
+        Vector2 size;
+        Vector2 pivot;
+        if (canvas.isScreenSpace)
+        {
+            canvas.FitToScreen();
+            m = canvas.CanvasToScreenMatrix();
+            size = rt?.sizeDelta ?? Vector2.Zero;
+            pivot = new Vector2(0.5f, 0.5f);
+        }
+        else
+        {
+            size = rt?.sizeDelta ?? Vector2.Zero;
+            pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+            m = Matrix3x2.Identity;
+        }
+        var rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        WalkNode(go, m, rect, Alpha(go, 1f), ref visitor);
+    }
+
+    static void WalkNode<TVisitor>(GameObject go, Matrix3x2 m, Rect rect, float alpha, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
+    {
+        if (!visitor.Visit(go, m, rect, alpha)) return;
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var rt = child.GetComponent<RectTransform>();
+            if (rt is null)
+            {
+                WalkNode(child, m, rect, Alpha(child, alpha), ref visitor);
+                continue;
+            }
+            var size = rt.SizeIn(rect.size);
+            var local = rt.LocalMatrix(rect.size, ParentPivot(rect));
+            var childRect = new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
+            WalkNode(child, local * m, childRect, Alpha(child, alpha), ref visitor);
+        }
+    }
+
+    static Vector2 ParentPivot(Rect r) => new(r.width != 0f ? -r.x / r.width : 0.5f, r.height != 0f ? -r.y / r.height : 0.5f);
+
+    static float Alpha(GameObject go, float alpha)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        return group is null ? alpha : alpha * MathX.Clamp01(group.alpha);
+    }
+
+    void SortCanvases()
+    {
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.liveSerial < b.liveSerial;
+}

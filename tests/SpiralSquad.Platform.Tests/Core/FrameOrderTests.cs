@@ -1,0 +1,235 @@
+using System.Collections;
+
+namespace SpiralSquad.Platform.Tests.Core;
+
+public class FrameOrderTests
+{
+    readonly EventLog log = new();
+
+    HookRecorder Template(string name)
+    {
+        var recorder = TestScenes.Template<HookRecorder>(name);
+        recorder.log = log;
+        return recorder;
+    }
+
+    [Fact]
+    public void Awake_and_OnEnable_run_inside_Instantiate_and_Start_comes_before_the_first_Update()
+    {
+        var scene = TestScenes.Create();
+        scene.Instantiate(Template("a"), Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(["a:Awake", "a:OnEnable"], log.Lines);
+
+        scene.Run(2);
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Update", "a:LateUpdate"], log.Lines);
+    }
+
+    sealed class SpawnOnce : Behaviour
+    {
+        public HookRecorder? template;
+        public EventLog? log;
+
+        protected override void Update()
+        {
+            log!.Add("spawner:Update");
+            if (template is null) return;
+            Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            template = null;
+        }
+    }
+
+    [Fact]
+    public void An_object_made_during_Update_gets_Start_then_its_first_Update_in_the_next_frame()
+    {
+        var scene = TestScenes.Create();
+        var spawner = scene.CreateObject("spawner").AddComponent<SpawnOnce>();
+        spawner.template = Template("made");
+        spawner.log = log;
+
+        scene.Run(1);
+        Assert.Equal(["spawner:Update", "made:Awake", "made:OnEnable"], log.Lines);
+
+        log.Clear();
+        scene.Run(1);
+        Assert.Equal(["made:Start", "spawner:Update", "made:Update", "made:LateUpdate"], log.Lines);
+    }
+
+    [Fact]
+    public void A_disabled_component_waits_for_its_first_enabling_to_start()
+    {
+        var scene = TestScenes.Create();
+        var go = new GameObject("d");
+        var recorder = go.AddComponent<HookRecorder>();
+        recorder.log = log;
+        recorder.enabled = false;
+        scene.Add(go);
+        scene.Run(3);
+        Assert.Equal(["d:Awake"], log.Lines);
+
+        recorder.enabled = true;
+        scene.Run(1);
+        Assert.Equal(["d:Awake", "d:OnEnable", "d:Start", "d:Update", "d:LateUpdate"], log.Lines);
+    }
+
+    sealed class FrameProbe : Behaviour
+    {
+        public EventLog? log;
+        public GameObject? victim;
+
+        protected override void Update()
+        {
+            if (Time.frameCount != 2) return;
+            log!.Add("Update");
+            Invoke(nameof(Delayed), 0f);
+            Destroy(victim);
+        }
+
+        void Delayed() => log!.Add("delayed call");
+
+        public IEnumerator Routine()
+        {
+            yield return null;
+            log!.Add("routine");
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Time.frameCount == 2) log!.Add($"LateUpdate, victim exists: {victim.Exists()}");
+        }
+    }
+
+    sealed class RemovalProbe : Behaviour
+    {
+        public EventLog? log;
+
+        protected override void OnDestroy() => log!.Add("removed");
+    }
+
+    [Fact]
+    public void One_frame_runs_Update_then_delayed_calls_then_routines_then_LateUpdate_then_removals()
+    {
+        var scene = TestScenes.Create();
+        var victim = scene.CreateObject("victim");
+        victim.AddComponent<RemovalProbe>().log = log;
+        var probe = scene.CreateObject("probe").AddComponent<FrameProbe>();
+        probe.log = log;
+        probe.victim = victim;
+        scene.Run(1);
+        probe.StartCoroutine(probe.Routine());
+
+        scene.Run(1);
+        Assert.Equal(["Update", "delayed call", "routine", "LateUpdate, victim exists: True", "removed"], log.Lines);
+        Assert.False(victim.Exists());
+        Assert.DoesNotContain(victim, scene.Objects);
+    }
+
+    [Fact]
+    public void A_removed_object_and_its_children_stop_updating_and_get_OnDisable_then_OnDestroy()
+    {
+        var scene = TestScenes.Create();
+        var parent = Template("parent");
+        var child = Template("child");
+        child.transform.SetParent(parent.transform, false);
+        var copy = scene.Instantiate(parent, Vector3.Zero, Quaternion.Identity);
+        scene.Run(1);
+        log.Clear();
+
+        scene.Destroy(copy.gameObject);
+        Assert.True(copy.Exists());
+        scene.Run(2);
+        Assert.Equal(["parent:Update", "child:Update", "parent:LateUpdate", "child:LateUpdate",
+            "parent:OnDisable", "child:OnDisable", "parent:OnDestroy", "child:OnDestroy"], log.Lines);
+        Assert.False(copy.transform.GetChild(0).Exists());
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_waits_that_much_scaled_time()
+    {
+        var scene = TestScenes.Create();
+        var go = scene.CreateObject("late");
+        scene.Destroy(go, 0.5f);
+        scene.Run(29);
+        Assert.True(go.Exists());
+        scene.Clock.timeScale = 0f;
+        scene.Run(100);
+        Assert.True(go.Exists());
+        scene.Clock.timeScale = 1f;
+        scene.Run(1);
+        Assert.False(go.Exists());
+    }
+
+    sealed class AddsInAwake : Behaviour
+    {
+        public EventLog? log;
+
+        protected override void Awake()
+        {
+            var added = gameObject.AddComponent<HookRecorder>();
+            added.log = log;
+        }
+    }
+
+    [Fact]
+    public void A_component_added_during_Awake_wakes_once_and_the_walk_goes_on()
+    {
+        var scene = TestScenes.Create();
+        var go = new GameObject("host");
+        go.AddComponent<AddsInAwake>().log = log;
+        go.AddComponent<HookRecorder>().log = log;
+        scene.Add(go);
+        // The recorder added in Awake has no log yet when it wakes; the one added before runs once.
+        Assert.Equal(["host:Awake", "host:OnEnable"], log.Lines);
+        Assert.Equal(3, go.Components.Count);
+    }
+
+    sealed class LiveCounter : Component
+    {
+        public int changes;
+        public bool live;
+
+        internal override void OnLiveChanged(bool value)
+        {
+            changes++;
+            live = value;
+        }
+    }
+
+    [Fact]
+    public void Components_hear_each_change_of_liveness_once()
+    {
+        var scene = TestScenes.Create();
+        var parent = scene.CreateObject("parent");
+        var child = scene.CreateObject("child", parent.transform);
+        var counter = child.AddComponent<LiveCounter>();
+        Assert.Equal((1, true), (counter.changes, counter.live));
+
+        child.SetActive(false);
+        parent.SetActive(false);
+        child.SetActive(true);
+        Assert.Equal((2, false), (counter.changes, counter.live));
+
+        parent.SetActive(true);
+        Assert.Equal((3, true), (counter.changes, counter.live));
+
+        scene.Destroy(parent);
+        scene.Run(1);
+        Assert.Equal((4, false), (counter.changes, counter.live));
+    }
+
+    [Fact]
+    public void FindFirst_returns_the_first_active_one_in_creation_order()
+    {
+        var scene = TestScenes.Create();
+        var hidden = scene.CreateObject("hidden").AddComponent<HookRecorder>();
+        hidden.gameObject.SetActive(false);
+        var first = scene.CreateObject("first").AddComponent<HookRecorder>();
+        scene.CreateObject("second").AddComponent<HookRecorder>();
+
+        Assert.Same(first, scene.FindFirst<HookRecorder>());
+        Assert.Same(hidden, scene.FindFirst<HookRecorder>(includeInactive: true));
+
+        scene.Destroy(first.gameObject);
+        scene.Run(1);
+        Assert.Equal("second", scene.FindFirst<HookRecorder>()!.name);
+    }
+}

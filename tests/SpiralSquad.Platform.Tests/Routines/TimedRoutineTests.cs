@@ -1,0 +1,147 @@
+using SpiralSquad.Platform.Tests.Core;
+
+namespace SpiralSquad.Platform.Tests.Routines;
+
+public class TimedRoutineTests
+{
+    const int Never = -1;
+
+    public enum WaitKind { Frame, Seconds, Realtime, Until, DelayedCall }
+
+    // Resume frame of a 0.5 s wait (or a condition set in frame 10) started at frame 0, at 60 frames a second.
+    public static TheoryData<WaitKind, float, int> Cases => new()
+    {
+        { WaitKind.Frame, 0f, 1 }, { WaitKind.Frame, 1f, 1 }, { WaitKind.Frame, 2f, 1 },
+        { WaitKind.Seconds, 0f, Never }, { WaitKind.Seconds, 1f, 30 }, { WaitKind.Seconds, 2f, 15 },
+        { WaitKind.Realtime, 0f, 30 }, { WaitKind.Realtime, 1f, 30 }, { WaitKind.Realtime, 2f, 30 },
+        { WaitKind.Until, 0f, 10 }, { WaitKind.Until, 1f, 10 }, { WaitKind.Until, 2f, 10 },
+        { WaitKind.DelayedCall, 0f, Never }, { WaitKind.DelayedCall, 1f, 30 }, { WaitKind.DelayedCall, 2f, 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Waits_end_in_the_expected_frame_at_each_time_scale(WaitKind kind, float timeScale, int expectedFrame)
+    {
+        var scene = TestScenes.Create();
+        scene.Clock.timeScale = timeScale;
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var conditionHolds = false;
+        switch (kind)
+        {
+            case WaitKind.Frame: probe.StartCoroutine(probe.WaitOnce(null)); break;
+            case WaitKind.Seconds: probe.StartCoroutine(probe.WaitOnce(Wait.Seconds(0.5f))); break;
+            case WaitKind.Realtime: probe.StartCoroutine(probe.WaitOnce(Wait.Realtime(0.5f))); break;
+            case WaitKind.Until: probe.StartCoroutine(probe.WaitOnce(Wait.Until(() => conditionHolds))); break;
+            case WaitKind.DelayedCall: probe.Invoke(nameof(RoutineProbe.Called), 0.5f); break;
+        }
+
+        for (var frame = 1; frame <= 120; frame++)
+        {
+            if (frame == 10) conditionHolds = true;
+            scene.Tick(TestScenes.Step);
+        }
+
+        Assert.Equal(expectedFrame, kind == WaitKind.DelayedCall ? probe.calledFrame : probe.resumedFrame);
+    }
+
+    [Fact]
+    public void StartCoroutine_runs_the_first_step_at_once()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var handle = probe.StartCoroutine(probe.CountFrames());
+        Assert.Equal(1, probe.steps);
+        Assert.True(handle.IsRunning);
+        scene.Run(3);
+        Assert.Equal(4, probe.steps);
+    }
+
+    [Fact]
+    public void Deactivation_ends_routines_for_good_while_delayed_calls_survive_it()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var handle = probe.StartCoroutine(probe.CountFrames());
+        probe.Invoke(nameof(RoutineProbe.Called), 0.1f);
+
+        probe.gameObject.SetActive(false);
+        scene.Run(10);
+        probe.gameObject.SetActive(true);
+        scene.Run(10);
+
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, probe.steps);
+        Assert.Equal(6, probe.calledFrame);
+    }
+
+    [Fact]
+    public void Disabling_the_component_alone_keeps_its_routines_running()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        probe.StartCoroutine(probe.CountFrames());
+        probe.enabled = false;
+        scene.Run(5);
+        Assert.Equal(6, probe.steps);
+    }
+
+    [Fact]
+    public void Removal_cancels_delayed_calls_and_routines()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var handle = probe.StartCoroutine(probe.CountFrames());
+        probe.Invoke(nameof(RoutineProbe.Called), 0.1f);
+        scene.Destroy(probe.gameObject);
+        scene.Run(20);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(Never, probe.calledFrame);
+        Assert.Equal(0, scene.RoutineCount);
+    }
+
+    [Fact]
+    public void Stop_by_handle_ends_one_routine_and_stop_all_ends_the_rest()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var first = probe.StartCoroutine(probe.CountFrames());
+        var second = probe.StartCoroutine(probe.CountFrames());
+        probe.StopCoroutine(first);
+        scene.Run(2);
+        Assert.Equal((false, true), (first.IsRunning, second.IsRunning));
+        Assert.Equal(4, probe.steps);
+
+        probe.StopAllCoroutines();
+        scene.Run(2);
+        Assert.False(second.IsRunning);
+        Assert.Equal(4, probe.steps);
+    }
+
+    [Fact]
+    public void An_inactive_object_cannot_start_a_routine()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        probe.gameObject.SetActive(false);
+        var handle = probe.StartCoroutine(probe.CountFrames());
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, probe.steps);
+    }
+
+    [Fact]
+    public void InvokeRepeating_repeats_on_scaled_time_until_cancelled()
+    {
+        var scene = TestScenes.Create();
+        var counter = scene.CreateObject("counter").AddComponent<RoutineProbe>();
+        counter.InvokeRepeating(nameof(RoutineProbe.Called), 0.5f, 0.5f);
+        scene.Run(30);
+        Assert.Equal(30, counter.calledFrame);
+        scene.Run(30);
+        Assert.Equal(60, counter.calledFrame);
+        Assert.True(counter.IsInvoking(nameof(RoutineProbe.Called)));
+        counter.CancelInvoke(nameof(RoutineProbe.Called));
+        Assert.False(counter.IsInvoking(nameof(RoutineProbe.Called)));
+        scene.Run(60);
+        Assert.Equal(60, counter.calledFrame);
+    }
+}
