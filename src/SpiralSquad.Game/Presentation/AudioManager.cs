@@ -10,6 +10,7 @@ public class AudioManager : Behaviour
     const float FireworksVolume = 1.5f;
     const float LevelPassedVolume = 1.2f;
 
+    /// <summary>Clip names, looked up in the scene's sound library when played.</summary>
     public string[] fireworks = [];
     public string tap = "";
     public string gameOver = "";
@@ -36,10 +37,16 @@ public class AudioManager : Behaviour
 
     static bool SoundOn() => GameData.Instance.Exists() && GameData.Instance.Sound;
 
-    void Play(string clip, float volume)
+    void Play(string clipName, float volume)
     {
-        if (!SoundOn() || clip.Length == 0) return;
+        if (!SoundOn()) return;
+        var audio = Scene.Current.Services.Audio;
+        if (!audio.Clips.TryGet(clipName, out var clip))
+        {
+            Log.Warning($"{name}: no sound named \"{clipName}\".");
+            return;
+        }
         var at = audioListinerTransfrom.Exists() ? audioListinerTransfrom.position : Vector3.Zero;
-        Scene.Current.Services.Audio.PlayClipAtPoint(clip, at, volume);
+        audio.PlayClipAtPoint(clip, at, volume);
     }
 }
