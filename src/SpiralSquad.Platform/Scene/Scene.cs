@@ -25,6 +25,9 @@ public sealed class Scene
     public UiSystem Ui { get; }
     public RandomGenerator Random { get; }
 
+    /// <summary>Audio, haptics, camera shake, analytics, social SDK and preferences; in memory until the host sets its own.</summary>
+    public PlatformServices Services { get; set; } = PlatformServices.InMemory();
+
     /// <summary>When true, an exception in a hook stops the frame (tests); otherwise it is logged and play goes on.</summary>
     public bool RethrowExceptions { get; set; }
 

@@ -1,0 +1,9 @@
+namespace SpiralSquad.Platform;
+
+internal enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}

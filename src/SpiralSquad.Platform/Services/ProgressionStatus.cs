@@ -1,0 +1,8 @@
+namespace SpiralSquad.Platform;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
