@@ -1,6 +1,7 @@
 using System.Collections;
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Presentation;
 

@@ -1,4 +1,4 @@
-using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Presentation;
 
