@@ -1,1 +1,21 @@
-Console.WriteLine("no scenarios yet");
+using SpiralSquad.Bench;
+
+// Usage: dotnet run -c Release --project bench/SpiralSquad.Bench -- [name ...]   (no names: every scenario)
+var all = ScenarioCatalogue.All();
+if (args.Any(a => a is "-h" or "--help" or "--list"))
+{
+    Console.WriteLine("Scenarios: " + string.Join(", ", all.Select(s => s.Name)));
+    return 0;
+}
+
+var unknown = args.Where(a => all.All(s => s.Name != a)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"Unknown scenario(s): {string.Join(", ", unknown)}. Known: {string.Join(", ", all.Select(s => s.Name))}.");
+    return 2;
+}
+
+Log.ToConsole = false;
+foreach (var scenario in all)
+    if (args.Length == 0 || args.Contains(scenario.Name)) scenario.Run();
+return 0;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -99,15 +101,31 @@ public sealed class Scene
         startQueue.RemoveRange(0, count);
     }
 
+    /// <remarks>
+    /// The hottest loop of a frame: one try around the walk rather than one per call; a failing behaviour
+    /// is reported and the walk goes on after it. The list only changes at the join and removal points.
+    /// </remarks>
     void RunUpdates(List<Behaviour> list, bool late)
     {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var span = CollectionsMarshal.AsSpan(list);
+        var i = 0;
+        while (i < span.Length)
         {
-            var b = list[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
-            if (late) Guard(b, static x => x.CallLateUpdate());
-            else Guard(b, static x => x.CallUpdate());
+            try
+            {
+                for (; i < span.Length; i++)
+                {
+                    var b = span[i];
+                    if (!b.started || !b.isActiveAndEnabled) continue;
+                    if (late) b.CallLateUpdate();
+                    else b.CallUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Report(e, span[i]);
+                i++;
+            }
         }
     }
 

@@ -111,7 +111,12 @@ public sealed class Transform
         else localRotation = Quaternion.Normalize(localRotation * turn);
     }
 
-    public void LookAt(Vector3 worldPoint) => forward = worldPoint - position;
+    /// <summary>Turns the forward axis towards a point, up staying up; a point at the object's own position leaves it as it is.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var direction = worldPoint - position;
+        if (direction.LengthSquared() > 1e-12f) rotation = MathX.LookRotation(direction, Vector3.UnitY);
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {

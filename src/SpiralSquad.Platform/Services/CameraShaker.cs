@@ -28,6 +28,9 @@ public sealed class CameraShaker
     public Vector3 PositionInfluence { get; set; } = new(0.15f, 0.15f, 0.15f);
     public Vector3 RotationInfluence { get; set; } = Vector3.One;
 
+    /// <summary>The player's screen-shake switch: while false the offsets are zero (shakes still run their course).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Shakes still running (or waiting for their first sample).</summary>
     public int ActiveCount => shakes.Count;
 
@@ -37,7 +40,7 @@ public sealed class CameraShaker
         get
         {
             Sample(Now());
-            return position;
+            return Enabled ? position : Vector3.Zero;
         }
     }
 
@@ -47,7 +50,7 @@ public sealed class CameraShaker
         get
         {
             Sample(Now());
-            return rotation;
+            return Enabled ? rotation : Vector3.Zero;
         }
     }
 

@@ -10,10 +10,14 @@ public sealed class HapticsService
 
     public IReadOnlyList<HapticPattern> Played => played;
 
+    /// <summary>Raised for every pulse, so the window can show a visual cue in place of a vibration.</summary>
+    public event Action<HapticPattern>? Pulsed;
+
     public void Play(HapticPattern pattern)
     {
         played.Add(pattern);
         Log.Debug($"Haptic pulse: {pattern}");
+        Pulsed?.Invoke(pattern);
     }
 
     public void ClearPlayed() => played.Clear();

@@ -30,13 +30,13 @@ public sealed class SocialSdk
 
     /// <summary>
     /// Initialises the SDK, then calls <paramref name="onInitComplete"/> whether or not that worked (the
-    /// callback reads <see cref="IsInitialized"/>). <paramref name="onHideUnity"/> is kept and told
+    /// callback reads <see cref="IsInitialized"/>). <paramref name="onHideGame"/> is kept and told
     /// whether the game is shown each time the SDK covers or uncovers it; null keeps the previous one.
     /// </summary>
-    public void Init(Action? onInitComplete, Action<bool>? onHideUnity = null)
+    public void Init(Action? onInitComplete, Action<bool>? onHideGame = null)
     {
         InitCount++;
-        if (onHideUnity is not null) hideGame = onHideUnity;
+        if (onHideGame is not null) hideGame = onHideGame;
         if (!IsInitialized) IsInitialized = !settings.socialInitFails;
         journal.Append(ServiceName, "init", (IsInitialized, configured: settings.socialAppId.Length > 0), static (w, s) =>
         {

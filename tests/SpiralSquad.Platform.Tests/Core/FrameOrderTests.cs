@@ -232,4 +232,32 @@ public class FrameOrderTests
         scene.Run(1);
         Assert.Equal("second", scene.FindFirst<HookRecorder>()!.name);
     }
+    sealed class Throws : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void A_failing_Update_is_logged_and_the_others_still_run()
+    {
+        var scene = new Scene(1);
+        scene.CreateObject("broken").AddComponent<Throws>();
+        scene.CreateObject("fine").AddComponent<HookRecorder>().log = log;
+        Log.ClearRecent();
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            scene.Run(2);
+        }
+        finally
+        {
+            Log.ToConsole = toConsole;
+        }
+        Assert.Equal(2, log.Lines.Count(l => l == "fine:Update"));
+        Assert.Equal(2, Log.Recent.Count(l => l.Contains("broken on purpose")));
+
+        scene.RethrowExceptions = true;
+        Assert.Throws<InvalidOperationException>(() => scene.Run(1));
+    }
 }

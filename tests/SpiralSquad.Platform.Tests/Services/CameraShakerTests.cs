@@ -62,7 +62,29 @@ public sealed class CameraShakerTests
     }
 
     [Fact]
-    public void ClearAll_stops_every_shake_and_a_paused_game_holds_the_shake_still()
+    public void Roughness_sets_how_fast_the_shake_moves()
+    {
+        NewScene();
+        Assert.True(PathLength(roughness: 16f) > 3f * PathLength(roughness: 2f));
+
+        static float PathLength(float roughness)
+        {
+            var shaker = new CameraShaker();
+            shaker.ShakeOnce(1f, roughness, 0f, 10f, noiseSeed: 5);
+            var length = 0f;
+            shaker.Sample(0.0, out var previous, out _);
+            for (var t = 1; t <= 120; t++)
+            {
+                shaker.Sample(t / 60.0, out var now, out _);
+                length += Vector3.Distance(previous, now);
+                previous = now;
+            }
+            return length;
+        }
+    }
+
+    [Fact]
+    public void ClearAll_stops_every_shake_the_switch_hides_them_and_a_paused_game_holds_the_shake_still()
     {
         var scene = NewScene();
         var shaker = CameraShaker.Instance;
@@ -76,6 +98,12 @@ public sealed class CameraShakerTests
         scene.Tick(1f / 60f);
         Assert.Equal(frozen, shaker.PositionOffset);
         scene.Clock.timeScale = 1f;
+
+        shaker.Enabled = false;
+        Assert.Equal(Vector3.Zero, shaker.PositionOffset);
+        Assert.Equal(Vector3.Zero, shaker.RotationOffset);
+        shaker.Enabled = true;
+        Assert.Equal(frozen, shaker.PositionOffset);
 
         shaker.ClearAll();
         Assert.Equal(0, shaker.ActiveCount);

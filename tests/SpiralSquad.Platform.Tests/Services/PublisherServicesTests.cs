@@ -118,10 +118,13 @@ public sealed class PublisherServicesTests
         {
             Log.ClearRecent();
             var haptics = new Scene(seed: 1).Services.Haptics;
+            var cues = new List<HapticPattern>();
+            haptics.Pulsed += cues.Add;
             haptics.Play(HapticPattern.LightImpact);
             haptics.Play(HapticPattern.Failure);
 
             Assert.Equal([HapticPattern.LightImpact, HapticPattern.Failure], haptics.Played);
+            Assert.Equal(haptics.Played, cues);
             Assert.Contains(Log.Recent, l => l.Contains("Failure", StringComparison.Ordinal));
         }
         finally

@@ -1,0 +1,7 @@
+namespace SpiralSquad.Bench;
+
+/// <summary>What <see cref="OpStats.Measure"/> found.</summary>
+public readonly record struct OpResult(string Name, double MedianMicroseconds, double BytesPerOp)
+{
+    public override string ToString() => $"{Name}: {MedianMicroseconds:0.00} µs median, {BytesPerOp:0} B/op";
+}

@@ -1,0 +1,55 @@
+namespace SpiralSquad.Game.Save;
+
+/// <summary>Records as JSON files under the persistent data path, and thin helpers over the preference store and a source's mute switch.</summary>
+public static class SettingsUtils
+{
+    public const string storageFolder = "/data";
+
+    /// <summary>The persistent data path of the running game ("" when its services keep nothing on disk).</summary>
+    public static string persistentDataPath => DataFiles.Root;
+
+    public static string FolderPath => persistentDataPath + storageFolder;
+
+    public static string FilePath(string dataKey) => Path.Combine(FolderPath, dataKey + ".json");
+
+    /// <summary>Writes the record as compact JSON, replacing the file (atomically; the previous copy stays as .bak).</summary>
+    public static void Save<T>(string dataKey, T data) where T : class
+    {
+        DataFiles.CreateFolder(FolderPath);
+        DataFiles.Write(FilePath(dataKey), data, indented: false);
+    }
+
+    /// <summary>
+    /// The record stored under the key, or none when there is no file. A file that cannot be read as the
+    /// record is kept beside itself and reported, then read as missing, so the caller's defaults replace
+    /// it without destroying it.
+    /// </summary>
+    public static T? Load<T>(string dataKey) where T : class => DataFiles.ReadOrKeepAside<T>(FilePath(dataKey), "progress");
+
+    public static void SaveToPref(string key, int value)
+    {
+        var prefs = Scene.Current.Services.Preferences;
+        prefs.SetInt(key, value);
+        prefs.Save();
+    }
+
+    public static void SaveToPref(string key, string value)
+    {
+        var prefs = Scene.Current.Services.Preferences;
+        prefs.SetString(key, value);
+        prefs.Save();
+    }
+
+    public static int GetIntFromPrefs(string key) => Scene.Current.Services.Preferences.GetInt(key, 0);
+
+    public static string GetStringFromPrefs(string key) => Scene.Current.Services.Preferences.GetString(key, "");
+
+    /// <summary>Inverts the source's mute flag and returns the new flag.</summary>
+    public static bool ToggleSound(AudioSource source)
+    {
+        source.mute = !source.mute;
+        return source.mute;
+    }
+
+    public static void EnableSound(AudioSource source, bool enable) => source.mute = !enable;
+}

@@ -1,0 +1,75 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>Writes one sampled curve value into its target, blended over the current value by the layer's weight.</summary>
+internal static class AnimatedValue
+{
+    public static void Apply(Transform target, AnimatedProperty property, float value, float weight)
+    {
+        switch (property)
+        {
+            case AnimatedProperty.PositionX:
+            case AnimatedProperty.PositionY:
+            case AnimatedProperty.PositionZ:
+                ApplyPosition(target, property, value, weight);
+                break;
+            case AnimatedProperty.RotationX:
+            case AnimatedProperty.RotationY:
+            case AnimatedProperty.RotationZ:
+                var e = target.localEulerAngles;
+                var axis = property - AnimatedProperty.RotationX;
+                e[axis] = LerpAngle(e[axis], value, weight);
+                target.localEulerAngles = e;
+                break;
+            case AnimatedProperty.Scale:
+                target.localScale = Vector3.Lerp(target.localScale, new Vector3(value), weight);
+                break;
+            case AnimatedProperty.ScaleX:
+            case AnimatedProperty.ScaleY:
+            case AnimatedProperty.ScaleZ:
+                var s = target.localScale;
+                var i = property - AnimatedProperty.ScaleX;
+                s[i] = Lerp(s[i], value, weight);
+                target.localScale = s;
+                break;
+            case AnimatedProperty.Alpha:
+                ApplyAlpha(target.gameObject, value, weight);
+                break;
+        }
+    }
+
+    static void ApplyPosition(Transform target, AnimatedProperty property, float value, float weight)
+    {
+        var axis = property - AnimatedProperty.PositionX;
+        var rect = target.gameObject.GetComponent<RectTransform>();
+        if (rect is not null && axis < 2)
+        {
+            var p = rect.anchoredPosition;
+            p[axis] = Lerp(p[axis], value, weight);
+            rect.anchoredPosition = p;
+            return;
+        }
+        var l = target.localPosition;
+        l[axis] = Lerp(l[axis], value, weight);
+        target.localPosition = l;
+    }
+
+    static void ApplyAlpha(GameObject go, float value, float weight)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            group.alpha = Lerp(group.alpha, value, weight);
+            return;
+        }
+        foreach (var c in go.Components)
+            if (c is Graphic g) g.color = g.color.WithAlpha(Lerp(g.color.a, value, weight));
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    static float LerpAngle(float a, float b, float t)
+    {
+        var delta = ((b - a) % 360f + 540f) % 360f - 180f;
+        return a + delta * t;
+    }
+}

@@ -1,0 +1,329 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// Plays a controller every frame (in its Update): per layer it takes the first transition whose conditions
+/// hold (transitions from any state first), advances the state's clip by Δ × <see cref="speed"/> × the state's
+/// speed (× its speed parameter), raises the clip events passed on the way and applies the clip curves.
+/// Parameters set by code that the controller does not declare are kept, so they read back. Deactivating the
+/// object resets states and parameters, as a pooled object expects when it comes back.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    [SerializeField] RuntimeAnimatorController? controller;
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    public float speed = 1f;
+
+    AnimatorController? bound;
+    float[] values = [];
+    Dictionary<string, float>? looseValues;
+    LayerState[] layers = [];
+    float[] extraWeights = [];
+    bool needsRebind = true;
+    HashSet<string>? reportedEvents;
+
+    struct LayerState
+    {
+        public int state;
+        /// <summary>Clip time in seconds; double so long loops keep frame-exact event timing.</summary>
+        public double time;
+        public float weight;
+        public bool entered;
+    }
+
+    /// <summary>The controller played. Swapping in an override of the same graph keeps the states and parameters.</summary>
+    public RuntimeAnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            if (value?.graph != bound) needsRebind = true;
+        }
+    }
+
+    public int layerCount => Bind()?.layers.Count ?? 0;
+
+    // ---- parameters ----
+
+    public void SetBool(string name, bool value) => SetValue(name, value ? 1f : 0f);
+    public bool GetBool(string name) => GetValue(name) != 0f;
+    public void SetFloat(string name, float value) => SetValue(name, value);
+    public float GetFloat(string name) => GetValue(name);
+    public void SetInteger(string name, int value) => SetValue(name, value);
+    public int GetInteger(string name) => (int)GetValue(name);
+
+    /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or it is reset.</summary>
+    public void SetTrigger(string name) => SetValue(name, 1f);
+    public void ResetTrigger(string name) => SetValue(name, 0f);
+    public bool IsTriggerSet(string name) => GetValue(name) != 0f;
+
+    void SetValue(string name, float value)
+    {
+        var graph = Bind();
+        if (graph is not null && graph.TryGetParameter(name, out var index))
+        {
+            values[index] = value;
+            return;
+        }
+        looseValues ??= new Dictionary<string, float>(StringComparer.Ordinal);
+        looseValues[name] = value;
+    }
+
+    float GetValue(string name)
+    {
+        var graph = Bind();
+        if (graph is not null && graph.TryGetParameter(name, out var index)) return values[index];
+        return looseValues is not null && looseValues.TryGetValue(name, out var v) ? v : 0f;
+    }
+
+    // ---- layers and states ----
+
+    public void SetLayerWeight(int layerIndex, float weight)
+    {
+        if (layerIndex < 0) return;
+        Bind();
+        weight = float.IsNaN(weight) ? 0f : MathX.Clamp01(weight);
+        if (layerIndex < layers.Length)
+        {
+            layers[layerIndex].weight = weight;
+            return;
+        }
+        var extra = layerIndex - layers.Length;
+        if (extra >= extraWeights.Length) Array.Resize(ref extraWeights, extra + 1);
+        extraWeights[extra] = weight;
+    }
+
+    public float GetLayerWeight(int layerIndex)
+    {
+        if (layerIndex == 0) return 1f;
+        Bind();
+        if (layerIndex < 0) return 0f;
+        if (layerIndex < layers.Length) return layers[layerIndex].weight;
+        var extra = layerIndex - layers.Length;
+        return extra < extraWeights.Length ? extraWeights[extra] : 0f;
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
+    {
+        var graph = Bind();
+        if (graph is null || (uint)layerIndex >= (uint)layers.Length || graph.layers[layerIndex].states.Count == 0) return new AnimatorStateInfo("", 0f, 0f, false);
+        var s = graph.layers[layerIndex].states[layers[layerIndex].state];
+        var clip = controller!.Resolve(s.clip);
+        var length = clip?.length ?? 0f;
+        var normalized = length > 0f ? (float)(layers[layerIndex].time / length) : 0f;
+        return new AnimatorStateInfo(s.name, normalized, length, clip?.loop ?? false);
+    }
+
+    public string GetCurrentStateName(int layerIndex) => GetCurrentAnimatorStateInfo(layerIndex).name;
+    public float GetCurrentNormalizedTime(int layerIndex) => GetCurrentAnimatorStateInfo(layerIndex).normalizedTime;
+
+    /// <summary>Jumps to a state of a layer at a normalised time; unknown names are reported and ignored.</summary>
+    public void Play(string stateName, int layerIndex = 0, float normalizedTime = 0f)
+    {
+        var graph = Bind();
+        if (graph is null || (uint)layerIndex >= (uint)layers.Length) return;
+        var states = graph.layers[layerIndex].states;
+        for (var i = 0; i < states.Count; i++)
+        {
+            if (states[i].name != stateName) continue;
+            Enter(ref layers[layerIndex], i);
+            layers[layerIndex].time = MathF.Max(0f, normalizedTime) * (controller!.Resolve(states[i].clip)?.length ?? 0f);
+            return;
+        }
+        Log.Warning($"{this}: no state \"{stateName}\" in layer {layerIndex}.");
+    }
+
+    /// <summary>Back to the default states and the declared parameter values.</summary>
+    public void Rebind()
+    {
+        needsRebind = true;
+        Bind();
+    }
+
+    // ---- frame ----
+
+    protected override void Update()
+    {
+        var dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        Advance(dt * speed);
+    }
+
+    /// <summary>Runs the state machines for <paramref name="dt"/> seconds of animator time.</summary>
+    internal void Advance(float dt)
+    {
+        var graph = Bind();
+        if (graph is null) return;
+        for (var li = 0; li < layers.Length; li++)
+        {
+            var layer = graph.layers[li];
+            if (layer.states.Count == 0) continue;
+            ref var ls = ref layers[li];
+            TakeTransition(layer, ref ls);
+            var state = layer.states[ls.state];
+            var clip = controller!.Resolve(state.clip);
+            var rate = state.speed * (state.speedParameterIndex >= 0 ? values[state.speedParameterIndex] : 1f);
+            var from = ls.time;
+            var to = from + Math.Max(0.0, (double)dt * rate);
+            if (clip is not null && clip.length > 0f && !clip.loop) to = Math.Min(to, clip.length);
+            ls.time = to;
+            var weight = li == 0 ? 1f : ls.weight;
+            var includeStart = ls.entered;
+            ls.entered = false;
+            if (clip is null || weight <= 0f) continue;
+            RaiseEvents(clip, from, to, includeStart);
+            if (IsDestroyed || !gameObject.activeInHierarchy || needsRebind) return;
+            ApplyCurves(clip, ls.time, weight);
+        }
+    }
+
+    void TakeTransition(AnimatorLayer layer, ref LayerState ls)
+    {
+        foreach (var t in layer.anyStateTransitions)
+        {
+            if (t.destinationIndex < 0 || (t.destinationIndex == ls.state && !t.canTransitionToSelf)) continue;
+            if (!ConditionsHold(t)) continue;
+            Take(t, ref ls);
+            return;
+        }
+        var transitions = layer.states[ls.state].transitions;
+        foreach (var t in transitions)
+        {
+            if (t.destinationIndex < 0) continue;
+            if (t.hasExitTime && NormalizedTime(layer.states[ls.state], ls) < t.exitTime) continue;
+            if (!ConditionsHold(t)) continue;
+            Take(t, ref ls);
+            return;
+        }
+    }
+
+    float NormalizedTime(AnimatorState state, in LayerState ls)
+    {
+        var length = controller!.Resolve(state.clip)?.length ?? 0f;
+        return length > 0f ? (float)(ls.time / length) : 1f;
+    }
+
+    bool ConditionsHold(AnimatorTransition t)
+    {
+        foreach (var c in t.conditions)
+            if (c.parameterIndex < 0 || !c.Holds(values[c.parameterIndex])) return false;
+        return true;
+    }
+
+    void Take(AnimatorTransition t, ref LayerState ls)
+    {
+        var graph = bound!;
+        foreach (var c in t.conditions)
+            if (graph.parameters[c.parameterIndex].type == AnimatorParameterType.Trigger) values[c.parameterIndex] = 0f;
+        Enter(ref ls, t.destinationIndex);
+    }
+
+    static void Enter(ref LayerState ls, int state)
+    {
+        ls.state = state;
+        ls.time = 0f;
+        ls.entered = true;
+    }
+
+    void RaiseEvents(AnimationClip clip, double from, double to, bool includeStart)
+    {
+        var events = clip.events;
+        if (events.Count == 0 || (to <= from && !includeStart)) return;
+        var length = clip.length;
+        if (!clip.loop || length <= 0f)
+        {
+            foreach (var e in events)
+                if ((e.time > from || (includeStart && e.time >= from)) && e.time <= to) Raise(e);
+            return;
+        }
+        // A looping clip may wrap within one frame; each lap raises its events once (a few laps at most).
+        var firstLap = Math.Floor(from / length);
+        var lastLap = Math.Min(Math.Floor(to / length), firstLap + 8.0);
+        for (var lap = firstLap; lap <= lastLap; lap++)
+        {
+            foreach (var e in events)
+            {
+                var at = lap * length + e.time;
+                if ((at > from || (includeStart && at >= from)) && at <= to) Raise(e);
+            }
+        }
+    }
+
+    void Raise(AnimationEvent e)
+    {
+        if (AnimationEventDispatcher.Send(gameObject, e)) return;
+        reportedEvents ??= new HashSet<string>(StringComparer.Ordinal);
+        if (reportedEvents.Add(e.functionName)) Log.Warning($"{this}: animation event \"{e.functionName}\" has no receiver.");
+    }
+
+    void ApplyCurves(AnimationClip clip, double time, float weight)
+    {
+        if (clip.curves.Count == 0) return;
+        var t = (float)(clip.loop && clip.length > 0f ? time % clip.length : time);
+        foreach (var c in clip.curves)
+        {
+            var target = FindPath(transform, c.path);
+            if (target is null) continue;
+            AnimatedValue.Apply(target, c.property, c.curve.Evaluate(t), weight);
+        }
+    }
+
+    /// <summary>A child by slash-separated names, without allocating.</summary>
+    static Transform? FindPath(Transform root, string path)
+    {
+        var t = root;
+        var rest = path.AsSpan();
+        while (rest.Length > 0 && t is not null)
+        {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var child in t.Children)
+            {
+                if (!part.SequenceEqual(child.gameObject.name)) continue;
+                next = child;
+                break;
+            }
+            t = next;
+        }
+        return t;
+    }
+
+    // ---- binding ----
+
+    AnimatorController? Bind()
+    {
+        if (!needsRebind) return bound;
+        needsRebind = false;
+        var graph = controller?.graph;
+        if (graph is not null && graph.Validate() is { Count: > 0 } problems)
+        {
+            Log.Error($"{this}: animator controller refused: {string.Join("; ", problems)}");
+            graph = null;
+        }
+        bound = graph;
+        if (graph is null)
+        {
+            values = [];
+            layers = [];
+            return null;
+        }
+        if (values.Length != graph.parameters.Count) values = new float[graph.parameters.Count];
+        for (var i = 0; i < values.Length; i++) values[i] = graph.parameters[i].defaultValue;
+        looseValues?.Clear();
+        if (layers.Length != graph.layers.Count) layers = new LayerState[graph.layers.Count];
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var layer = graph.layers[i];
+            layers[i] = new LayerState { weight = i == 0 ? 1f : MathX.Clamp01(layer.defaultWeight) };
+            Enter(ref layers[i], layer.states.Count == 0 ? 0 : Math.Min(layer.defaultStateIndex, layer.states.Count - 1));
+        }
+        return graph;
+    }
+
+    internal override void OnLiveChanged(bool live)
+    {
+        if (!live) needsRebind = true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace SpiralSquad.Platform;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,199 @@
+namespace SpiralSquad.Platform.Tests.Animation;
+
+public class AnimatorTests
+{
+    sealed class Receiver : Behaviour
+    {
+        public readonly List<(string call, int frame)> calls = new();
+        public void ShootAnim() => calls.Add(("ShootAnim", Time.frameCount));
+        public void Hit(int strength) => calls.Add(($"Hit {strength}", Time.frameCount));
+        public void Say(string word) => calls.Add((word, Time.frameCount));
+    }
+
+    /// <summary>Idle ⇄ Shoot on the bool "Fight"; the shooting clip (1 s, looping) calls ShootAnim at 0.5 s at speed "SpeedShoot".</summary>
+    static AnimatorController ShooterController()
+    {
+        var shoot = new AnimationClip("shoot", 1f, loop: true) { events = { new AnimationEvent(0.5f, "ShootAnim") } };
+        var idle = new AnimatorState("Idle", new AnimationClip("idle", 1f, loop: true))
+        {
+            transitions = { new AnimatorTransition("Shoot", new AnimatorCondition("Fight", AnimatorConditionMode.If)) },
+        };
+        var shooting = new AnimatorState("Shoot", shoot)
+        {
+            speedParameter = "SpeedShoot",
+            transitions = { new AnimatorTransition("Idle", new AnimatorCondition("Fight", AnimatorConditionMode.IfNot)) },
+        };
+        return new AnimatorController
+        {
+            name = "bot",
+            parameters = { new("Fight", AnimatorParameterType.Bool), new("SpeedShoot", AnimatorParameterType.Float, 1f) },
+            layers = { new AnimatorLayer("Base", idle, shooting), new AnimatorLayer("Run", new AnimatorState("Run", new AnimationClip("run", 0.5f, loop: true))) },
+        };
+    }
+
+    static (Scene scene, Animator animator, Receiver receiver) Make(RuntimeAnimatorController controller)
+    {
+        var scene = new Scene(seed: 1) { RethrowExceptions = true };
+        var go = scene.CreateObject("bot");
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        var receiver = go.AddComponent<Receiver>();
+        scene.Tick(1f / 60f);
+        return (scene, animator, receiver);
+    }
+
+    static void Run(Scene scene, int frames)
+    {
+        for (var i = 0; i < frames; i++) scene.Tick(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(1f, 30, 90)]
+    [InlineData(2f, 15, 45)]
+    [InlineData(0.5f, 60, 180)]
+    public void The_fight_bool_enters_the_shooting_state_and_its_event_fires_at_the_clip_time_scaled_by_the_speed(float speedShoot, int firstFrame, int secondFrame)
+    {
+        var (scene, animator, receiver) = Make(ShooterController());
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+        animator.SetFloat("SpeedShoot", speedShoot);
+        animator.SetBool("Fight", true);
+        var start = Time.frameCount;
+
+        Run(scene, secondFrame + 1);
+
+        Assert.Equal("Shoot", animator.GetCurrentStateName(0));
+        Assert.Equal([firstFrame, secondFrame], receiver.calls.Select(c => c.frame - start).ToArray());
+        Assert.All(receiver.calls, c => Assert.Equal("ShootAnim", c.call));
+
+        animator.SetBool("Fight", false);
+        Run(scene, 1);
+        receiver.calls.Clear();
+        Run(scene, 120);
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+        Assert.Empty(receiver.calls);
+    }
+
+    [Fact]
+    public void A_trigger_plays_its_state_once_and_is_consumed()
+    {
+        var pop = new AnimationClip("text", 0.5f)
+        {
+            events = { new AnimationEvent(0f, "Say") { stringParameter = "pop" } },
+            curves = { new ClipCurve("", AnimatedProperty.Scale, AnimationCurve.Linear(0f, 0f, 0.5f, 1f)) },
+        };
+        var controller = new AnimatorController
+        {
+            parameters = { new("text", AnimatorParameterType.Trigger) },
+            layers =
+            {
+                new AnimatorLayer("Base", new AnimatorState("Hidden", null),
+                    new AnimatorState("Pop", pop) { transitions = { new AnimatorTransition("Hidden") { hasExitTime = true, exitTime = 1f } } })
+                {
+                    anyStateTransitions = { new AnimatorTransition("Pop", new AnimatorCondition("text", AnimatorConditionMode.If)) { canTransitionToSelf = true } },
+                },
+            },
+        };
+        var (scene, animator, receiver) = Make(controller);
+
+        animator.SetTrigger("text");
+        Run(scene, 1);
+        Assert.Equal("Pop", animator.GetCurrentStateName(0));
+        Assert.False(animator.IsTriggerSet("text"));
+        Run(scene, 14);
+        Assert.Equal(0.5f, animator.transform.localScale.X, 2);
+        Run(scene, 20);
+
+        Assert.Equal("Hidden", animator.GetCurrentStateName(0));
+        Assert.Equal(1f, animator.transform.localScale.X, 4);
+        Assert.Single(receiver.calls);
+        Assert.Equal("pop", receiver.calls[0].call);
+    }
+
+    [Fact]
+    public void An_override_replaces_a_clip_by_name_and_keeps_the_state_machine()
+    {
+        var controller = ShooterController();
+        var (scene, animator, receiver) = Make(controller);
+        animator.SetBool("Fight", true);
+        var strike = new AnimationClip("strike", 0.25f, loop: true) { events = { new AnimationEvent(0.1f, "Hit") { intParameter = 7 } } };
+        var over = new AnimatorOverrideController(animator.runtimeAnimatorController);
+        animator.runtimeAnimatorController = over;
+        over["shoot"] = strike;
+        over["no such clip"] = strike;
+
+        Run(scene, 31);
+
+        Assert.True(animator.GetBool("Fight"));
+        Assert.Equal("Shoot", animator.GetCurrentStateName(0));
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).length);
+        Assert.Equal(2, receiver.calls.Count);
+        Assert.All(receiver.calls, c => Assert.Equal("Hit 7", c.call));
+        Assert.Same(controller, over.graph);
+    }
+
+    [Fact]
+    public void Layer_weights_parameters_the_controller_lacks_and_deactivation_reset()
+    {
+        var (scene, animator, _) = Make(ShooterController());
+        animator.SetLayerWeight(1, 1f);
+        animator.SetLayerWeight(4, 0.5f);
+        animator.SetBool("Attack", true);
+        animator.SetBool("Fight", true);
+        Run(scene, 2);
+
+        Assert.Equal((1f, 0.5f, 1f), (animator.GetLayerWeight(1), animator.GetLayerWeight(4), animator.GetLayerWeight(0)));
+        Assert.True(animator.GetBool("Attack"));
+        Assert.Equal("Run", animator.GetCurrentStateName(1));
+
+        animator.gameObject.SetActive(false);
+        animator.gameObject.SetActive(true);
+        Assert.False(animator.GetBool("Fight"));
+        Assert.Equal(0f, animator.GetLayerWeight(1));
+        Run(scene, 1);
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
+    public void An_unscaled_animator_plays_on_while_the_game_is_paused()
+    {
+        var (scene, animator, _) = Make(ShooterController());
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        Time.timeScale = 0f;
+        Run(scene, 29);
+
+        Assert.Equal(0.5f, animator.GetCurrentNormalizedTime(0), 3);
+    }
+
+    [Fact]
+    public void A_controller_with_broken_references_is_refused_with_every_fault_named()
+    {
+        var controller = new AnimatorController
+        {
+            name = "enemy",
+            parameters = { new("Shoot", AnimatorParameterType.Bool) },
+            layers = { new AnimatorLayer("Base", new AnimatorState("Idle", null) { transitions = { new AnimatorTransition("Attack", new AnimatorCondition("Atack", AnimatorConditionMode.If)) } }) },
+        };
+
+        var problems = controller.Validate();
+
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.Contains("missing state \"Attack\""));
+        Assert.Contains(problems, p => p.Contains("undeclared parameter \"Atack\""));
+    }
+
+    [Fact]
+    public void Blend_shape_weights_clamp_and_scale_the_model()
+    {
+        var scene = new Scene(seed: 1);
+        var skin = scene.CreateObject("net").AddComponent<SkinnedMeshRenderer>();
+        skin.blendShapes.Add(new BlendShape("open", new Vector3(3f, 1f, 3f)));
+
+        skin.SetBlendShapeWeight(0, 50f);
+        Assert.Equal(new Vector3(2f, 1f, 2f), skin.BlendedScale);
+        skin.SetBlendShapeWeight(0, 250f);
+        skin.SetBlendShapeWeight(3, 10f);
+
+        Assert.Equal(100f, skin.GetBlendShapeWeight(0));
+        Assert.Equal(0f, skin.GetBlendShapeWeight(3));
+    }
+}
