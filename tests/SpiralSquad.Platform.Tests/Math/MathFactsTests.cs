@@ -185,4 +185,22 @@ public class MathFactsTests
         Assert.True(same);
         Assert.True(differs);
     }
+    [Fact]
+    public void SmoothDamp_closes_in_without_passing_the_goal_and_stands_still_with_no_time()
+    {
+        var position = Vector3.Zero;
+        var velocity = Vector3.Zero;
+        var goal = new Vector3(10f, 0f, 0f);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var next = MathX.SmoothDamp(position, goal, ref velocity, 0.25f, 1f / 60f);
+            Assert.True(next.X >= position.X && next.X <= goal.X, $"frame {frame}: {position.X} -> {next.X}");
+            position = next;
+        }
+        Assert.InRange(position.X, 9.9f, 10f);
+
+        var frozen = MathX.SmoothDamp(position, goal, ref velocity, 0.25f, 0f);
+        Assert.Equal(position, frozen);
+        Assert.False(float.IsNaN(velocity.X));
+    }
 }
