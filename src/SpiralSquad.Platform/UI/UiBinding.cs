@@ -54,28 +54,38 @@ public sealed class UiBinding
             error = $"UI binding \"{method}\" has no target.";
             return false;
         }
+        if (TryBind(target)) return true;
+        // A scene object as target also offers the methods of its components, so content can name an object.
+        if (target is GameObject go)
+            foreach (var component in go.Components)
+                if (TryBind(component)) return true;
         var type = target.GetType();
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        error = argument is null
+            ? $"UI binding: {type.Name} has no public parameterless method \"{method}\"."
+            : $"UI binding: {type.Name} has no public method \"{method}\" taking an int, float, bool or string that \"{argument}\" parses as.";
+        return false;
+    }
+
+    bool TryBind(object on)
+    {
+        foreach (var m in on.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != method) continue;
             var parameters = m.GetParameters();
             if (argument is null && parameters.Length == 0)
             {
-                var t = target;
+                var t = on;
                 call = () => m.Invoke(t, null);
                 return true;
             }
             if (argument is not null && parameters.Length == 1 && TryParse(argument, parameters[0].ParameterType, out var value))
             {
-                var t = target;
+                var t = on;
                 var args = new[] { value };
                 call = () => m.Invoke(t, args);
                 return true;
             }
         }
-        error = argument is null
-            ? $"UI binding: {type.Name} has no public parameterless method \"{method}\"."
-            : $"UI binding: {type.Name} has no public method \"{method}\" taking an int, float, bool or string that \"{argument}\" parses as.";
         return false;
     }
 
