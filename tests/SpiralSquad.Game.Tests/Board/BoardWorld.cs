@@ -1,6 +1,5 @@
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Combat;
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
@@ -14,25 +13,21 @@ namespace SpiralSquad.Game.Tests.Board;
 /// </summary>
 public sealed class BoardWorld : IDisposable
 {
-    const float Step = 1f / 60f;
-    static readonly Lazy<ContentLibrary> content = new(() => ContentLoader.LoadDirectory(ContentLoader.FindDirectory()).Require());
-
-    readonly TestDataFolder folder = new();
-
-    public Scene Scene { get; }
+    readonly GameRig rig;
 
     BoardWorld(string progress, string? boardSave)
     {
-        folder.WriteProgress(progress);
-        if (boardSave is not null)
+        rig = new GameRig(data =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(folder.BoardFile)!);
-            File.WriteAllText(folder.BoardFile, boardSave);
-        }
-        Scene = folder.NewScene();
-        foreach (var root in content.Value.BuildSceneObjects()) Scene.Add(root);
+            data.WriteProgress(progress);
+            if (boardSave is null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(data.BoardFile)!);
+            File.WriteAllText(data.BoardFile, boardSave);
+        });
         RunUntil(() => Input is { IsTouchActive: true }, "the merge phase opens");
     }
+
+    public Scene Scene => rig.Scene;
 
     /// <summary>A game on <paramref name="level"/> with the given record values and, optionally, a board save file.</summary>
     public static BoardWorld Start(int level = 3, int money = 0, int price = 10, bool freeBuy = false, bool handMerge = true,
@@ -52,25 +47,14 @@ public sealed class BoardWorld : IDisposable
     public GameUI Ui => GameUI.Instance!;
     public GameInput? Input => GameInput.Instance;
     public UserData Record => GameData.Instance!.userData;
-    public string BoardFile => folder.BoardFile;
+    public string BoardFile => rig.Data.BoardFile;
     public IReadOnlyList<HapticPattern> Haptics => Scene.Services.Haptics.Played;
 
     public Cell Cell(int x, int z) => BoardSetting.cellsBoard[x, z] ?? throw new ArgumentException($"No cell {x}.{z} on this board.");
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Scene.Tick(Step);
-    }
+    public void Tick(int frames = 1) => rig.Frames(frames);
 
-    public void RunUntil(Func<bool> condition, string what, int maxFrames = 600)
-    {
-        for (var left = maxFrames; left > 0; left--)
-        {
-            if (condition()) return;
-            Scene.Tick(Step);
-        }
-        Assert.Fail($"Gave up after {maxFrames} frames waiting until {what}.");
-    }
+    public void RunUntil(Func<bool> condition, string what, int maxFrames = 600) => rig.RunUntil(condition, what, maxFrames);
 
     /// <summary>Empties the board, then puts a fresh bot of each given rank on the given cell.</summary>
     public void SetBoard(params (int x, int z, int rank)[] bots)
@@ -180,5 +164,5 @@ public sealed class BoardWorld : IDisposable
         return board;
     }
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => rig.Dispose();
 }
