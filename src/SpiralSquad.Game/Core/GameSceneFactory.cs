@@ -1,0 +1,25 @@
+using SpiralSquad.Game.Content;
+
+namespace SpiralSquad.Game.Core;
+
+/// <summary>
+/// Makes the one game scene from loaded content. Its objects are added in content order, so their
+/// creation hooks run at once (frame rate, board save paths, progress load); ticking the scene then
+/// builds the first level.
+/// </summary>
+public static class GameSceneFactory
+{
+    /// <summary>Loads the content folder (<see cref="ContentLoader.FindDirectory"/> when null).</summary>
+    public static ContentLoadResult LoadContent(string? contentDirectory = null) =>
+        ContentLoader.LoadDirectory(contentDirectory ?? ContentLoader.FindDirectory());
+
+    /// <summary>A new current scene using <paramref name="services"/>, holding the content's scene objects.</summary>
+    public static Scene Create(ContentLibrary content, PlatformServices services, int? seed = null)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(services);
+        var scene = new Scene(seed) { Services = services };
+        foreach (var root in content.BuildSceneObjects()) scene.Add(root);
+        return scene;
+    }
+}
