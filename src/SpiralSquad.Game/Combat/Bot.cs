@@ -1,0 +1,10 @@
+namespace SpiralSquad.Game.Combat;
+
+/// <summary>What every fighter shares: its health bar and the damage it deals.</summary>
+public class Bot : Behaviour
+{
+    public HealthBar? healthBar;
+    public int damage;
+
+    public HealthBar? GetHealth() => healthBar;
+}
