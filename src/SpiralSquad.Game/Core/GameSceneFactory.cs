@@ -13,12 +13,15 @@ public static class GameSceneFactory
     public static ContentLoadResult LoadContent(string? contentDirectory = null) =>
         ContentLoader.LoadDirectory(contentDirectory ?? ContentLoader.FindDirectory());
 
-    /// <summary>A new current scene using <paramref name="services"/>, holding the content's scene objects.</summary>
-    public static Scene Create(ContentLibrary content, PlatformServices services, int? seed = null)
+    /// <summary>
+    /// A new current scene using <paramref name="services"/>, holding the content's scene objects.
+    /// <paramref name="rethrowExceptions"/> (tests) applies from the first creation hook on.
+    /// </summary>
+    public static Scene Create(ContentLibrary content, PlatformServices services, int? seed = null, bool rethrowExceptions = false)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(services);
-        var scene = new Scene(seed) { Services = services };
+        var scene = new Scene(seed) { Services = services, RethrowExceptions = rethrowExceptions };
         foreach (var root in content.BuildSceneObjects()) scene.Add(root);
         return scene;
     }
