@@ -155,4 +155,31 @@ public sealed class LevelLifecycleTests
         Assert.Equal((4, 0, 14), (board.PlayerBotsList.Count, game.Store.Money, game.Store.Price));
         Assert.True(File.Exists(game.Data.BoardFile));
     }
+
+    [Fact]
+    public void A_squad_wiped_out_in_the_fight_loses_once_and_the_restart_brings_back_the_board_from_before_the_fight()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var squad = game.Manager.FightController!;
+        var oldLevel = game.Store.CurrentLvl!;
+
+        game.Manager.Fight();
+        Assert.False(game.Manager.BoardSetting!.gameObject.ActiveSelf);
+        Assert.All(squad.GetPlayerBots(), bot => Assert.Same(squad.transform, bot.transform.parent));
+        foreach (var bot in squad.GetPlayerBots()) game.Scene.Destroy(bot.gameObject);
+        game.RunUntil(() => game.Core.isGameOver, "the squad-death watch ends the level");
+        game.Frames(5);
+
+        Assert.Equal((2, 1), (game.Store.Attempt, game.Store.Level));
+        Assert.True(game.PanelShown(1));
+        game.Core.RetartLevel();
+        game.Frames(2);
+
+        Assert.False(oldLevel.Exists());
+        var board = game.Manager.BoardSetting!;
+        Assert.NotSame(oldLevel, game.Store.CurrentLvl);
+        Assert.Equal([(0, 1), (2, 1)], board.PlayerBotsList.Select(static b => (b.currentCell!.indexPosX, b.currentCell.indexPosZ)));
+        Assert.True(game.PanelShown(3));
+    }
 }
