@@ -111,7 +111,12 @@ public sealed class Transform
         else localRotation = Quaternion.Normalize(localRotation * turn);
     }
 
-    public void LookAt(Vector3 worldPoint) => forward = worldPoint - position;
+    /// <summary>Turns the forward axis towards a point, up staying up; a point at the object's own position leaves it as it is.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var direction = worldPoint - position;
+        if (direction.LengthSquared() > 1e-12f) rotation = MathX.LookRotation(direction, Vector3.UnitY);
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
@@ -139,11 +144,24 @@ public sealed class Transform
         scene?.OnReparented(gameObject, wasActive);
     }
 
-    public Transform? Find(string childName)
+    /// <summary>A direct child by name, or a descendant by a path of names such as "Body/Gun".</summary>
+    public Transform? Find(string path)
     {
-        foreach (var child in children)
-            if (child.gameObject.name == childName) return child;
-        return null;
+        var current = this;
+        foreach (var part in path.AsSpan().Split('/'))
+        {
+            var name = path.AsSpan()[part];
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (!name.SequenceEqual(child.gameObject.name)) continue;
+                next = child;
+                break;
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
     }
 
     public void DetachChildren()

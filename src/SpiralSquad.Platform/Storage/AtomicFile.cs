@@ -27,8 +27,24 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
+            if (File.Exists(full)) KeepBackup(full, folder);
             File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Copies the current file to NAME.bak through a temporary file, so the backup is never half written either.</summary>
+    static void KeepBackup(string full, string folder)
+    {
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.bak.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            File.Copy(full, temp, overwrite: false);
+            File.Move(temp, full + ".bak", overwrite: true);
         }
         catch
         {

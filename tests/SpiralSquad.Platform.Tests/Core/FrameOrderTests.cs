@@ -143,6 +143,18 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Removed_entries_are_dropped_from_lists_in_order()
+    {
+        var scene = TestScenes.Create();
+        var list = Enumerable.Range(0, 5).Select(i => scene.CreateObject($"o{i}").AddComponent<HookRecorder>()).ToList();
+        scene.Destroy(list[1].gameObject);
+        scene.Destroy(list[3]);
+        scene.Run(1);
+        list.RemoveMissing();
+        Assert.Equal(["o0", "o2", "o4"], list.Select(c => c.name));
+    }
+
+    [Fact]
     public void Destroy_with_a_delay_waits_that_much_scaled_time()
     {
         var scene = TestScenes.Create();

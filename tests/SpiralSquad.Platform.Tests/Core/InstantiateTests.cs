@@ -76,6 +76,8 @@ public class InstantiateTests
         Assert.Same(template.curve, copy.curve);
         Assert.Equal((9, 0), (copy.Hidden, copy.NotCopied));
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.transform.position);
+        Assert.Same(copyChild, copy.transform.Find("child"));
+        Assert.Null(copy.transform.Find("child/none"));
     }
 
     [Fact]
@@ -120,7 +122,8 @@ public class InstantiateTests
         var copy = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(["root", "a", "a1", "b"], log.Lines);
 
-        copy.transform.GetChild(0).GetChild(1).gameObject.SetActive(true);
+        Assert.Equal("a1", copy.transform.Find("a/a1")?.gameObject.name);
+        copy.transform.Find("a/hidden")!.gameObject.SetActive(true);
         Assert.Equal(["root", "a", "a1", "b", "hidden"], log.Lines);
     }
 

@@ -100,6 +100,13 @@ public class MathFactsTests
         Assert.Equal(Quaternion.Identity, MathX.LookRotation(Vector3.Zero, Vector3.UnitY));
         var tilted = MathX.LookRotation(new Vector3(0f, 1f, 1f), Vector3.UnitY);
         Near(Vector3.Normalize(new Vector3(0f, 1f, 1f)), Vector3.Transform(Vector3.UnitZ, tilted));
+
+        var looker = new GameObject("looker").transform;
+        looker.position = new Vector3(1f, 0f, 1f);
+        looker.LookAt(new Vector3(1f, 0f, 5f) + Vector3.UnitX * 4f);
+        Near(Vector3.Normalize(new Vector3(1f, 0f, 1f)), looker.forward);
+        looker.LookAt(looker.position);
+        Near(Vector3.Normalize(new Vector3(1f, 0f, 1f)), looker.forward);
     }
 
     [Fact]
@@ -177,5 +184,23 @@ public class MathFactsTests
         }
         Assert.True(same);
         Assert.True(differs);
+    }
+    [Fact]
+    public void SmoothDamp_closes_in_without_passing_the_goal_and_stands_still_with_no_time()
+    {
+        var position = Vector3.Zero;
+        var velocity = Vector3.Zero;
+        var goal = new Vector3(10f, 0f, 0f);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var next = MathX.SmoothDamp(position, goal, ref velocity, 0.25f, 1f / 60f);
+            Assert.True(next.X >= position.X && next.X <= goal.X, $"frame {frame}: {position.X} -> {next.X}");
+            position = next;
+        }
+        Assert.InRange(position.X, 9.9f, 10f);
+
+        var frozen = MathX.SmoothDamp(position, goal, ref velocity, 0.25f, 0f);
+        Assert.Equal(position, frozen);
+        Assert.False(float.IsNaN(velocity.X));
     }
 }

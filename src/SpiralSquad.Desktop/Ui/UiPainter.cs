@@ -1,0 +1,264 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Image = SpiralSquad.Platform.Image;
+
+namespace SpiralSquad.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's canvases over the 3D view: images as built-in shapes or registered textures with their
+/// fill, labels in raylib's default font scaled with the canvas, a caret in the focused input field, pressed
+/// buttons darkened. World-space canvases (health bars) are projected through <see cref="WorldToScreen"/>
+/// and drawn first, under the screen canvases. Call <see cref="Draw"/> after the 3D pass, inside the frame.
+/// </summary>
+public sealed class UiPainter
+{
+    static readonly byte[] caretGlyph = "_\0"u8.ToArray();
+
+    readonly Dictionary<Text, TextBuffer> texts = new();
+    readonly List<Text> staleTexts = new();
+    readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
+    int frame;
+    int screenHeight;
+    InputField? caretField;
+
+    /// <summary>World point to screen pixels (origin bottom-left, y up; z &lt;= 0 means behind the camera). Without it world canvases are skipped.</summary>
+    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    {
+        this.screenHeight = screenHeight;
+        scene.Ui.SetScreenSize(screenWidth, screenHeight);
+        caretField = scene.Ui.focusedField;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var visitor = new PaintVisitor(this);
+        var canvases = scene.Ui.Canvases;
+        if (WorldToScreen is not null)
+        {
+            var world = new WorldVisitor(this);
+            for (var i = 0; i < canvases.Count; i++)
+                if (!canvases[i].isScreenSpace && canvases[i].isRootCanvas) UiSystem.Walk(canvases[i], ref world);
+        }
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].isScreenSpace && canvases[i].isRootCanvas) UiSystem.Walk(canvases[i], ref visitor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (++frame % 600 == 0) DropStaleTexts();
+    }
+
+    struct PaintVisitor(UiPainter painter) : IUiVisitor
+    {
+        public readonly bool Visit(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha) => painter.PaintObject(go, toScreen, rect, alpha);
+    }
+
+    /// <summary>Maps a world canvas's plane through its transform and the camera into screen space, one object at a time.</summary>
+    struct WorldVisitor(UiPainter painter) : IUiVisitor
+    {
+        public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
+        {
+            if (alpha <= 0f) return false;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
+            return true;
+        }
+    }
+
+    // ---- screen canvases ----
+
+    /// <summary>Screen space (y up) to raylib's (y down).</summary>
+    Matrix3x2 Flip => new(1f, 0f, 0f, -1f, 0f, screenHeight);
+
+    bool PaintObject(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha)
+    {
+        if (alpha <= 0f) return false;
+        var m = toScreen * Flip;
+        var pressed = go.GetComponent<Button>() is { isPressed: true } button ? button.pressedTint : Platform.Color.White;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { isActiveAndEnabled: true } image:
+                    PaintImage(image, m, rect, UiColor.Tint(UiColor.ToRaylib(image.color, alpha), pressed));
+                    break;
+                case Text { isActiveAndEnabled: true } text:
+                    PaintText(text, m, rect, UiColor.Tint(UiColor.ToRaylib(text.color, alpha), pressed));
+                    break;
+            }
+        }
+        return true;
+    }
+
+    void PaintImage(Image image, in Matrix3x2 m, Rect rect, Raylib_cs.Color color)
+    {
+        if (color.A == 0 || rect.width == 0f || rect.height == 0f) return;
+        var sprite = image.sprite ?? "";
+        var fill = image.fillMethod == ImageFillMethod.None ? 1f : image.fillAmount;
+        if (fill <= 0f) return;
+        if (SpriteRegistry.TryGet(sprite, out var texture))
+        {
+            PaintTexture(texture, image, m, rect, fill, color);
+            return;
+        }
+        if (sprite.Length > 0 && !IsBuiltIn(sprite) && unknownSprites.Add(sprite)) Log.Warning($"UI: no texture or built-in shape for sprite \"{sprite}\"; drawn as a rectangle.");
+        switch (image.fillMethod)
+        {
+            case ImageFillMethod.Radial360 when fill < 1f:
+                SpriteShapes.DrawRadial(sprite, m, rect, fill, RadialStart(image.fillOrigin), image.fillClockwise, color);
+                break;
+            case ImageFillMethod.Horizontal or ImageFillMethod.Vertical when fill < 1f:
+                var part = LinearPart(image, rect, fill);
+                if (SpriteShapes.TryAxisAligned(m, part, out var clip))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    SpriteShapes.Draw(sprite, m, rect, color);
+                    Rl.EndScissorMode();
+                }
+                else SpriteShapes.Quad(m, part, color);
+                break;
+            default:
+                SpriteShapes.Draw(sprite, m, rect, color);
+                break;
+        }
+    }
+
+    static bool IsBuiltIn(string sprite) => sprite is "panel" or "button" or "bar" or "circle" or "ring" or "coin" or "star" or "arrow" or "hand" or "rect";
+
+    static float RadialStart(int origin) => origin switch
+    {
+        1 => 0f,
+        2 => 90f,
+        3 => 180f,
+        _ => -90f,
+    };
+
+    /// <summary>The part of the rectangle a horizontal or vertical fill shows.</summary>
+    static Rect LinearPart(Image image, Rect rect, float fill)
+    {
+        if (image.fillMethod == ImageFillMethod.Horizontal)
+        {
+            var w = rect.width * fill;
+            return image.fillOrigin == 1 ? new Rect(rect.xMax - w, rect.y, w, rect.height) : rect with { width = w };
+        }
+        var h = rect.height * fill;
+        return image.fillOrigin == 1 ? new Rect(rect.x, rect.yMax - h, rect.width, h) : rect with { height = h };
+    }
+
+    static void PaintTexture(Texture2D texture, Image image, in Matrix3x2 m, Rect rect, float fill, Raylib_cs.Color color)
+    {
+        var part = image.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical ? LinearPart(image, rect, fill) : rect;
+        if (image.preserveAspect && texture.Height > 0)
+        {
+            var aspect = texture.Width / (float)texture.Height;
+            var w = MathF.Min(part.width, part.height * aspect);
+            var h = w / aspect;
+            part = new Rect(part.center.X - w * 0.5f, part.center.Y - h * 0.5f, w, h);
+        }
+        // Source: the same fraction of the texture as the part is of the rectangle (texture rows run top-down).
+        var u0 = (part.xMin - rect.xMin) / rect.width;
+        var u1 = (part.xMax - rect.xMin) / rect.width;
+        var v0 = (rect.yMax - part.yMax) / rect.height;
+        var v1 = (rect.yMax - part.yMin) / rect.height;
+        var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+        var topLeft = Vector2.Transform(new Vector2(part.xMin, part.yMax), m);
+        var xAxis = new Vector2(m.M11, m.M12);
+        var yAxis = new Vector2(m.M21, m.M22);
+        var dest = new Rectangle(topLeft.X, topLeft.Y, part.width * xAxis.Length(), part.height * yAxis.Length());
+        var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
+        Rl.DrawTexturePro(texture, source, dest, Vector2.Zero, rotation, color);
+    }
+
+    unsafe void PaintText(Text text, in Matrix3x2 m, Rect rect, Raylib_cs.Color color)
+    {
+        var value = text.text;
+        var caret = caretField is not null && ReferenceEquals(caretField.textComponent, text) && Rl.GetTime() % 1.0 < 0.6;
+        if ((value.Length == 0 && !caret) || color.A == 0) return;
+        var xAxis = new Vector2(m.M11, m.M12);
+        var scale = xAxis.Length();
+        if (scale <= 0f) return;
+        var fontPx = MathF.Max(1f, text.fontSize * scale);
+        var spacing = fontPx / 10f;
+        var lineGap = fontPx * 0.2f;
+        var font = Rl.GetFontDefault();
+        if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
+        buffer.Layout(value, font, fontPx, spacing, text.wrap ? rect.width * scale : 0f);
+        var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
+        var lines = buffer.LineStarts;
+        var lineHeight = (fontPx + lineGap) / scale;
+        var blockHeight = (lines.Length * (fontPx + lineGap) - lineGap) / scale;
+        var (h, v) = Split(text.alignment);
+        var top = v switch
+        {
+            0 => rect.yMax,
+            1 => rect.center.Y + blockHeight * 0.5f,
+            _ => rect.yMin + blockHeight,
+        };
+        var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A / 2));
+        var shadowOffset = MathF.Max(1f, fontPx / 16f);
+        fixed (byte* bytes = buffer.Bytes)
+        fixed (byte* caretBytes = caretGlyph)
+        {
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = (sbyte*)(bytes + lines[i]);
+                var width = Rl.MeasureTextEx(font, line, fontPx, spacing).X / scale;
+                var last = i == lines.Length - 1;
+                var caretWidth = caret && last ? Rl.MeasureTextEx(font, (sbyte*)caretBytes, fontPx, spacing).X / scale : 0f;
+                var left = h switch
+                {
+                    0 => rect.xMin,
+                    1 => rect.center.X - (width + caretWidth) * 0.5f,
+                    _ => rect.xMax - width - caretWidth,
+                };
+                var position = Vector2.Transform(new Vector2(left, top - i * lineHeight), m);
+                if (text.shadow) Rl.DrawTextPro(font, line, position + new Vector2(shadowOffset, shadowOffset), Vector2.Zero, rotation, fontPx, spacing, shadow);
+                Rl.DrawTextPro(font, line, position, Vector2.Zero, rotation, fontPx, spacing, color);
+                if (caret && last)
+                {
+                    var at = Vector2.Transform(new Vector2(left + width + spacing / scale, top - i * lineHeight), m);
+                    Rl.DrawTextPro(font, (sbyte*)caretBytes, at, Vector2.Zero, rotation, fontPx, spacing, color);
+                }
+            }
+        }
+    }
+
+    /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower) of an alignment.</summary>
+    static (int h, int v) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
+
+    void DropStaleTexts()
+    {
+        staleTexts.Clear();
+        foreach (var t in texts.Keys)
+            if (!t.Exists()) staleTexts.Add(t);
+        foreach (var t in staleTexts) texts.Remove(t);
+    }
+
+    // ---- world canvases ----
+
+    void PaintWorldImage(Image image, in Matrix3x2 toPlane, Rect rect, float alpha)
+    {
+        var color = UiColor.ToRaylib(image.color, alpha);
+        if (color.A == 0) return;
+        var part = image.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical ? LinearPart(image, rect, image.fillAmount) : rect;
+        if (part.width <= 0f || part.height <= 0f) return;
+        var canvas = image.GetComponentInParent<Canvas>();
+        if (canvas is null) return;
+        var world = canvas.transform.localToWorldMatrix;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new(part.xMin, part.yMin);
+        corners[1] = new(part.xMin, part.yMax);
+        corners[2] = new(part.xMax, part.yMax);
+        corners[3] = new(part.xMax, part.yMin);
+        for (var i = 0; i < 4; i++)
+        {
+            var onPlane = Vector2.Transform(corners[i], toPlane);
+            var screen = WorldToScreen!(Vector3.Transform(new Vector3(onPlane, 0f), world));
+            if (screen.Z <= 0f) return;
+            corners[i] = new Vector2(screen.X, screenHeight - screen.Y);
+        }
+        Rl.DrawTriangle(corners[0], corners[1], corners[2], color);
+        Rl.DrawTriangle(corners[0], corners[2], corners[3], color);
+    }
+}
