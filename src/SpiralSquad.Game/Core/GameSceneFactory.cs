@@ -9,9 +9,15 @@ namespace SpiralSquad.Game.Core;
 /// </summary>
 public static class GameSceneFactory
 {
-    /// <summary>Loads the content folder (<see cref="ContentLoader.FindDirectory"/> when null).</summary>
-    public static ContentLoadResult LoadContent(string? contentDirectory = null) =>
-        ContentLoader.LoadDirectory(contentDirectory ?? ContentLoader.FindDirectory());
+    /// <summary>Loads the content folder (<see cref="ContentLoader.FindDirectory"/> when null); content without a scene is refused.</summary>
+    public static ContentLoadResult LoadContent(string? contentDirectory = null)
+    {
+        var directory = contentDirectory ?? ContentLoader.FindDirectory();
+        var result = ContentLoader.LoadDirectory(directory);
+        if (result.Library is { HasScene: false })
+            return new ContentLoadResult(null, [new ContentError(directory, "$", "no content file holds the \"scene\"; the game has nothing to start")]);
+        return result;
+    }
 
     /// <summary>
     /// A new current scene using <paramref name="services"/>, holding the content's scene objects.
