@@ -24,6 +24,9 @@ public sealed class RaylibInput
     /// <param name="dataFolder">Where a gamecontrollerdb.txt may hold extra gamepad mappings (optional).</param>
     public RaylibInput(string? dataFolder = null) => this.dataFolder = dataFolder;
 
+    /// <summary>True when this frame's keys went to an input field; the host then leaves its own shortcuts alone.</summary>
+    public bool isTyping { get; private set; }
+
     public void Feed(Scene scene, int screenHeight)
     {
         if (!mappingsLoaded) LoadGamepadMappings();
@@ -32,8 +35,9 @@ public sealed class RaylibInput
         scene.Pointer.Set(new Vector2(mouse.X, screenHeight - mouse.Y), Rl.IsMouseButtonDown(MouseButton.Left));
 
         var field = scene.Ui.focusedField;
-        if (field.Exists()) FeedText(field);
-        FeedAxes(scene, typing: field.Exists());
+        isTyping = field.Exists();
+        if (isTyping) FeedText(field!);
+        FeedAxes(scene, isTyping);
     }
 
     static void FeedText(InputField field)
@@ -45,7 +49,7 @@ public sealed class RaylibInput
             else field.TypeText(char.ConvertFromUtf32(c));
         }
         if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
-        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) field.Submit();
+        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Escape)) field.Submit();
     }
 
     void FeedAxes(Scene scene, bool typing)

@@ -1,11 +1,20 @@
 using System.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace SpiralSquad.Desktop.Ui;
 
-/// <summary>A label's text as null-terminated UTF-8 lines, rebuilt only when the label's string changes.</summary>
+/// <summary>
+/// A label's text as null-terminated UTF-8 lines, split at line breaks and, when wrapping, at the last space
+/// that keeps a line within the width. Laid out again only when the string, the font size or the width change.
+/// </summary>
 internal sealed class TextBuffer
 {
     string? source;
+    float laidOutFontPx = -1f;
+    float laidOutWidth = -1f;
+    int length;
+    byte[] encoded = new byte[64];
     byte[] bytes = new byte[64];
     int[] lineStarts = new int[4];
 
@@ -15,22 +24,65 @@ internal sealed class TextBuffer
     public ReadOnlySpan<int> LineStarts => lineStarts.AsSpan(0, lineCount);
     public byte[] Bytes => bytes;
 
-    public void Update(string text)
+    /// <param name="maxWidthPx">Wrap width in pixels; 0 or less keeps each line whole.</param>
+    public void Layout(string text, Font font, float fontPx, float spacing, float maxWidthPx)
     {
-        if (ReferenceEquals(text, source)) return;
+        if (ReferenceEquals(text, source) && fontPx == laidOutFontPx && maxWidthPx == laidOutWidth) return;
+        if (!ReferenceEquals(text, source)) Encode(text);
+        laidOutFontPx = fontPx;
+        laidOutWidth = maxWidthPx;
+        Array.Copy(encoded, bytes, length + 1);
+        lineCount = 0;
+        var start = 0;
+        for (var i = 0; i <= length; i++)
+        {
+            if (i < length && bytes[i] != (byte)'\n') continue;
+            bytes[i] = 0;
+            AddLine(start);
+            if (maxWidthPx > 0f) Wrap(start, i, font, fontPx, spacing, maxWidthPx);
+            start = i + 1;
+        }
+    }
+
+    void Encode(string text)
+    {
         source = text;
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (bytes.Length < needed) bytes = new byte[Math.Max(needed, bytes.Length * 2)];
-        var length = Encoding.UTF8.GetBytes(text, bytes);
-        bytes[length] = 0;
-        lineCount = 0;
-        AddLine(0);
-        for (var i = 0; i < length; i++)
+        if (encoded.Length < needed)
         {
-            if (bytes[i] != (byte)'\n') continue;
-            bytes[i] = 0;
-            AddLine(i + 1);
+            encoded = new byte[Math.Max(needed, encoded.Length * 2)];
+            bytes = new byte[encoded.Length];
         }
+        length = Encoding.UTF8.GetBytes(text, encoded);
+        encoded[length] = 0;
+    }
+
+    void Wrap(int start, int end, Font font, float fontPx, float spacing, float maxWidthPx)
+    {
+        var lineStart = start;
+        var lastSpace = -1;
+        for (var i = start; i <= end; i++)
+        {
+            if (i < end && bytes[i] != (byte)' ') continue;
+            if (lastSpace >= lineStart && Measure(lineStart, i, font, fontPx, spacing) > maxWidthPx)
+            {
+                bytes[lastSpace] = 0;
+                AddLine(lastSpace + 1);
+                lineStart = lastSpace + 1;
+            }
+            lastSpace = i;
+        }
+    }
+
+    /// <summary>Width of bytes [from, to) in pixels, measured by ending the string at <paramref name="to"/> for a moment.</summary>
+    unsafe float Measure(int from, int to, Font font, float fontPx, float spacing)
+    {
+        var kept = bytes[to];
+        bytes[to] = 0;
+        float width;
+        fixed (byte* p = bytes) width = Rl.MeasureTextEx(font, (sbyte*)(p + from), fontPx, spacing).X;
+        bytes[to] = kept;
+        return width;
     }
 
     void AddLine(int start)

@@ -57,8 +57,9 @@ public sealed class UiPainter
         public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
         {
             if (alpha <= 0f) return false;
-            foreach (var c in go.Components)
-                if (c is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
             return true;
         }
     }
@@ -73,9 +74,10 @@ public sealed class UiPainter
         if (alpha <= 0f) return false;
         var m = toScreen * Flip;
         var pressed = go.GetComponent<Button>() is { isPressed: true } button ? button.pressedTint : Platform.Color.White;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Image { isActiveAndEnabled: true } image:
                     PaintImage(image, m, rect, UiColor.Tint(UiColor.ToRaylib(image.color, alpha), pressed));
@@ -173,9 +175,6 @@ public sealed class UiPainter
         var value = text.text;
         var caret = caretField is not null && ReferenceEquals(caretField.textComponent, text) && Rl.GetTime() % 1.0 < 0.6;
         if ((value.Length == 0 && !caret) || color.A == 0) return;
-        if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
-        buffer.Update(value);
-
         var xAxis = new Vector2(m.M11, m.M12);
         var scale = xAxis.Length();
         if (scale <= 0f) return;
@@ -183,6 +182,8 @@ public sealed class UiPainter
         var spacing = fontPx / 10f;
         var lineGap = fontPx * 0.2f;
         var font = Rl.GetFontDefault();
+        if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
+        buffer.Layout(value, font, fontPx, spacing, text.wrap ? rect.width * scale : 0f);
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
         var lines = buffer.LineStarts;
         var lineHeight = (fontPx + lineGap) / scale;

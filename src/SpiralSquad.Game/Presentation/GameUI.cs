@@ -1,7 +1,9 @@
 using System.Collections;
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Save;
+using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Presentation;
 
@@ -35,6 +37,8 @@ public class GameUI : Behaviour
     public string idleStageIcon = "";
     public string currentStageIcon = "";
     public CardSetting? CardSetting;
+    public ExperianceBar? ExperianceBar;
+    public WindowsPointer? WindowsPointer;
     public CardItem? cardPopUp;
     /// <summary>The card collection view opened by the Cards control.</summary>
     public GameObject? cardsPanel;

@@ -61,8 +61,9 @@ internal static class AnimatedValue
             group.alpha = Lerp(group.alpha, value, weight);
             return;
         }
-        foreach (var c in go.Components)
-            if (c is Graphic g) g.color = g.color.WithAlpha(Lerp(g.color.a, value, weight));
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g) g.color = g.color.WithAlpha(Lerp(g.color.a, value, weight));
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;

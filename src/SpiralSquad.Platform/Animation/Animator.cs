@@ -279,10 +279,11 @@ public sealed class Animator : Behaviour
             rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var child in t.Children)
+            var children = t.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                if (!part.SequenceEqual(child.gameObject.name)) continue;
-                next = child;
+                if (!part.SequenceEqual(children[i].gameObject.name)) continue;
+                next = children[i];
                 break;
             }
             t = next;

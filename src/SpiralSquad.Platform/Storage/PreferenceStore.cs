@@ -20,8 +20,15 @@ public sealed class PreferenceStore
         }
         else if (!read.IsMissing)
         {
-            var aside = AtomicFile.KeepAside(path, DateTime.UtcNow);
-            Log.Warning($"Preferences could not be read ({read.Error}); kept the file as {aside} and started with none.");
+            try
+            {
+                var aside = AtomicFile.KeepAside(path, DateTime.UtcNow);
+                Log.Warning($"Preferences could not be read ({read.Error}); kept the file as {aside} and started with none.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences could not be read ({read.Error}) nor moved aside ({e.Message}); started with none.");
+            }
         }
     }
 
@@ -39,13 +46,22 @@ public sealed class PreferenceStore
         strings.Remove(key);
     }
 
-    /// <summary>Flushes the store to its file (atomically).</summary>
-    public void Save()
+    /// <summary>Flushes the store to its file (atomically). A failed write is logged, the old file stays whole, and false is returned.</summary>
+    public bool Save()
     {
-        if (path is null) return;
+        if (path is null) return true;
         var file = new PreferenceFile();
         foreach (var (k, v) in ints) file.ints.Add(new PreferenceFile.IntEntry { key = k, value = v });
         foreach (var (k, v) in strings) file.strings.Add(new PreferenceFile.StringEntry { key = k, value = v });
-        JsonRecord.WriteFile(path, file, indented: true);
+        try
+        {
+            JsonRecord.WriteFile(path, file, indented: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be written to {path}: {e.Message}");
+            return false;
+        }
     }
 }

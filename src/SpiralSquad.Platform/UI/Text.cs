@@ -8,6 +8,8 @@ public sealed class Text : Graphic
     [SerializeField] string value = "";
     public int fontSize = 40;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
+    /// <summary>Breaks lines at spaces to stay within the rectangle's width.</summary>
+    public bool wrap = true;
     /// <summary>A darker copy drawn under the text for contrast over the 3D view.</summary>
     public bool shadow = true;
 

@@ -120,8 +120,9 @@ public sealed class UiSystem
         var hit = RaycastTop(screenPoint);
         for (var t = hit?.transform; t is not null; t = t.parent)
         {
-            foreach (var c in t.gameObject.Components)
-                if (c is IUiPointerHandler h && c is Behaviour { isActiveAndEnabled: true }) return h;
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IUiPointerHandler h && components[i] is Behaviour { isActiveAndEnabled: true }) return h;
         }
         return null;
     }
@@ -134,9 +135,10 @@ public sealed class UiSystem
         {
             var group = go.GetComponent<CanvasGroup>();
             if (group is not null && !group.blocksRaycasts) return false;
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                if (components[i] is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
                 if (Matrix3x2.Invert(toScreen, out var inverse) && rect.Contains(Vector2.Transform(point, inverse))) top = g;
             }
             return true;

@@ -1,0 +1,47 @@
+using System.Collections;
+
+namespace SpiralSquad.Platform.Tests.Core;
+
+public class SteadyFrameTests
+{
+    sealed class Busy : Behaviour
+    {
+        public bool flag;
+
+        protected override void Start()
+        {
+            StartCoroutine(Waits());
+            InvokeRepeating(nameof(Flip), 0.1f, 0.1f);
+        }
+
+        protected override void Update() => transform.position += Vector3.UnitX * Time.deltaTime;
+
+        protected override void LateUpdate() => transform.Rotate(Vector3.UnitY, 1f);
+
+        void Flip() => flag = !flag;
+
+        IEnumerator Waits()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return Wait.Seconds(0.05f);
+                yield return Wait.Realtime(0.05f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Frames_of_updates_routines_and_delayed_calls_allocate_nothing()
+    {
+        var scene = TestScenes.Create();
+        var template = TestScenes.Template<Busy>("busy");
+        var parent = scene.CreateObject("parent").transform;
+        for (var i = 0; i < 200; i++) scene.Instantiate(template, new Vector3(i, 0f, 0f), Quaternion.Identity, i % 2 == 0 ? parent : null);
+        scene.Run(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Run(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
