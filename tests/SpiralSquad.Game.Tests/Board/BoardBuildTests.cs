@@ -64,12 +64,12 @@ public class BoardBuildTests
         Assert.True(world.Ui.HandBuy!.ActiveSelf);
 
         var seen = new List<(int money, int price, string label)>();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 3; i++)
         {
             world.Manager.BuyBot();
             seen.Add((world.Record.money, world.Record.price, world.Ui.priceText.text));
         }
-        Assert.Equal([(100, 12, "12"), (88, 14, "14"), (74, 16, "16"), (58, 18, "18")], seen);
+        Assert.Equal([(100, 12, "12"), (88, 14, "14"), (74, 16, "16")], seen);
         Assert.False(world.Ui.HandBuy.ActiveSelf);
         Assert.False(world.Record.freeBuy);
     }

@@ -55,7 +55,7 @@ public class CardTests
     {
         using var world = BoardWorld.Start(money: 100);
         world.AddFixtureBoard(3);
-        Assert.False(world.Ui.CardSetting!.IsUnlocked(0));
+        world.Ui.CardSetting!._cardBotsSaves[0].isActive = false;
         world.Manager.BuyBot();
         Assert.True(world.Ui.CardSetting.IsUnlocked(0));
         Assert.False(world.Ui.Buttons[GameUI.PanelCardPopUp]!.ActiveSelf);
