@@ -50,7 +50,7 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
             return true;
         }
         if (type == typeof(AnimationCurve)) return Curve(v, file, path, out value);
-        if (type == typeof(GameObject) || type == typeof(Transform) || type == typeof(object) || typeof(Component).IsAssignableFrom(type))
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return Reference(type, v, file, path, scope, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return Sequence(type.GetElementType()!, v, file, path, scope, asList: false, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -163,7 +163,7 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
         else return Fault(file, path, $"a reference is {shape}");
         if (target is null) return Fault(file, path, problem);
 
-        if (type == typeof(GameObject) || type == typeof(object)) value = target;
+        if (type == typeof(GameObject)) value = target;
         else if (type == typeof(Transform)) value = target.transform;
         else
         {
