@@ -19,6 +19,8 @@ public sealed class Scene
     readonly List<object> destroyQueue = new(64);
     readonly List<(object target, double due)> delayedDestroys = new(32);
 
+    bool ticking;
+
     public Clock Clock { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
@@ -54,21 +56,31 @@ public sealed class Scene
 
     // ---- frame ----
 
+    /// <summary>Runs one frame of <paramref name="realDt"/> seconds of real time. Not re-entrant: hooks cannot tick their own scene.</summary>
     public void Tick(float realDt)
     {
-        current = this;
-        Clock.Advance(realDt);
-        Pointer.BeginFrame();
-        Navigation.ApplyCompletedBuilds();
-        Ui.ProcessPointer();
-        JoinPending();
-        RunStarts();
-        if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
-        RunUpdates(updaters, late: false);
-        DelayedCalls.RunDue();
-        Routines.Resume();
-        RunUpdates(lateUpdaters, late: true);
-        ProcessRemovals();
+        if (ticking) throw new InvalidOperationException("Scene.Tick was called from inside a frame.");
+        ticking = true;
+        try
+        {
+            current = this;
+            Clock.Advance(realDt);
+            Pointer.BeginFrame();
+            Navigation.ApplyCompletedBuilds();
+            Ui.ProcessPointer();
+            JoinPending();
+            RunStarts();
+            if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
+            RunUpdates(updaters, late: false);
+            DelayedCalls.RunDue();
+            Routines.Resume();
+            RunUpdates(lateUpdaters, late: true);
+            ProcessRemovals();
+        }
+        finally
+        {
+            ticking = false;
+        }
     }
 
     void JoinPending()
