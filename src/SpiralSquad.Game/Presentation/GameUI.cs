@@ -135,6 +135,8 @@ public class GameUI : Behaviour
         }
     }
 
+    public bool IsPopUpOpen => (uint)PanelCardPopUp < (uint)Buttons.Length && Buttons[PanelCardPopUp] is { } panel && panel.Exists() && panel.ActiveSelf;
+
     /// <summary>The pop-up's close control: hides it and gives the board back to the finger.</summary>
     public void ClosePopUp()
     {
