@@ -103,5 +103,12 @@ public class CardTests
         world.Ui.ClosePopUp();
         world.Tick();
         Assert.True(world.Input.IsTouchActive);
+
+        // In the fight the board is away: closing a card leaves the touch routine off.
+        world.Manager.Fight();
+        world.Ui.ActivePopUp(world.Ui.CardSetting.typeCard[7]);
+        world.Ui.ClosePopUp();
+        world.Tick();
+        Assert.False(world.Input.IsTouchActive);
     }
 }
