@@ -82,7 +82,7 @@ public sealed class PhysicsWorld
         c.sweep = Vector3.Zero;
         SetBounds(c, c.shape.min, c.shape.max);
         hash.Update(c);
-        Grow(c.boundsMin, c.boundsMax);
+        Grow(c);
     }
 
     internal void Remove(Collider c)
@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
         PlanMotion(dt);
         PlaceShapes();
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsDynamic) MoveDynamic(bodies[i], dt);
+            if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
         for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
         syncedFrame = scene.Clock.frameCount;
@@ -303,11 +303,11 @@ public sealed class PhysicsWorld
         var to = c.shape.max + c.sweep;
         SetBounds(c, Vector3.Min(c.shape.min, from), Vector3.Max(c.shape.max, to));
         hash.Update(c);
-        Grow(c.boundsMin, c.boundsMax);
+        Grow(c);
     }
 
     /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
-    void MoveDynamic(Rigidbody b, float dt)
+    void MoveDynamic(Rigidbody b)
     {
         var start = b.stepStart;
         var end = b.stepEnd;
@@ -581,7 +581,7 @@ public sealed class PhysicsWorld
             c.sweep = Vector3.Zero;
             SetBounds(c, c.shape.min, c.shape.max);
             hash.Update(c);
-            Grow(c.boundsMin, c.boundsMax);
+            Grow(c);
         }
         syncedFrame = scene.Clock.frameCount;
     }
@@ -767,16 +767,18 @@ public sealed class PhysicsWorld
         c.boundsMax = max;
     }
 
-    void Grow(Vector3 min, Vector3 max)
+    /// <summary>Widens the box rays walk through; large colliders are tested apart and do not widen it.</summary>
+    void Grow(Collider c)
     {
+        if (c.inLarge) return;
         if (!hasBounds)
         {
-            worldMin = min;
-            worldMax = max;
+            worldMin = c.boundsMin;
+            worldMax = c.boundsMax;
             hasBounds = true;
             return;
         }
-        worldMin = Vector3.Min(worldMin, min);
-        worldMax = Vector3.Max(worldMax, max);
+        worldMin = Vector3.Min(worldMin, c.boundsMin);
+        worldMax = Vector3.Max(worldMax, c.boundsMax);
     }
 }

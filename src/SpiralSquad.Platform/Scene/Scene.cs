@@ -27,6 +27,7 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
     public UiSystem Ui { get; }
+    public RenderSystem Rendering { get; } = new();
     public NavigationWorld Navigation { get; }
     public RandomGenerator Random { get; }
 
@@ -42,6 +43,7 @@ public sealed class Scene
 
     public Scene(int? seed = null)
     {
+        Objects = new ReadOnlyListView<GameObject>(objects);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -51,7 +53,7 @@ public sealed class Scene
         current = this;
     }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    public ReadOnlyListView<GameObject> Objects { get; }
     public int RoutineCount => Routines.Count;
 
     // ---- frame ----

@@ -195,25 +195,38 @@ public class ContactTests
         Assert.Equal(0, f.scene.Physics.BodyCount);
     }
 
+    public enum Drive
+    {
+        Transform,
+        MovePosition,
+        Velocity,
+    }
+
     [Theory]
-    [InlineData(60, true)]
-    [InlineData(10, true)]
-    [InlineData(60, false)]
-    [InlineData(10, false)]
-    public void A_body_at_30_units_a_second_never_passes_a_half_unit_collider(int fps, bool kinematic)
+    [InlineData(60, Drive.Transform)]
+    [InlineData(10, Drive.Transform)]
+    [InlineData(10, Drive.MovePosition)]
+    [InlineData(60, Drive.Velocity)]
+    [InlineData(10, Drive.Velocity)]
+    public void A_body_at_30_units_a_second_never_passes_a_half_unit_collider(int fps, Drive drive)
     {
         var f = new PhysicsFixture();
         var target = f.AddSphere<SphereCollider>(Vector3.Zero, 0.25f, "enemy");
         target.isTrigger = true;
         var targetLog = target.gameObject.AddComponent<ContactLog>();
+        // At 10 fps the bullet stands at -4.6, -1.6, 1.4, ...: never inside the enemy at the end of a step.
         var bullet = f.AddSphere<SphereCollider>(new Vector3(-7.6f, 0f, 0.1f), 0.05f, "bullet");
-        var body = PhysicsFixture.Body(bullet, kinematic);
+        var body = PhysicsFixture.Body(bullet, kinematic: drive != Drive.Velocity);
         var bulletLog = bullet.gameObject.AddComponent<ContactLog>();
         var dt = 1f / fps;
+        var step = new Vector3(30f * dt, 0f, 0f);
+        var planned = bullet.transform.position;
 
         for (var i = 0; i < 3 * fps / 5; i++)
         {
-            if (kinematic) bullet.transform.position += new Vector3(30f * dt, 0f, 0f);
+            planned += step;
+            if (drive == Drive.Transform) bullet.transform.position = planned;
+            else if (drive == Drive.MovePosition) body.MovePosition(planned);
             else body.velocity = new Vector3(30f, 0f, 0f);
             f.scene.Tick(dt);
         }
@@ -221,6 +234,26 @@ public class ContactTests
         Assert.True(bullet.transform.position.X > 5f, "the bullet flew past the enemy");
         Assert.Equal([bullet], targetLog.triggers);
         Assert.Equal([target], bulletLog.triggers);
+    }
+
+    [Fact]
+    public void A_kinematic_body_put_far_away_is_placed_not_swept()
+    {
+        var f = new PhysicsFixture();
+        var target = f.Add(Shape.Sphere, Vector3.Zero, "enemy");
+        target.isTrigger = true;
+        var log = target.gameObject.AddComponent<ContactLog>();
+        var pooled = f.Add(Shape.Sphere, new Vector3(-30f, 0f, 0f), "pooled");
+        PhysicsFixture.Body(pooled, kinematic: true);
+        f.Frames(1);
+
+        pooled.transform.position = new Vector3(30f, 0f, 0f);
+        f.Frames(1);
+        Assert.Empty(log.triggers);
+
+        pooled.transform.position = new Vector3(0f, 0f, 0f);
+        f.Frames(1);
+        Assert.Single(log.triggers);
     }
 
     [Theory]
