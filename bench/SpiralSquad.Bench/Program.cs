@@ -16,6 +16,19 @@ if (unknown.Count > 0)
 }
 
 Log.ToConsole = false;
+var failed = 0;
 foreach (var scenario in all)
-    if (args.Length == 0 || args.Contains(scenario.Name)) scenario.Run();
-return 0;
+{
+    if (args.Length > 0 && !args.Contains(scenario.Name)) continue;
+    try
+    {
+        scenario.Run();
+    }
+    catch (Exception e)
+    {
+        // One broken scenario should not hide the figures of the others.
+        failed++;
+        Console.Error.WriteLine($"{scenario.Name}: failed: {e}");
+    }
+}
+return failed == 0 ? 0 : 1;

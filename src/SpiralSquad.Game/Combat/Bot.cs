@@ -7,4 +7,10 @@ public class Bot : Behaviour
     public int damage;
 
     public HealthBar? GetHealth() => healthBar;
+
+    /// <summary>Shows or hides the health bar's object as a whole.</summary>
+    public void ActiveHealthBar(bool value)
+    {
+        if (healthBar.Exists()) healthBar.gameObject.SetActive(value);
+    }
 }

@@ -28,6 +28,8 @@ public class PlayerBot : Bot, IValidatesContent
 
     protected override void Awake()
     {
+        // On the board the bar stays hidden; the fight shows it.
+        ActiveHealthBar(false);
         // Every bot that comes into being marks its rank as reached.
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.CardSetting.Exists()) ui.CardSetting.SaveCard(rank, true);

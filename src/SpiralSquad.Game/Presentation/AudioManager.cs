@@ -17,10 +17,13 @@ public class AudioManager : Behaviour
     public string levelPassed = "";
     public Transform? audioListinerTransfrom;
 
-    protected override void Awake()
+    protected override void Awake() => FindListener();
+
+    // Content may add the listener after the HUD, so a missing one is looked for again when a sound plays.
+    void FindListener()
     {
-        var listener = Scene.Current.FindFirst<AudioListener>();
-        audioListinerTransfrom = listener?.transform;
+        var listener = Scene.Current.Services.Audio.Listener ?? Scene.Current.FindFirst<AudioListener>();
+        if (listener.Exists()) audioListinerTransfrom = listener.transform;
     }
 
     public void Tap() => Play(tap, TapVolume);
@@ -46,6 +49,7 @@ public class AudioManager : Behaviour
             Log.Warning($"{name}: no sound named \"{clipName}\".");
             return;
         }
+        if (!audioListinerTransfrom.Exists()) FindListener();
         var at = audioListinerTransfrom.Exists() ? audioListinerTransfrom.position : Vector3.Zero;
         audio.PlayClipAtPoint(clip, at, volume);
     }

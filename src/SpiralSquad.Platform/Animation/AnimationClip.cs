@@ -4,6 +4,7 @@ namespace SpiralSquad.Platform;
 /// A clip from content: its name (what overrides replace it by), length in seconds, whether it loops, the
 /// events it raises and the curves it plays. Clips are shared by every animator that plays them.
 /// </summary>
+[Serializable]
 public sealed class AnimationClip
 {
     public string name = "";

@@ -5,6 +5,7 @@ namespace SpiralSquad.Platform;
 /// <see cref="functionName"/> on every behaviour of the animator's object that has it, with no argument or with
 /// the one of the parameters below that matches its single parameter (float, int or string).
 /// </summary>
+[Serializable]
 public sealed class AnimationEvent
 {
     public float time;

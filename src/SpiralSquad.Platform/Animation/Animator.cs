@@ -7,12 +7,15 @@ namespace SpiralSquad.Platform;
 /// Parameters set by code that the controller does not declare are kept, so they read back. Deactivating the
 /// object resets states and parameters, as a pooled object expects when it comes back.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IContentCheck
 {
-    [SerializeField] RuntimeAnimatorController? controller;
+    /// <summary>The controller from content; copies of the object get their own copy.</summary>
+    public AnimatorController? controller;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     public float speed = 1f;
 
+    RuntimeAnimatorController? installed;
+    AnimatorController? boundGraph;
     AnimatorController? bound;
     float[] values = [];
     Dictionary<string, float>? looseValues;
@@ -30,15 +33,28 @@ public sealed class Animator : Behaviour
         public bool entered;
     }
 
-    /// <summary>The controller played. Swapping in an override of the same graph keeps the states and parameters.</summary>
+    /// <summary>
+    /// The controller played: <see cref="controller"/>, or an override installed at run time (kept by this
+    /// object only). Swapping in an override of the same graph keeps the states and parameters.
+    /// </summary>
     public RuntimeAnimatorController? runtimeAnimatorController
     {
-        get => controller;
+        get => installed ?? controller;
         set
         {
-            controller = value;
-            if (value?.graph != bound) needsRebind = true;
+            if (value is AnimatorController plain)
+            {
+                controller = plain;
+                installed = null;
+            }
+            else installed = value;
         }
+    }
+
+    public void CheckContent(ICollection<string> faults)
+    {
+        if (controller is null) return;
+        foreach (var problem in controller.Validate()) faults.Add(problem);
     }
 
     public int layerCount => Bind()?.layers.Count ?? 0;
@@ -108,7 +124,7 @@ public sealed class Animator : Behaviour
         var graph = Bind();
         if (graph is null || (uint)layerIndex >= (uint)layers.Length || graph.layers[layerIndex].states.Count == 0) return new AnimatorStateInfo("", 0f, 0f, false);
         var s = graph.layers[layerIndex].states[layers[layerIndex].state];
-        var clip = controller!.Resolve(s.clip);
+        var clip = runtimeAnimatorController!.Resolve(s.clip);
         var length = clip?.length ?? 0f;
         var normalized = length > 0f ? (float)(layers[layerIndex].time / length) : 0f;
         return new AnimatorStateInfo(s.name, normalized, length, clip?.loop ?? false);
@@ -127,7 +143,7 @@ public sealed class Animator : Behaviour
         {
             if (states[i].name != stateName) continue;
             Enter(ref layers[layerIndex], i);
-            layers[layerIndex].time = MathF.Max(0f, normalizedTime) * (controller!.Resolve(states[i].clip)?.length ?? 0f);
+            layers[layerIndex].time = MathF.Max(0f, normalizedTime) * (runtimeAnimatorController!.Resolve(states[i].clip)?.length ?? 0f);
             return;
         }
         Log.Warning($"{this}: no state \"{stateName}\" in layer {layerIndex}.");
@@ -160,7 +176,7 @@ public sealed class Animator : Behaviour
             ref var ls = ref layers[li];
             TakeTransition(layer, ref ls);
             var state = layer.states[ls.state];
-            var clip = controller!.Resolve(state.clip);
+            var clip = runtimeAnimatorController!.Resolve(state.clip);
             var rate = state.speed * (state.speedParameterIndex >= 0 ? values[state.speedParameterIndex] : 1f);
             var from = ls.time;
             var to = from + Math.Max(0.0, (double)dt * rate);
@@ -198,7 +214,7 @@ public sealed class Animator : Behaviour
 
     float NormalizedTime(AnimatorState state, in LayerState ls)
     {
-        var length = controller!.Resolve(state.clip)?.length ?? 0f;
+        var length = runtimeAnimatorController!.Resolve(state.clip)?.length ?? 0f;
         return length > 0f ? (float)(ls.time / length) : 1f;
     }
 
@@ -293,11 +309,13 @@ public sealed class Animator : Behaviour
 
     // ---- binding ----
 
+    /// <summary>Takes up the controller's graph when it changed (or after a reset); a faulty graph is reported once and not played.</summary>
     AnimatorController? Bind()
     {
-        if (!needsRebind) return bound;
+        var graph = runtimeAnimatorController?.graph;
+        if (!needsRebind && ReferenceEquals(graph, boundGraph)) return bound;
         needsRebind = false;
-        var graph = controller?.graph;
+        boundGraph = graph;
         if (graph is not null && graph.Validate() is { Count: > 0 } problems)
         {
             Log.Error($"{this}: animator controller refused: {string.Join("; ", problems)}");

@@ -1,5 +1,6 @@
 namespace SpiralSquad.Platform;
 
+[Serializable]
 public sealed class AnimatorCondition
 {
     public string parameter = "";

@@ -4,6 +4,7 @@ namespace SpiralSquad.Platform;
 /// A state machine from content: parameters and layers of states with transitions. Shared by every animator
 /// that uses it; it is checked and indexed on first use and must not change afterwards.
 /// </summary>
+[Serializable]
 public sealed class AnimatorController : RuntimeAnimatorController
 {
     public string name = "";

@@ -4,6 +4,7 @@ namespace SpiralSquad.Platform;
 /// A layer of states. Layer 0 always plays at full weight; the others at their weight, which blends their
 /// curves over the layers below (events of a layer at weight 0 are not raised).
 /// </summary>
+[Serializable]
 public sealed class AnimatorLayer
 {
     public string name = "";

@@ -1,6 +1,7 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>A declared parameter and the value it starts with (bools and triggers: non-zero is set).</summary>
+[Serializable]
 public sealed class AnimatorParameter
 {
     public string name = "";

@@ -1,6 +1,7 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>A state of a layer: the clip it plays, at <see cref="speed"/> times the float parameter <see cref="speedParameter"/> (when named).</summary>
+[Serializable]
 public sealed class AnimatorState
 {
     public string name = "";

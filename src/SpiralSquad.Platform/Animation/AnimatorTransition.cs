@@ -6,6 +6,7 @@ namespace SpiralSquad.Platform;
 /// consumed when it is taken. A transition from any state skips the state it leads to unless
 /// <see cref="canTransitionToSelf"/>, which lets a trigger restart it.
 /// </summary>
+[Serializable]
 public sealed class AnimatorTransition
 {
     public string destination = "";

@@ -1,6 +1,7 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>A named blend shape of a primitive model: at full weight (100) the model is scaled by <see cref="scaleAtFull"/>.</summary>
+[Serializable]
 public sealed class BlendShape
 {
     public string name = "";

@@ -1,6 +1,7 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>One animated value of a clip: the target (a child path like "Body/Gun" below the animator's object, "" for itself), the property, the curve over clip time.</summary>
+[Serializable]
 public sealed class ClipCurve
 {
     public string path = "";

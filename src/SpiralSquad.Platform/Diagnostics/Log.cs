@@ -24,14 +24,32 @@ public static class Log
         lock (gate) recent.Clear();
     }
 
-    /// <summary>Appends to <paramref name="path"/> from now on; the folder is created if missing.</summary>
-    public static void OpenFile(string path)
+    /// <summary>A log file larger than this is moved to NAME.old when it is opened, so logs never fill the disk.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Appends to <paramref name="path"/> from now on; the folder is created if missing. Returns false (and
+    /// logs to the console only) when the file cannot be opened: the game runs on without a log file.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The log file {path} cannot be opened ({e.Message}); logging to the console only.");
+                return false;
+            }
         }
     }
 

@@ -1,28 +1,755 @@
 namespace SpiralSquad.Platform;
 
-/// <summary>The scene's physics: bodies, colliders, contacts and queries.</summary>
+/// <summary>
+/// The scene's physics: live colliders and bodies in a uniform spatial hash, one step per frame that moves
+/// bodies and finds new contacts, and the ray and sphere queries.
+/// </summary>
+/// <remarks>
+/// A contact needs a body on at least one side (kinematic counts): a trigger on either side makes it a
+/// trigger contact, otherwise it is a solid one. Only new contacts are told, once, to the behaviours of
+/// both colliders' objects and of their bodies' objects; the pairs touching at the last step are kept to
+/// know what is new, so leaving and coming back tells again. As in the engine the game was tuned in,
+/// disabled behaviours hear contacts too. Queries see the poses of the last step, or of the first query
+/// of a frame without a step; a collider switched on is seen at once.
+/// </remarks>
 public sealed class PhysicsWorld
 {
-    readonly Scene scene;
+    const int MaxSweepSamples = 64;
+    const int BisectionSteps = 8;
+    const int PushOutPasses = 4;
+    const long MaxQueryCells = 4096;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    readonly Scene scene;
+    readonly List<Collider> colliders = new(1024);
+    readonly List<Rigidbody> bodies = new(256);
+    readonly SpatialHash hash;
+    readonly HashSet<long> ignoredPairs = new();
+    readonly List<PendingContact> pending = new(64);
+    readonly List<Collider> stepCandidates = new(64);
+    readonly List<Collider> queryCandidates = new(64);
+    readonly List<Collider> hierarchyScratch = new(16);
+    readonly Collision message = new();
+    HashSet<long> contacts = new(1024);
+    HashSet<long> previousContacts = new(1024);
+    int stamp;
+    int lastSerial;
+    int syncedFrame = -1;
+    Vector3 worldMin, worldMax;
+    bool hasBounds;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        hash = new SpatialHash(4f);
+    }
 
     internal Scene Scene => scene;
 
-    /// <summary>Moves bodies by the scaled step and reports new contacts on both sides.</summary>
-    internal void Step(float dt)
+    public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Solid contacts of dynamic bodies hold while the surfaces are closer than this, so a resting body does not flicker.</summary>
+    public float contactOffset { get; set; } = 0.01f;
+
+    /// <summary>A kinematic body put farther than this in one step was placed, not moved, and is not swept.</summary>
+    public float teleportDistance { get; set; } = 20f;
+
+    /// <summary>Edge of the spatial hash's cells, in world units.</summary>
+    public float cellSize
     {
+        get => hash.CellSize;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size is a positive number of world units.");
+            hash.Resize(value, colliders);
+        }
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+
+    // ---- registration ----
+
+    internal void Add(Collider c)
     {
-        hit = default;
-        return false;
+        c.world = this;
+        c.worldIndex = colliders.Count;
+        c.serial = ++lastSerial;
+        colliders.Add(c);
+        ResolveBody(c);
+        c.shape = c.ComputeShape();
+        c.sweep = Vector3.Zero;
+        SetBounds(c, c.shape.min, c.shape.max);
+        hash.Update(c);
+        Grow(c.boundsMin, c.boundsMax);
     }
 
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask) => 0;
+    internal void Remove(Collider c)
+    {
+        hash.Remove(c);
+        var last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.worldIndex] = moved;
+        moved.worldIndex = c.worldIndex;
+        colliders.RemoveAt(last);
+        c.body?.colliders.Remove(c);
+        c.body = null;
+        c.world = null;
+        c.worldIndex = -1;
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        b.world = this;
+        b.worldIndex = bodies.Count;
+        bodies.Add(b);
+        b.previousPosition = b.transform.position;
+        b.hasMoveTarget = false;
+        hierarchyScratch.Clear();
+        b.gameObject.GetComponentsInChildren(hierarchyScratch);
+        foreach (var c in hierarchyScratch)
+            if (c.world == this) ResolveBody(c);
+        hierarchyScratch.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        var last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[b.worldIndex] = moved;
+        moved.worldIndex = b.worldIndex;
+        bodies.RemoveAt(last);
+        b.world = null;
+        b.worldIndex = -1;
+        hierarchyScratch.Clear();
+        hierarchyScratch.AddRange(b.colliders);
+        b.colliders.Clear();
+        foreach (var c in hierarchyScratch)
+        {
+            c.body = null;
+            ResolveBody(c);
+        }
+        hierarchyScratch.Clear();
+    }
+
+    /// <summary>An object changed parent: the colliders under it may now move with another body.</summary>
+    internal void OnHierarchyChanged(GameObject go)
+    {
+        if (colliders.Count == 0) return;
+        hierarchyScratch.Clear();
+        go.GetComponentsInChildren(hierarchyScratch);
+        foreach (var c in hierarchyScratch)
+            if (c.world == this) ResolveBody(c);
+        hierarchyScratch.Clear();
+    }
+
+    /// <summary>The nearest registered body on the collider's object or above it.</summary>
+    void ResolveBody(Collider c)
+    {
+        Rigidbody? found = null;
+        for (var t = c.transform; t is not null && found is null; t = t.parent)
+        {
+            var list = t.gameObject.components;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody rb && rb.world == this)
+                {
+                    found = rb;
+                    break;
+                }
+            }
+        }
+        if (found == c.body) return;
+        c.body?.colliders.Remove(c);
+        c.body = found;
+        found?.colliders.Add(c);
+    }
+
+    // ---- ignored pairs ----
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b) return;
+        var key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (!ignoredPairs.Add(key)) return;
+            (a.ignoring ??= new List<Collider>(4)).Add(b);
+            (b.ignoring ??= new List<Collider>(4)).Add(a);
+        }
+        else if (ignoredPairs.Remove(key))
+        {
+            a.ignoring!.Remove(b);
+            b.ignoring!.Remove(a);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => Ignored(a, b);
+
+    internal void ForgetIgnores(Collider c)
+    {
+        if (c.ignoring is not { Count: > 0 } list) return;
+        foreach (var other in list)
+        {
+            ignoredPairs.Remove(PairKey(c.Id, other.Id));
+            other.ignoring?.Remove(c);
+        }
+        list.Clear();
+    }
+
+    bool Ignored(Collider a, Collider b) =>
+        a.ignoring is { Count: > 0 } && b.ignoring is { Count: > 0 } && ignoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+
+    // ---- step ----
+
+    /// <summary>Moves bodies by the scaled step and tells new contacts to both sides.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        PlanMotion(dt);
+        PlaceShapes();
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsDynamic) MoveDynamic(bodies[i], dt);
+        FindContacts();
+        for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
+        syncedFrame = scene.Clock.frameCount;
+        Dispatch();
+    }
+
+    /// <summary>Where every body starts and means to end this step.</summary>
+    void PlanMotion(float dt)
+    {
+        var g = gravity;
+        foreach (var b in bodies)
+        {
+            if (b.hasMoveTarget)
+            {
+                b.transform.position = b.moveTarget;
+                b.hasMoveTarget = false;
+            }
+            var now = b.transform.position;
+            if (b.IsDynamic)
+            {
+                var v = b.velocity;
+                if (b.useGravity) v += g * dt;
+                if (b.drag > 0f) v /= 1f + b.drag * dt;
+                b.velocity = v;
+                b.stepStart = now;
+                b.stepEnd = now + b.velocity * dt;
+            }
+            else
+            {
+                b.stepStart = (now - b.previousPosition).Length() > teleportDistance ? now : b.previousPosition;
+                b.stepEnd = now;
+            }
+        }
+    }
+
+    /// <summary>Every collider's shape at the end of the step, with the way it came, filed in the hash.</summary>
+    void PlaceShapes()
+    {
+        hasBounds = false;
+        foreach (var c in colliders)
+        {
+            var s = c.ComputeShape();
+            var b = c.body;
+            if (b is null)
+            {
+                c.shape = s;
+                c.sweep = Vector3.Zero;
+            }
+            else
+            {
+                // A dynamic body's transform still stands at its start, a kinematic one's at its end.
+                var at = b.IsDynamic ? b.stepStart : b.stepEnd;
+                c.shape = s.Translated(b.stepEnd - at);
+                c.sweep = b.stepStart - b.stepEnd;
+            }
+            FileSwept(c);
+        }
+    }
+
+    void FileSwept(Collider c)
+    {
+        var from = c.shape.min + c.sweep;
+        var to = c.shape.max + c.sweep;
+        SetBounds(c, Vector3.Min(c.shape.min, from), Vector3.Max(c.shape.max, to));
+        hash.Update(c);
+        Grow(c.boundsMin, c.boundsMax);
+    }
+
+    /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
+    void MoveDynamic(Rigidbody b, float dt)
+    {
+        var start = b.stepStart;
+        var end = b.stepEnd;
+        var motion = end - start;
+        BeginGather(stepCandidates);
+        var inner = float.PositiveInfinity;
+        foreach (var c in b.colliders)
+        {
+            if (c.isTrigger) continue;
+            GatherInto(c.boundsMin, c.boundsMax, stepCandidates);
+            inner = MathF.Min(inner, c.shape.InnerRadius);
+        }
+        for (var i = stepCandidates.Count - 1; i >= 0; i--)
+        {
+            var o = stepCandidates[i];
+            if (o.isTrigger || o.body == b) stepCandidates.RemoveAt(i);
+        }
+
+        var position = end;
+        var velocity = b.velocity;
+        if (stepCandidates.Count > 0)
+        {
+            if (motion.Length() > inner * 0.5f && FirstHit(b, motion, out var fraction, out var hitNormal))
+            {
+                position = start + motion * fraction;
+                var rest = motion * (1f - fraction);
+                var into = Vector3.Dot(rest, hitNormal);
+                if (into < 0f) rest -= hitNormal * into;
+                position += rest;
+                var vn = Vector3.Dot(velocity, hitNormal);
+                if (vn < 0f) velocity -= hitNormal * vn;
+            }
+            PushOut(b, end, ref position, ref velocity);
+        }
+        b.velocity = velocity;
+        b.stepEnd = position;
+        b.transform.position = position;
+        var shift = position - end;
+        foreach (var c in b.colliders)
+        {
+            c.shape = c.shape.Translated(shift);
+            c.sweep = start - position;
+            FileSwept(c);
+        }
+    }
+
+    /// <summary>Earliest fraction of the motion at which a solid collider of the body meets a candidate it was clear of.</summary>
+    bool FirstHit(Rigidbody b, Vector3 motion, out float fraction, out Vector3 normal)
+    {
+        fraction = 1f;
+        normal = Vector3.Zero;
+        var found = false;
+        foreach (var c in b.colliders)
+        {
+            if (c.isTrigger) continue;
+            var startShape = c.shape.Translated(-motion);
+            foreach (var o in stepCandidates)
+            {
+                if (Ignored(c, o)) continue;
+                if (ShapeMath.Separation(startShape, o.shape, out _, out _) < 0f) continue;
+                if (!TimeOfImpact(startShape, motion, o.shape, fraction, out var f, out var n)) continue;
+                fraction = f;
+                normal = n;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Samples the motion no farther apart than the two shapes' inner radii, then bisects the first overlap.</summary>
+    static bool TimeOfImpact(in WorldShape moving, Vector3 motion, in WorldShape other, float before, out float fraction, out Vector3 normal)
+    {
+        fraction = 0f;
+        normal = Vector3.Zero;
+        var samples = SampleCount(motion.Length(), moving.InnerRadius + other.InnerRadius);
+        var clear = 0f;
+        for (var k = 1; k <= samples; k++)
+        {
+            var f = (float)k / samples;
+            if (f > before + 1f / samples) return false;
+            if (ShapeMath.Separation(moving.Translated(motion * f), other, out _, out _) >= 0f)
+            {
+                clear = f;
+                continue;
+            }
+            var hit = f;
+            for (var i = 0; i < BisectionSteps; i++)
+            {
+                var mid = (clear + hit) * 0.5f;
+                if (ShapeMath.Separation(moving.Translated(motion * mid), other, out _, out _) >= 0f) clear = mid;
+                else hit = mid;
+            }
+            if (clear >= before) return false;
+            ShapeMath.Separation(moving.Translated(motion * hit), other, out normal, out _);
+            fraction = clear;
+            return true;
+        }
+        return false;
+    }
+
+    static int SampleCount(float distance, float spacing)
+    {
+        spacing = MathF.Max(spacing, 0.01f);
+        var n = (int)MathF.Ceiling(distance / spacing);
+        return Math.Clamp(n, 1, MaxSweepSamples);
+    }
+
+    void PushOut(Rigidbody b, Vector3 end, ref Vector3 position, ref Vector3 velocity)
+    {
+        for (var pass = 0; pass < PushOutPasses; pass++)
+        {
+            var pushed = false;
+            foreach (var c in b.colliders)
+            {
+                if (c.isTrigger) continue;
+                foreach (var o in stepCandidates)
+                {
+                    if (Ignored(c, o)) continue;
+                    var sep = ShapeMath.Separation(c.shape.Translated(position - end), o.shape, out var n, out _);
+                    if (sep >= 0f) continue;
+                    var share = o.body is { IsDynamic: true } other ? other.mass / MathF.Max(b.mass + other.mass, 1e-6f) : 1f;
+                    position += n * (-sep * share);
+                    var vn = Vector3.Dot(velocity, n);
+                    if (vn < 0f) velocity -= n * vn;
+                    pushed = true;
+                }
+            }
+            if (!pushed) return;
+        }
+    }
+
+    /// <summary>Every pair with a body that touched during the step; the new ones are queued.</summary>
+    void FindContacts()
+    {
+        (contacts, previousContacts) = (previousContacts, contacts);
+        contacts.Clear();
+        pending.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            foreach (var c in b.colliders)
+            {
+                BeginGather(stepCandidates);
+                GatherInto(c.boundsMin, c.boundsMax, stepCandidates);
+                foreach (var o in stepCandidates)
+                {
+                    var ob = o.body;
+                    if (ob == b) continue;
+                    // A pair of two bodies is tested once, from the body listed first.
+                    if (ob is not null && ob.worldIndex < i) continue;
+                    if (Ignored(c, o)) continue;
+                    if (!Touching(c, b, o, ob, out var normal, out var point)) continue;
+                    var key = PairKey(c.serial, o.serial);
+                    contacts.Add(key);
+                    if (previousContacts.Contains(key)) continue;
+                    pending.Add(new PendingContact
+                    {
+                        a = c, b = o, bodyA = b, bodyB = ob, trigger = c.isTrigger || o.isTrigger, normal = normal, point = point,
+                    });
+                }
+            }
+        }
+    }
+
+    bool Touching(Collider c, Rigidbody b, Collider o, Rigidbody? ob, out Vector3 normal, out Vector3 point)
+    {
+        var solid = !c.isTrigger && !o.isTrigger;
+        if (solid && (b.IsDynamic || ob is { IsDynamic: true }))
+            return ShapeMath.Separation(c.shape, o.shape, out normal, out point) < contactOffset;
+        return SweptOverlap(c.shape, c.sweep - o.sweep, o.shape, out normal, out point);
+    }
+
+    /// <summary>Whether <paramref name="moving"/>, coming from <paramref name="sweep"/> away, met <paramref name="other"/> on the way or at the end.</summary>
+    static bool SweptOverlap(in WorldShape moving, Vector3 sweep, in WorldShape other, out Vector3 normal, out Vector3 point)
+    {
+        var samples = SampleCount(sweep.Length(), moving.InnerRadius + other.InnerRadius);
+        // From the start side, so the point and normal are those of the first touch; the start pose itself was the last step's end.
+        for (var k = samples - 1; k >= 0; k--)
+        {
+            var at = k == 0 ? moving : moving.Translated(sweep * ((float)k / samples));
+            if (ShapeMath.Separation(at, other, out normal, out point) <= 0f) return true;
+        }
+        normal = Vector3.Zero;
+        point = Vector3.Zero;
+        return false;
+    }
+
+    void Dispatch()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (e.trigger)
+            {
+                TellTrigger(e.a, e.bodyA, e.b);
+                TellTrigger(e.b, e.bodyB, e.a);
+            }
+            else
+            {
+                TellCollision(e.a, e.bodyA, e.b, e.point, e.normal);
+                TellCollision(e.b, e.bodyB, e.a, e.point, -e.normal);
+            }
+        }
+        pending.Clear();
+    }
+
+    void TellTrigger(Collider self, Rigidbody? body, Collider other)
+    {
+        var go = self.gameObject;
+        TriggerTo(go, other);
+        if (body is not null && body.gameObject != go) TriggerTo(body.gameObject, other);
+    }
+
+    void TriggerTo(GameObject go, Collider other)
+    {
+        if (!go.IsLive) return;
+        var list = go.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed) continue;
+            try
+            {
+                behaviour.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                scene.Report(e, behaviour);
+            }
+        }
+    }
+
+    void TellCollision(Collider self, Rigidbody? body, Collider other, Vector3 point, Vector3 normal)
+    {
+        var go = self.gameObject;
+        CollisionTo(go, other, point, normal);
+        if (body is not null && body.gameObject != go) CollisionTo(body.gameObject, other, point, normal);
+    }
+
+    void CollisionTo(GameObject go, Collider other, Vector3 point, Vector3 normal)
+    {
+        if (!go.IsLive) return;
+        var list = go.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed) continue;
+            message.collider = other;
+            message.point = point;
+            message.normal = normal;
+            try
+            {
+                behaviour.OnCollisionEnter(message);
+            }
+            catch (Exception e)
+            {
+                scene.Report(e, behaviour);
+            }
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>Brings every collider to its object's current pose; queries do this by themselves once per frame.</summary>
+    public void SyncTransforms()
+    {
+        hasBounds = false;
+        foreach (var c in colliders)
+        {
+            c.shape = c.ComputeShape();
+            c.sweep = Vector3.Zero;
+            SetBounds(c, c.shape.min, c.shape.max);
+            hash.Update(c);
+            Grow(c.boundsMin, c.boundsMax);
+        }
+        syncedFrame = scene.Clock.frameCount;
+    }
+
+    void EnsureSynced()
+    {
+        if (syncedFrame != scene.Clock.frameCount) SyncTransforms();
+    }
+
+    /// <summary>The nearest collider on the layers of <paramref name="layerMask"/> that the ray enters within <paramref name="maxDistance"/>, triggers included.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        if (!(maxDistance > 0f) || colliders.Count == 0) return false;
+        EnsureSynced();
+        var origin = ray.origin;
+        var dir = ray.direction;
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z) || dir.LengthSquared() < 0.5f) return false;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        var s = ++stamp;
+
+        foreach (var c in hash.Large) TryRay(c, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+
+        if (hasBounds && ClipToBounds(origin, dir, best, out var tEnter, out var tExit))
+        {
+            var size = hash.CellSize;
+            var p = origin + dir * tEnter;
+            int x = hash.Cell(p.X), y = hash.Cell(p.Y), z = hash.Cell(p.Z);
+            int stepX = dir.X > 0f ? 1 : -1, stepY = dir.Y > 0f ? 1 : -1, stepZ = dir.Z > 0f ? 1 : -1;
+            var nextX = Boundary(x, stepX, dir.X, p.X, tEnter, size);
+            var nextY = Boundary(y, stepY, dir.Y, p.Y, tEnter, size);
+            var nextZ = Boundary(z, stepZ, dir.Z, p.Z, tEnter, size);
+            var deltaX = dir.X != 0f ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
+            var deltaY = dir.Y != 0f ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
+            var deltaZ = dir.Z != 0f ? size / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            var t = tEnter;
+            for (var guard = 0; guard < 100_000; guard++)
+            {
+                if (t > best || t > tExit) break;
+                var list = hash.At(x, y, z);
+                if (list is not null)
+                    foreach (var c in list) TryRay(c, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+                if (nextX <= nextY && nextX <= nextZ)
+                {
+                    t = nextX;
+                    nextX += deltaX;
+                    x += stepX;
+                }
+                else if (nextY <= nextZ)
+                {
+                    t = nextY;
+                    nextY += deltaY;
+                    y += stepY;
+                }
+                else
+                {
+                    t = nextZ;
+                    nextZ += deltaZ;
+                    z += stepZ;
+                }
+            }
+        }
+
+        if (bestCollider is null) return false;
+        hit = new RaycastHit { collider = bestCollider, distance = best, point = origin + dir * best, normal = bestNormal };
+        return true;
+    }
+
+    static float Boundary(int cell, int step, float dir, float p, float t, float size)
+    {
+        if (dir == 0f) return float.PositiveInfinity;
+        var edge = (cell + (step > 0 ? 1 : 0)) * size;
+        return t + (edge - p) / dir;
+    }
+
+    static void TryRay(Collider c, int s, Vector3 origin, Vector3 dir, int layerMask, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    {
+        if (c.stamp == s) return;
+        c.stamp = s;
+        if (!OnLayers(c, layerMask)) return;
+        if (!ShapeMath.Raycast(c.shape, origin, dir, best, out var d, out var n)) return;
+        if (bestCollider is not null && d >= best) return;
+        best = d;
+        bestCollider = c;
+        bestNormal = n;
+    }
+
+    bool ClipToBounds(Vector3 origin, Vector3 dir, float maxDistance, out float tEnter, out float tExit)
+    {
+        tEnter = 0f;
+        tExit = maxDistance;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
+            var d = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
+            var lo = axis == 0 ? worldMin.X : axis == 1 ? worldMin.Y : worldMin.Z;
+            var hi = axis == 0 ? worldMax.X : axis == 1 ? worldMax.Y : worldMax.Z;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var t0 = (lo - o) / d;
+            var t1 = (hi - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            tEnter = MathF.Max(tEnter, t0);
+            tExit = MathF.Min(tExit, t1);
+            if (tEnter > tExit) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Colliders on the layers of <paramref name="layerMask"/> that touch the sphere, triggers included, written into <paramref name="results"/> up to its length; returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || colliders.Count == 0 || !(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        EnsureSynced();
+        var probe = WorldShape.Sphere(center, radius);
+        BeginGather(queryCandidates);
+        GatherInto(probe.min, probe.max, queryCandidates);
+        var count = 0;
+        foreach (var c in queryCandidates)
+        {
+            if (!OnLayers(c, layerMask) || !ShapeMath.Overlaps(probe, c.shape)) continue;
+            results[count++] = c;
+            if (count == results.Length) break;
+        }
+        queryCandidates.Clear();
+        return count;
+    }
+
+    static bool OnLayers(Collider c, int layerMask) => (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
+
+    // ---- broad phase ----
+
+    void BeginGather(List<Collider> into)
+    {
+        into.Clear();
+        ++stamp;
+    }
+
+    /// <summary>Adds the colliders whose bounds meet the box, each once per gather.</summary>
+    void GatherInto(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        var s = stamp;
+        foreach (var c in hash.Large) Consider(c, s, min, max, into);
+        int x0 = hash.Cell(min.X), y0 = hash.Cell(min.Y), z0 = hash.Cell(min.Z);
+        int x1 = hash.Cell(max.X), y1 = hash.Cell(max.Y), z1 = hash.Cell(max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
+        {
+            // A box larger than the grid is worth walking: test every collider instead.
+            foreach (var c in colliders) Consider(c, s, min, max, into);
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    var list = hash.At(x, y, z);
+                    if (list is null) continue;
+                    foreach (var c in list) Consider(c, s, min, max, into);
+                }
+            }
+        }
+    }
+
+    static void Consider(Collider c, int s, Vector3 min, Vector3 max, List<Collider> into)
+    {
+        if (c.stamp == s) return;
+        c.stamp = s;
+        if (c.boundsMax.X < min.X || c.boundsMin.X > max.X || c.boundsMax.Y < min.Y || c.boundsMin.Y > max.Y || c.boundsMax.Z < min.Z || c.boundsMin.Z > max.Z) return;
+        into.Add(c);
+    }
+
+    static void SetBounds(Collider c, Vector3 min, Vector3 max)
+    {
+        c.boundsMin = min;
+        c.boundsMax = max;
+    }
+
+    void Grow(Vector3 min, Vector3 max)
+    {
+        if (!hasBounds)
+        {
+            worldMin = min;
+            worldMax = max;
+            hasBounds = true;
+            return;
+        }
+        worldMin = Vector3.Min(worldMin, min);
+        worldMax = Vector3.Max(worldMax, max);
     }
 }

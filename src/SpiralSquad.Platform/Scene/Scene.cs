@@ -25,6 +25,7 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
     public UiSystem Ui { get; }
+    public NavigationWorld Navigation { get; }
     public RandomGenerator Random { get; }
 
     /// <summary>Audio, haptics, camera shake, analytics, social SDK and preferences; in memory until the host sets its own.</summary>
@@ -43,6 +44,7 @@ public sealed class Scene
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Navigation = new NavigationWorld(this);
         Random = seed is int s ? new RandomGenerator(s) : RandomGenerator.FromClock();
         current = this;
     }
@@ -57,6 +59,7 @@ public sealed class Scene
         current = this;
         Clock.Advance(realDt);
         Pointer.BeginFrame();
+        Navigation.ApplyCompletedBuilds();
         Ui.ProcessPointer();
         JoinPending();
         RunStarts();
@@ -276,6 +279,7 @@ public sealed class Scene
             Add(go);
             return;
         }
+        Physics.OnHierarchyChanged(go);
         var isActive = go.activeInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) Awaken(go);

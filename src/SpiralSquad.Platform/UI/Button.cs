@@ -4,7 +4,7 @@ namespace SpiralSquad.Platform;
 /// A control that runs <see cref="onClick"/> when a press that began on it is released over it, so sliding
 /// off before lifting cancels, as on a phone. Needs a raycast-target graphic on its object or a child.
 /// </summary>
-public sealed class Button : Behaviour, IUiPointerHandler
+public sealed class Button : Behaviour, IUiPointerHandler, IContentCheck
 {
     public bool interactable = true;
     public UiAction onClick = new();
@@ -20,6 +20,8 @@ public sealed class Button : Behaviour, IUiPointerHandler
     {
         if (interactable && isActiveAndEnabled) onClick.Invoke();
     }
+
+    public void CheckContent(ICollection<string> faults) => onClick.CheckBindings(nameof(onClick), faults);
 
     void IUiPointerHandler.OnPointerDown(Vector2 screenPoint) => pressed = true;
 

@@ -5,7 +5,7 @@ namespace SpiralSquad.Platform;
 /// elsewhere or losing focus ends the edit and runs <see cref="onEndEdit"/>. The text shows in
 /// <see cref="textComponent"/>, and <see cref="placeholder"/> shows while it is empty.
 /// </summary>
-public sealed class InputField : Behaviour, IUiPointerHandler
+public sealed class InputField : Behaviour, IUiPointerHandler, IContentCheck
 {
     [SerializeField] string value = "";
     public Text? textComponent;
@@ -68,6 +68,8 @@ public sealed class InputField : Behaviour, IUiPointerHandler
     public void Submit() => DeactivateInputField();
 
     internal void EndEdit() => onEndEdit.Invoke();
+
+    public void CheckContent(ICollection<string> faults) => onEndEdit.CheckBindings(nameof(onEndEdit), faults);
 
     protected override void Awake() => Refresh();
 

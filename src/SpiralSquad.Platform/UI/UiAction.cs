@@ -8,6 +8,13 @@ public sealed class UiAction
 
     [NonSerialized] List<Action>? listeners;
 
+    /// <summary>Adds the faults of bindings that cannot be resolved, for the content loader.</summary>
+    public void CheckBindings(string owner, ICollection<string> faults)
+    {
+        for (var i = 0; i < bindings.Count; i++)
+            if (!bindings[i].TryResolve(out var error)) faults.Add($"{owner} binding {i}: {error}");
+    }
+
     public void AddListener(Action listener) => (listeners ??= new List<Action>()).Add(listener);
     public void RemoveListener(Action listener) => listeners?.Remove(listener);
     public void RemoveAllListeners() => listeners?.Clear();

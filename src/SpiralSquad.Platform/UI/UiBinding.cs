@@ -4,33 +4,39 @@ using System.Reflection;
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// One content binding of a UI action: a public method of <see cref="target"/> (a component or a scene object)
-/// called by name, with no argument, or with <see cref="argument"/> parsed for its one int, float, bool or string
-/// parameter. Resolved on first use; a binding that cannot be resolved is reported once and skipped.
+/// One content binding of a UI action: a public method called by name on <see cref="target"/> — on the
+/// component whose type is named <see cref="component"/>, or when that is empty on the object itself
+/// (SetActive…) or else its first component that has the method — with no argument, or with
+/// <see cref="argument"/> parsed for the method's one int, float, bool or string parameter. Resolved on first
+/// use; a binding that cannot be resolved is reported once and skipped.
 /// </summary>
 [Serializable]
 public sealed class UiBinding
 {
-    public object? target;
+    public GameObject? target;
+    public string component = "";
     public string method = "";
     public string? argument;
 
     [NonSerialized] Action? call;
-    [NonSerialized] object? resolvedFor;
+    [NonSerialized] GameObject? resolvedFor;
     [NonSerialized] bool reported;
 
     public UiBinding() { }
 
-    public UiBinding(object target, string method, string? argument = null)
+    public UiBinding(GameObject target, string method, string? argument = null)
     {
         this.target = target;
         this.method = method;
         this.argument = argument;
     }
 
+    public UiBinding(Component target, string method, string? argument = null)
+        : this(target.gameObject, method, argument) => component = target.GetType().Name;
+
     public void Invoke()
     {
-        if (!TargetExists(target)) return;
+        if (!target.Exists()) return;
         if (call is null || !ReferenceEquals(resolvedFor, target))
         {
             if (!TryResolve(out var error))
@@ -51,31 +57,47 @@ public sealed class UiBinding
         resolvedFor = target;
         if (target is null)
         {
-            error = $"UI binding \"{method}\" has no target.";
+            error = $"UI binding \"{method}\" has no target object.";
             return false;
         }
-        var type = target.GetType();
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        if (component.Length == 0 && TryBind(target, out call)) return true;
+        var components = target.Components;
+        var typeFound = component.Length == 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            var type = c.GetType();
+            if (component.Length > 0 && type.Name != component && type.FullName != component) continue;
+            typeFound = true;
+            if (TryBind(c, out call)) return true;
+        }
+        var where = component.Length > 0 ? $"{target.name}'s {component}" : target.name;
+        var wanted = argument is null ? "public parameterless method" : $"public method taking an int, float, bool or string that \"{argument}\" parses as, named";
+        error = typeFound
+            ? $"UI binding: {where} has no {wanted} \"{method}\"."
+            : $"UI binding: {target.name} has no {component} component (for \"{method}\").";
+        return false;
+    }
+
+    bool TryBind(object receiver, out Action? bound)
+    {
+        bound = null;
+        foreach (var m in receiver.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != method) continue;
             var parameters = m.GetParameters();
             if (argument is null && parameters.Length == 0)
             {
-                var t = target;
-                call = () => m.Invoke(t, null);
+                bound = () => m.Invoke(receiver, null);
                 return true;
             }
             if (argument is not null && parameters.Length == 1 && TryParse(argument, parameters[0].ParameterType, out var value))
             {
-                var t = target;
                 var args = new[] { value };
-                call = () => m.Invoke(t, args);
+                bound = () => m.Invoke(receiver, args);
                 return true;
             }
         }
-        error = argument is null
-            ? $"UI binding: {type.Name} has no public parameterless method \"{method}\"."
-            : $"UI binding: {type.Name} has no public method \"{method}\" taking an int, float, bool or string that \"{argument}\" parses as.";
         return false;
     }
 
@@ -88,12 +110,4 @@ public sealed class UiBinding
         else if (type == typeof(bool) && bool.TryParse(text, out var b)) value = b;
         return value is not null;
     }
-
-    static bool TargetExists(object? target) => target switch
-    {
-        null => false,
-        Component c => c.Exists(),
-        GameObject go => go.Exists(),
-        _ => true,
-    };
 }

@@ -35,4 +35,30 @@ public class RankContentTests
             (previousScale, previousParts, previousDamage, previousHealth) = (scale, parts.Length, bot.damage, bot.healthBar!.GetStartHealth());
         }
     }
+
+    [Fact]
+    public void Content_that_breaks_the_board_rules_is_refused_with_one_message_per_fault()
+    {
+        const string bad = """
+            {"templates": [
+              {"id": "odd-bot", "components": [{"type": "PlayerBot", "fields": {"rank": 2, "PlayerType": "Five"}}]},
+              {"id": "flat-cell", "components": [{"type": "Cell", "fields": {"colors": ["#FFFFFF"]}}]},
+              {"id": "bad-board", "components": [{"type": "BoardSetting", "fields": {"sizeX": 4, "sizeZ": 5}}]},
+              {"id": "short-cards", "components": [{"type": "CardSetting", "fields": {
+                 "typeCard": [{"indexCard": 1}], "_cardBotsSaves": [{"index": 0}, {"index": 1}]}}]}
+            ]}
+            """;
+        var result = ContentLoader.Load([new ContentFile("fixture.json", bad)]);
+        Assert.False(result.Ok);
+        var messages = string.Join("\n", result.Errors);
+        Assert.Contains("rank 2 must have PlayerType Two", messages);
+        Assert.Contains("needs 4 highlight colours", messages);
+        Assert.Contains("two materials", messages);
+        Assert.Contains("sizeX is 3, 5 or 7", messages);
+        Assert.Contains("sizeZ (5) cannot be larger than sizeX (4)", messages);
+        Assert.Contains("cell template", messages);
+        Assert.Contains("one entry per rank", messages);
+        Assert.Contains("typeCard[0] must have indexCard 0", messages);
+        Assert.All(result.Errors, e => Assert.Equal("fixture.json", e.File));
+    }
 }

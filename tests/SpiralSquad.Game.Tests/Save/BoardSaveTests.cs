@@ -28,7 +28,7 @@ public sealed class BoardSaveTests
         Assert.Contains('\n', text);
         var save = ReadBoardFile(game);
         Assert.Equal([(0, 1, 0), (2, 1, 0)], Bots(save));
-        Assert.Equal([(0, true), (1, false), (2, false)], Cards(save));
+        Assert.Equal([(0, true), .. Enumerable.Range(1, 13).Select(static r => (r, false))], Cards(save));
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class BoardSaveTests
         Assert.Equal((1, 0, 0), (bot.currentCell!.indexPosX, bot.currentCell.indexPosZ, bot.rank));
         var save = ReadBoardFile(game);
         Assert.Equal([(1, 0, 0)], Bots(save));
-        Assert.Equal([(0, true), (1, false), (2, false)], Cards(save));
+        Assert.Equal([(0, true), .. Enumerable.Range(1, 13).Select(static r => (r, false))], Cards(save));
     }
 
     [Fact]

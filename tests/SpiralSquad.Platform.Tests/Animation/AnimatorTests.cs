@@ -154,6 +154,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Copies_of_a_template_play_their_own_states()
+    {
+        var scene = new Scene(seed: 1) { RethrowExceptions = true };
+        var template = new GameObject("enemy");
+        template.AddComponent<Animator>().controller = ShooterController();
+        template.AddComponent<Receiver>();
+        var a = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
+        var b = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
+
+        a.SetBool("Fight", true);
+        Run(scene, 31);
+
+        Assert.Equal(("Shoot", "Idle"), (a.GetCurrentStateName(0), b.GetCurrentStateName(0)));
+        Assert.Single(a.GetComponent<Receiver>()!.calls);
+        Assert.Empty(b.GetComponent<Receiver>()!.calls);
+    }
+
+    [Fact]
     public void An_unscaled_animator_plays_on_while_the_game_is_paused()
     {
         var (scene, animator, _) = Make(ShooterController());

@@ -118,6 +118,29 @@ public class PointerRoutingTests
         Assert.Contains("Spawn", error);
     }
 
+    [Fact]
+    public void A_copied_button_calls_the_copy_of_its_bound_object_found_by_method_name()
+    {
+        var ui = new UiFixture();
+        var template = new GameObject("Popup");
+        var rt = template.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(200f, 100f);
+        template.AddComponent<Image>();
+        var templateTarget = template.AddComponent<BindingTarget>();
+        template.AddComponent<Button>().onClick.bindings.Add(new UiBinding { target = template, method = nameof(BindingTarget.Count) });
+
+        var copy = ui.scene.Instantiate(template, ui.canvas.transform);
+        ui.Tap(ui.Screen(Vector2.Zero));
+
+        Assert.Equal(0, templateTarget.counted);
+        Assert.Equal(1, copy.GetComponent<BindingTarget>()!.counted);
+        var faults = new List<string>();
+        var bad = template.AddComponent<Button>();
+        bad.onClick.bindings.Add(new UiBinding { target = template, component = "Image", method = nameof(BindingTarget.Count) });
+        bad.CheckContent(faults);
+        Assert.Equal(["onClick binding 0: UI binding: Popup's Image has no public parameterless method \"Count\"."], faults);
+    }
+
     sealed class BindingTarget : Behaviour
     {
         public List<int> spawned = new();

@@ -1,0 +1,348 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// Moves its object over the walkable grid: to a destination along a smoothed A* path, or by relative
+/// moves that slide along walls. It turns towards where it goes and eases apart from agents it overlaps.
+/// Moves in its Update by the scaled frame time; a disabled agent does nothing.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    /// <summary>How far the goal may wander from the end of the current path before a new plan is made.</summary>
+    const float KeepPathDistance = 1.5f;
+    const float ArriveDistance = 0.01f;
+    const float CornerReach = 0.1f;
+    const int StuckFramesBeforeReplan = 10;
+
+    public float speed = 3.5f;
+    /// <summary>Turning speed, degrees per second.</summary>
+    public float angularSpeed = 120f;
+    /// <summary>Units per second squared; 0 reaches full speed at once and stops dead.</summary>
+    public float acceleration = 8f;
+    public float radius = 0.5f;
+    public float height = 2f;
+    public float stoppingDistance;
+    /// <summary>Slow down before the end of a path so the agent does not overshoot.</summary>
+    public bool autoBraking = true;
+    /// <summary>Height of the object's origin above the walkable surface.</summary>
+    public float baseOffset;
+    public int agentTypeID;
+    public bool updatePosition = true;
+    public bool updateRotation = true;
+
+    internal int crowdSlot = -1;
+    Vector3[] corners = new Vector3[16];
+    int cornerCount;
+    int cornerIndex;
+    Vector3 destinationPoint;
+    bool hasDestination;
+    bool stopped;
+    Vector3 currentVelocity;
+    float currentSpeed;
+    NavGrid? plannedGrid;
+    int plannedGoalCell = -1;
+    bool plannedComplete;
+    int stuckFrames;
+    bool replan;
+
+    public bool hasPath => cornerCount > 0;
+    public bool pathPending => false;
+    /// <summary>True when the path reaches the destination itself, not only the nearest point to it.</summary>
+    public bool hasCompletePath => cornerCount > 0 && plannedComplete;
+
+    public bool isStopped
+    {
+        get => stopped;
+        set
+        {
+            stopped = value;
+            if (value)
+            {
+                currentVelocity = Vector3.Zero;
+                currentSpeed = 0f;
+            }
+        }
+    }
+
+    /// <summary>The world velocity of the last frame's move.</summary>
+    public Vector3 velocity => currentVelocity;
+
+    /// <summary>The point the agent heads for (on walkable ground); its own position when it has none.</summary>
+    public Vector3 destination
+    {
+        get => hasDestination ? destinationPoint : transform.position;
+        set => SetDestination(value);
+    }
+
+    /// <summary>True when the agent is enabled and stands on (or within reach of) walkable ground of its type.</summary>
+    public bool isOnNavMesh => isActiveAndEnabled && Locate(out _, out _, snap: false);
+
+    /// <summary>Distance left along the path; 0 without one.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (cornerCount == 0) return 0f;
+            return Remaining(transform.position);
+        }
+    }
+
+    /// <summary>The path's corners still ahead, nearest first; returns how many were written.</summary>
+    public int GetPathCorners(Span<Vector3> buffer)
+    {
+        var n = Math.Min(buffer.Length, cornerCount - cornerIndex);
+        for (var i = 0; i < n; i++) buffer[i] = corners[cornerIndex + i];
+        return n;
+    }
+
+    NavigationWorld? World => gameObject.scene?.Navigation;
+
+    /// <summary>
+    /// Heads for <paramref name="target"/> (or the walkable point nearest it). While the target stays near the
+    /// end of the current path, or in plain sight of its last leg, the path is kept and only its end moves.
+    /// False when the agent is disabled or off walkable ground.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return false;
+        if (!NavigationWorld.ResolveGoal(grid, target, out var goal, out var goalCell)) return false;
+        destinationPoint = goal;
+        hasDestination = true;
+        if (cornerCount > 0 && !replan && TryKeepPath(grid, goal, goalCell)) return true;
+        Plan(grid, cell, goal, goalCell);
+        return true;
+    }
+
+    bool TryKeepPath(NavGrid grid, Vector3 goal, int goalCell)
+    {
+        var last = cornerCount - 1;
+        var anchor = last > cornerIndex ? corners[last - 1] : transform.position;
+        if (grid == plannedGrid && goalCell == plannedGoalCell)
+        {
+            // Same goal cell: the old end is close enough unless the exact goal is in sight.
+            if (plannedComplete && grid.LineWalkable(anchor, goal)) corners[last] = goal;
+            return true;
+        }
+        if (grid.LineWalkable(anchor, goal))
+        {
+            corners[last] = goal;
+            Remember(grid, goalCell, complete: true);
+            return true;
+        }
+        var end = corners[last];
+        if (cornerCount < corners.Length && Vector3.DistanceSquared(end, goal) <= KeepPathDistance * KeepPathDistance && grid.LineWalkable(end, goal))
+        {
+            corners[cornerCount++] = goal;
+            Remember(grid, goalCell, complete: true);
+            return true;
+        }
+        return false;
+    }
+
+    void Plan(NavGrid grid, int cell, Vector3 goal, int goalCell)
+    {
+        var world = World!;
+        var start = transform.position;
+        int n;
+        bool complete;
+        while ((n = world.Pathfinder.FindPath(grid, start, cell, goal, goalCell, corners, out complete)) < 0)
+            corners = new Vector3[corners.Length * 2];
+        cornerCount = n;
+        cornerIndex = 0;
+        stuckFrames = 0;
+        replan = false;
+        Remember(grid, goalCell, complete);
+    }
+
+    void Remember(NavGrid grid, int goalCell, bool complete)
+    {
+        plannedGrid = grid;
+        plannedGoalCell = goalCell;
+        plannedComplete = complete;
+    }
+
+    /// <summary>Drops the path; the agent stands where it is.</summary>
+    public void ResetPath()
+    {
+        cornerCount = 0;
+        cornerIndex = 0;
+        hasDestination = false;
+        plannedGrid = null;
+        plannedGoalCell = -1;
+        currentVelocity = Vector3.Zero;
+        currentSpeed = 0f;
+        stuckFrames = 0;
+        replan = false;
+    }
+
+    /// <summary>Moves by a horizontal offset now, staying on walkable ground: a move into a wall slides along it.</summary>
+    public void Move(Vector3 offset)
+    {
+        if (!isActiveAndEnabled || !Locate(out var grid, out _, snap: true)) return;
+        var to = grid.Slide(transform.position, offset);
+        transform.position = to + new Vector3(0f, baseOffset, 0f);
+    }
+
+    /// <summary>Puts the agent at <paramref name="position"/> (snapped onto walkable ground when near it) and drops its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        ResetPath();
+        transform.position = position;
+        return isActiveAndEnabled && Locate(out _, out _, snap: true);
+    }
+
+    protected override void OnEnable()
+    {
+        _ = Locate(out _, out _, snap: true);
+    }
+
+    protected override void OnDisable() => ResetPath();
+
+    internal override void OnLiveChanged(bool live)
+    {
+        var nav = gameObject.scene?.Navigation;
+        if (nav is null) return;
+        if (live) nav.Register(this);
+        else nav.Unregister(this);
+    }
+
+    internal override void OnRemovedFromScene(Scene scene) => scene.Navigation.Unregister(this);
+
+    /// <summary>
+    /// Finds the grid under the agent. An agent just off the walkable cells (within its radius, or a cell)
+    /// still counts as on them, and with <paramref name="snap"/> is put back onto the nearest one.
+    /// </summary>
+    bool Locate(out NavGrid grid, out int cell, bool snap)
+    {
+        grid = null!;
+        cell = -1;
+        var world = World;
+        if (world is null) return false;
+        var p = transform.position - new Vector3(0f, baseOffset, 0f);
+        var found = world.GridAt(p, agentTypeID, out cell);
+        if (found is not null)
+        {
+            grid = found;
+            return true;
+        }
+        found = world.NearestCell(p, MathF.Max(radius, 0.01f), agentTypeID, out cell);
+        if (found is null) return false;
+        grid = found;
+        var onCell = found.ClosestPointInCell(cell, p);
+        if (MathF.Abs(onCell.Y - p.Y) > found.VerticalReach) return false;
+        if (snap && updatePosition) transform.position = onCell + new Vector3(0f, baseOffset, 0f);
+        return true;
+    }
+
+    float Remaining(Vector3 from)
+    {
+        var total = 0f;
+        var p = from;
+        for (var i = cornerIndex; i < cornerCount; i++)
+        {
+            total += Flat(corners[i] - p).Length();
+            p = corners[i];
+        }
+        return total;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        if (cornerCount == 0 || stopped || !updatePosition)
+        {
+            currentVelocity = Vector3.Zero;
+            return;
+        }
+        var world = World!;
+        if (!Locate(out var grid, out _, snap: true))
+        {
+            currentVelocity = Vector3.Zero;
+            return;
+        }
+        var start = transform.position;
+        var p = start - new Vector3(0f, baseOffset, 0f);
+        while (cornerIndex < cornerCount - 1 && Flat(corners[cornerIndex] - p).LengthSquared() < CornerReach * CornerReach) cornerIndex++;
+
+        var remaining = Remaining(p);
+        var intended = Vector3.Zero;
+        if (remaining <= ArriveDistance)
+        {
+            cornerCount = 0;
+            currentSpeed = 0f;
+        }
+        else if (remaining <= stoppingDistance)
+        {
+            currentSpeed = 0f;
+        }
+        else
+        {
+            var travelLeft = remaining - stoppingDistance;
+            var target = speed;
+            if (autoBraking && acceleration > 0f) target = MathF.Min(target, MathF.Sqrt(2f * acceleration * travelLeft));
+            currentSpeed = acceleration > 0f ? MathX.MoveTowards(currentSpeed, target, acceleration * dt) : target;
+            var step = MathF.Min(currentSpeed * dt, travelLeft);
+            intended = Walk(p, step) - p;
+            intended.Y = 0f;
+        }
+
+        world.Crowd.EnsureBuilt(world.Agents, Time.frameCount);
+        var push = world.Crowd.Push(crowdSlot);
+        if (push != Vector3.Zero)
+        {
+            push *= MathF.Min(1f, 8f * dt);
+            var cap = MathF.Max(speed, 1f) * dt;
+            if (push.LengthSquared() > cap * cap) push = Vector3.Normalize(push) * cap;
+        }
+
+        if (push != Vector3.Zero && remaining <= stoppingDistance + 2f * radius && Vector3.Dot(push, intended) < -0.5f * intended.LengthSquared())
+        {
+            // Close to the end and the crowd holds the spot: wait here rather than shove in.
+            intended = Vector3.Zero;
+            currentSpeed = 0f;
+        }
+
+        var moved = grid.Slide(p, intended + push);
+        var actual = Flat(moved - p);
+        var wanted = intended.Length();
+        if (wanted > 1e-4f && Vector3.Dot(actual, intended) < 0.25f * wanted * wanted)
+        {
+            // Pushed against something the plan did not see (a newer grid, or the crowd): plan again soon.
+            if (++stuckFrames >= StuckFramesBeforeReplan) replan = true;
+        }
+        else stuckFrames = 0;
+        if (replan && hasDestination) SetDestination(destinationPoint);
+
+        transform.position = moved + new Vector3(0f, baseOffset, 0f);
+        currentVelocity = (transform.position - start) / dt;
+        if (updateRotation && wanted > 1e-5f) Turn(intended, dt);
+    }
+
+    /// <summary>The point <paramref name="distance"/> further along the path, consuming the corners it passes.</summary>
+    Vector3 Walk(Vector3 from, float distance)
+    {
+        var p = from;
+        var left = distance;
+        while (true)
+        {
+            var seg = Flat(corners[cornerIndex] - p);
+            var len = seg.Length();
+            if (len >= left)
+            {
+                return len > 1e-6f ? p + seg * (left / len) : p;
+            }
+            p = new Vector3(corners[cornerIndex].X, p.Y, corners[cornerIndex].Z);
+            left -= len;
+            if (cornerIndex >= cornerCount - 1) return p;
+            cornerIndex++;
+        }
+    }
+
+    void Turn(Vector3 direction, float dt)
+    {
+        var look = MathX.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        transform.rotation = angularSpeed > 0f ? MathX.RotateTowards(transform.rotation, look, angularSpeed * dt) : look;
+    }
+}

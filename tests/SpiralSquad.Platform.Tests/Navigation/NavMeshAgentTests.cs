@@ -1,0 +1,145 @@
+namespace SpiralSquad.Platform.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    [Fact]
+    public void Agent_walks_around_a_wall_and_stops_within_its_stopping_distance()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Wall(-0.5f, 0.5f, -6f, 6f);
+        f.Build();
+        var agent = f.Agent(new Vector3(-5f, 0f, 0f));
+        agent.stoppingDistance = 1.5f;
+        var goal = new Vector3(5f, 0f, 0f);
+        f.Run(1);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.hasPath);
+
+        f.RunUntil(() => agent.remainingDistance <= agent.stoppingDistance && agent.velocity == Vector3.Zero, 60 * 20, "agent arrived");
+        var end = agent.transform.position;
+        f.Run(30);
+        Assert.Equal(end, agent.transform.position);
+        Assert.True(agent.isOnNavMesh);
+        // It arrived along the path: on the goal's side of the wall, no closer than the path's last stretch allows.
+        Assert.True(end.X > 0.5f, $"agent at {end} did not get round the wall");
+        Assert.InRange(agent.remainingDistance, 1.4f, 1.5f + 1e-3f);
+        Assert.True(agent.transform.forward.X > 0.3f, "agent faces roughly where it went");
+    }
+
+    [Fact]
+    public void Move_into_a_wall_slides_along_it_and_never_leaves_walkable_ground()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Wall(-0.5f, 0.5f, -6f, 6f);
+        f.Build();
+        var agent = f.Agent(new Vector3(-2f, 0f, -3f));
+        f.Run(1);
+        for (var i = 0; i < 120; i++)
+        {
+            agent.Move(new Vector3(0.15f, 0f, 0.05f));
+            var p = agent.transform.position;
+            Assert.True(f.Scene.Navigation.IsOnNavMesh(p), $"step {i}: {p} is off the walkable grid");
+            Assert.True(p.X < -0.99f, $"step {i}: {p} went into the wall");
+        }
+        var end = agent.transform.position;
+        Assert.True(end.Z > 2.5f, $"agent at {end} did not slide along the wall");
+        Assert.InRange(end.X, -1.3f, -0.99f);
+    }
+
+    [Fact]
+    public void Agent_off_the_grid_is_not_on_the_nav_mesh_and_cannot_take_a_destination()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Build();
+        var outside = f.Agent(new Vector3(40f, 0f, 40f));
+        var inside = f.Agent(new Vector3(1f, 0f, 1f));
+        f.Run(1);
+        Assert.False(outside.isOnNavMesh);
+        Assert.False(outside.SetDestination(Vector3.Zero));
+        Assert.False(outside.hasPath);
+        outside.Move(Vector3.UnitX);
+        Assert.Equal(new Vector3(40f, 0f, 40f), outside.transform.position);
+        Assert.True(inside.isOnNavMesh);
+        NavMesh.RemoveAllNavMeshData();
+        Assert.False(inside.isOnNavMesh);
+    }
+
+    [Fact]
+    public void Disabled_agent_does_nothing_and_time_scale_zero_stands_still()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Build();
+        var agent = f.Agent(new Vector3(-3f, 0f, 0f));
+        f.Run(1);
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+
+        f.Scene.Clock.timeScale = 0f;
+        f.Run(10);
+        Assert.Equal(new Vector3(-3f, 0f, 0f), agent.transform.position);
+        f.Scene.Clock.timeScale = 1f;
+
+        agent.enabled = false;
+        Assert.False(agent.hasPath);
+        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+        agent.Move(Vector3.UnitX);
+        f.Run(30);
+        Assert.Equal(new Vector3(-3f, 0f, 0f), agent.transform.position);
+
+        agent.enabled = true;
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+        f.Run(10);
+        Assert.True(agent.transform.position.X > -3f);
+    }
+
+    [Fact]
+    public void Chasers_sent_to_one_point_spread_out_instead_of_stacking()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Build();
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 6; i++) agents.Add(f.Agent(new Vector3(-6f + i * 0.3f, 0f, -6f)));
+        f.Run(1);
+        for (var frame = 0; frame < 60 * 6; frame++)
+        {
+            foreach (var a in agents) a.SetDestination(new Vector3(2f, 0f, 2f));
+            f.Scene.Tick(1f / 60f);
+        }
+        for (var i = 0; i < agents.Count; i++)
+        {
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var d = Vector3.Distance(agents[i].transform.position, agents[j].transform.position);
+                Assert.True(d > 0.4f, $"agents {i} and {j} are {d} apart");
+            }
+            Assert.True(agents[i].isOnNavMesh);
+            Assert.True(Vector3.Distance(agents[i].transform.position, new Vector3(2f, 0f, 2f)) < 3f, "agents still reach the goal area");
+        }
+    }
+
+    [Fact]
+    public void Chasing_a_moving_goal_follows_it_round_a_wall()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Wall(-0.5f, 0.5f, -6f, 6f);
+        f.Build();
+        var chaser = f.Agent(new Vector3(-5f, 0f, 0f), speed: 5f);
+        chaser.stoppingDistance = 1f;
+        f.Run(1);
+        var goal = new Vector3(5f, 0f, -4f);
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            goal.Z = MathF.Min(goal.Z + 1f / 60f, 4f);
+            chaser.SetDestination(goal);
+            f.Scene.Tick(1f / 60f);
+            Assert.True(chaser.isOnNavMesh, $"frame {frame}: chaser left the grid at {chaser.transform.position}");
+        }
+        Assert.True(Vector3.Distance(chaser.transform.position, goal) < 1.6f, $"chaser at {chaser.transform.position}, goal {goal}");
+    }
+}

@@ -1,0 +1,165 @@
+namespace SpiralSquad.Platform.Tests.Navigation;
+
+public class NavigationBuildTests
+{
+    [Fact]
+    public void Path_goes_around_a_wall_and_every_leg_stays_on_walkable_ground()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Wall(-0.5f, 0.5f, -6f, 6f);
+        f.Build();
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), corners));
+
+        Assert.True(corners.Count >= 3, $"expected corners around the wall, got {corners.Count}");
+        Assert.Equal(new Vector3(5f, 0f, 0f), corners[^1]);
+        var from = new Vector3(-5f, 0f, 0f);
+        var length = 0f;
+        foreach (var c in corners)
+        {
+            // Sample each leg: never inside the wall widened by the agent radius.
+            for (var t = 0f; t <= 1f; t += 0.02f)
+            {
+                var p = Vector3.Lerp(from, c, t);
+                Assert.True(f.Scene.Navigation.IsOnNavMesh(p), $"leg point {p} is off the walkable grid");
+                var outX = MathF.Max(MathF.Abs(p.X) - 0.5f, 0f);
+                var outZ = MathF.Max(MathF.Abs(p.Z) - 6f, 0f);
+                Assert.True(MathF.Sqrt(outX * outX + outZ * outZ) >= 0.45f, $"leg point {p} comes closer to the wall than the agent radius");
+            }
+            length += Vector3.Distance(from, c);
+            from = c;
+        }
+        // Around a 12-unit wall the way is far longer than the straight 10 units, but smoothing keeps it near the shortest.
+        Assert.InRange(length, 2f * MathF.Sqrt(25f + 42.25f) - 0.1f, 18f);
+    }
+
+    [Fact]
+    public void Walls_are_carved_with_the_agent_radius_and_the_box_edge_is_kept_clear()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Wall(-0.5f, 0.5f, -2f, 2f);
+        f.Build();
+        var nav = f.Scene.Navigation;
+        Assert.True(nav.IsOnNavMesh(new Vector3(-1.2f, 0f, 0f)));
+        Assert.False(nav.IsOnNavMesh(new Vector3(-0.8f, 0f, 0f)));
+        Assert.False(nav.IsOnNavMesh(new Vector3(0f, 0f, 0f)));
+        Assert.False(nav.IsOnNavMesh(new Vector3(9.8f, 0f, 0f)));
+        Assert.True(nav.IsOnNavMesh(new Vector3(9f, 0f, 0f)));
+        Assert.False(nav.IsOnNavMesh(new Vector3(0f, 0f, 30f)));
+        Assert.False(nav.IsOnNavMesh(new Vector3(-5f, 5f, 0f)), "far above the floor is not on it");
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void Modifier_markups_leave_a_wall_out_or_make_the_floor_unwalkable(bool ignoreWall, bool blockFloor, bool centreChanges)
+    {
+        var f = new NavFixture();
+        var floor = f.Floor();
+        var wall = f.Wall(-0.5f, 0.5f, -2f, 2f);
+        var markups = new List<NavMeshBuildMarkup>();
+        if (ignoreWall) markups.Add(new NavMeshBuildMarkup { root = wall.transform, ignoreFromBuild = true });
+        if (blockFloor) markups.Add(new NavMeshBuildMarkup { root = floor.transform, overrideArea = true, area = NavMeshAreas.NotWalkable });
+        f.Build(markups);
+        var nav = f.Scene.Navigation;
+        // The wall's centre is walkable only when the wall is left out; the open floor only while it stays walkable.
+        Assert.Equal(ignoreWall, nav.IsOnNavMesh(new Vector3(0f, 0f, 0f)));
+        Assert.Equal(!blockFloor, nav.IsOnNavMesh(new Vector3(-5f, 0f, 5f)));
+        Assert.Equal(centreChanges, ignoreWall || blockFloor);
+    }
+
+    [Fact]
+    public void Active_modifiers_are_listed_while_enabled_and_answer_for_their_agent_types()
+    {
+        var f = new NavFixture();
+        var wall = f.Wall(-0.5f, 0.5f, -2f, 2f);
+        var modifier = wall.AddComponent<NavMeshModifier>();
+        modifier.affectedAgents = [3];
+        Assert.Same(modifier, Assert.Single(NavMesh.ActiveModifiers));
+        Assert.True(modifier.AffectsAgentType(3));
+        Assert.False(modifier.AffectsAgentType(0));
+        modifier.enabled = false;
+        Assert.Empty(NavMesh.ActiveModifiers);
+        modifier.enabled = true;
+        wall.SetActive(false);
+        Assert.Empty(NavMesh.ActiveModifiers);
+    }
+
+    [Fact]
+    public void Objects_carrying_agents_are_not_build_geometry()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        var bot = f.Block("bot", new Vector3(3f, 1f, 3f), new Vector3(1f, 2f, 1f));
+        bot.AddComponent<NavMeshAgent>();
+        var part = f.Block("bot part", new Vector3(3f, 1f, 3f), new Vector3(1f, 2f, 1f));
+        part.transform.SetParent(bot.transform);
+        f.Build();
+        Assert.Single(f.Sources);
+        Assert.True(f.Scene.Navigation.IsOnNavMesh(new Vector3(3f, 0f, 3f)));
+    }
+
+    [Fact]
+    public void Async_build_is_swapped_in_only_at_the_start_of_a_frame()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Scene.Navigation.CollectSources(f.Box, ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
+        var completions = 0;
+        var op = NavMesh.UpdateNavMeshDataAsync(f.Data, f.Settings, f.Sources, f.Box, _ => completions++);
+        f.Sources.Clear();
+        Assert.True(f.Scene.Navigation.WaitForPendingBuilds(TimeSpan.FromSeconds(10)));
+
+        Assert.False(f.Data.HasGrid);
+        Assert.False(op.isDone);
+        Assert.Equal(0, completions);
+        Assert.False(f.Scene.Navigation.IsOnNavMesh(Vector3.Zero));
+
+        f.Scene.Tick(1f / 60f);
+        Assert.True(op.isDone);
+        Assert.Equal(1, completions);
+        Assert.True(f.Scene.Navigation.IsOnNavMesh(Vector3.Zero), "the build copied its sources before the list was cleared");
+        f.Run(2);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void An_older_async_result_never_replaces_a_newer_build_and_removal_drops_builds_in_flight()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Scene.Navigation.CollectSources(f.Box, ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
+        var completed = 0;
+        NavMesh.UpdateNavMeshDataAsync(f.Data, f.Settings, f.Sources, f.Box, _ => completed++);
+        var moved = new Bounds(new Vector3(50f, 0f, 0f), f.Box.size);
+        f.Scene.Navigation.Build(f.Data, f.Settings, [], moved);
+        Assert.True(f.Scene.Navigation.WaitForPendingBuilds(TimeSpan.FromSeconds(10)));
+        f.Scene.Tick(1f / 60f);
+        Assert.Equal(1, completed);
+        Assert.Equal(moved, f.Data.sourceBounds);
+
+        NavMesh.UpdateNavMeshDataAsync(f.Data, f.Settings, f.Sources, f.Box, _ => completed++);
+        NavMesh.RemoveAllNavMeshData();
+        Assert.Empty(f.Scene.Navigation.NavMeshDatas);
+        Assert.True(f.Scene.Navigation.WaitForPendingBuilds(TimeSpan.FromSeconds(10)));
+        f.Scene.Tick(1f / 60f);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, f.Scene.Navigation.PendingBuilds);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void Bad_cell_size_is_refused_with_a_clear_message(float cellSize)
+    {
+        var f = new NavFixture();
+        f.Settings.cellSize = cellSize;
+        var e = Assert.Throws<ArgumentException>(() => f.Scene.Navigation.Build(f.Data, f.Settings, [], f.Box));
+        Assert.Contains("cell size", e.Message);
+        Assert.False(f.Data.HasGrid);
+    }
+}

@@ -1,0 +1,143 @@
+namespace SpiralSquad.Platform.Tests.Physics;
+
+public class QueryTests
+{
+    static readonly Ray AlongZ = new(new Vector3(0f, 0f, -5f), Vector3.UnitZ);
+
+    [Theory]
+    [InlineData(Shape.Sphere)]
+    [InlineData(Shape.Box)]
+    [InlineData(Shape.Capsule)]
+    public void A_ray_reports_the_entry_point_normal_and_distance(Shape shape)
+    {
+        var f = new PhysicsFixture();
+        var target = f.Add(shape, Vector3.Zero);
+
+        Assert.True(f.scene.Physics.Raycast(AlongZ, out var hit, 100f, ~0));
+        Assert.Same(target, hit.collider);
+        Assert.Equal(4.5f, hit.distance, 3);
+        Assert.Equal(new Vector3(0f, 0f, -0.5f), hit.point, new VectorComparer(1e-3f));
+        Assert.Equal(-Vector3.UnitZ, hit.normal, new VectorComparer(1e-3f));
+    }
+
+    [Fact]
+    public void A_ray_takes_the_nearest_collider_and_stops_at_its_length()
+    {
+        var f = new PhysicsFixture();
+        f.Add(Shape.Box, new Vector3(0f, 0f, 20f), "far");
+        var near = f.Add(Shape.Sphere, new Vector3(0f, 0f, 8f), "near");
+
+        Assert.True(f.scene.Physics.Raycast(AlongZ, out var hit, 100f, ~0));
+        Assert.Same(near, hit.collider);
+        Assert.False(f.scene.Physics.Raycast(AlongZ, out _, 12.4f, ~0));
+        Assert.True(f.scene.Physics.Raycast(AlongZ, out _, 12.6f, ~0));
+        Assert.True(SpiralSquad.Platform.Physics.Raycast(AlongZ, out hit));
+        Assert.Same(near, hit.collider);
+    }
+
+    [Fact]
+    public void Layer_masks_choose_what_rays_and_spheres_see_and_triggers_count()
+    {
+        var f = new PhysicsFixture();
+        var cell = f.Add(Shape.Box, new Vector3(0f, 0f, 2f), "cell");
+        cell.isTrigger = true;
+        cell.gameObject.layer = 8;
+        var decor = f.Add(Shape.Box, new Vector3(0f, 0f, 0f), "decor");
+        decor.gameObject.layer = 9;
+        var buffer = new Collider[4];
+
+        Assert.True(f.scene.Physics.Raycast(AlongZ, out var hit, 50f, 1 << 8));
+        Assert.Same(cell, hit.collider);
+        Assert.True(f.scene.Physics.Raycast(AlongZ, out hit, 50f, ~0));
+        Assert.Same(decor, hit.collider);
+        Assert.False(f.scene.Physics.Raycast(AlongZ, out _, 50f, 1 << 3));
+        Assert.Equal(1, f.scene.Physics.OverlapSphere(new Vector3(0f, 0f, 1f), 0.6f, buffer, 1 << 9));
+        Assert.Same(decor, buffer[0]);
+        Assert.Equal(2, f.scene.Physics.OverlapSphere(new Vector3(0f, 0f, 1f), 0.6f, buffer, ~0));
+    }
+
+    [Fact]
+    public void A_ray_from_inside_a_collider_passes_out_of_it()
+    {
+        var f = new PhysicsFixture();
+        f.Add(Shape.Sphere, Vector3.Zero, "around");
+        var next = f.Add(Shape.Box, new Vector3(0f, 0f, 5f), "next");
+
+        Assert.True(f.scene.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit, 50f, ~0));
+        Assert.Same(next, hit.collider);
+    }
+
+    [Fact]
+    public void Only_live_enabled_colliders_are_found_and_the_buffer_bounds_the_count()
+    {
+        var f = new PhysicsFixture();
+        var colliders = new Collider[5];
+        for (var i = 0; i < colliders.Length; i++) colliders[i] = f.Add(Shape.Sphere, new Vector3(i * 0.1f, 0f, 0f));
+        var buffer = new Collider[3];
+        Assert.Equal(3, f.scene.Physics.OverlapSphere(Vector3.Zero, 1f, buffer, ~0));
+
+        colliders[0].enabled = false;
+        colliders[1].gameObject.SetActive(false);
+        f.scene.Destroy(colliders[2].gameObject);
+        f.Frames(1);
+        var large = new Collider[8];
+        Assert.Equal(2, f.scene.Physics.OverlapSphere(Vector3.Zero, 1f, large, ~0));
+        Assert.DoesNotContain(colliders[0], large);
+
+        colliders[0].enabled = true;
+        colliders[1].gameObject.SetActive(true);
+        Assert.Equal(4, f.scene.Physics.OverlapSphere(Vector3.Zero, 1f, large, ~0));
+    }
+
+    [Fact]
+    public void Queries_reach_colliders_across_many_cells_and_large_ones()
+    {
+        var f = new PhysicsFixture();
+        f.scene.Physics.cellSize = 2f;
+        var floor = (BoxCollider)f.Add(Shape.Box, new Vector3(0f, -0.5f, 0f), "floor");
+        floor.size = new Vector3(400f, 1f, 400f);
+        var far = f.Add(Shape.Sphere, new Vector3(150f, 3f, 150f), "far");
+
+        Assert.True(f.scene.Physics.Raycast(new Ray(new Vector3(0f, 3f, 0f), new Vector3(1f, 0f, 1f)), out var hit, 500f, ~0));
+        Assert.Same(far, hit.collider);
+        Assert.True(f.scene.Physics.Raycast(new Ray(new Vector3(-190f, 10f, 190f), -Vector3.UnitY), out hit, 500f, ~0));
+        Assert.Same(floor, hit.collider);
+        Assert.Equal(10f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void Queries_see_objects_moved_since_the_last_step_from_the_next_frame_or_after_a_sync()
+    {
+        var f = new PhysicsFixture();
+        var c = f.Add(Shape.Sphere, Vector3.Zero);
+        var buffer = new Collider[1];
+        f.Frames(1);
+        c.transform.position = new Vector3(10f, 0f, 0f);
+        SpiralSquad.Platform.Physics.SyncTransforms();
+        Assert.Equal(1, SpiralSquad.Platform.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f, buffer));
+
+        c.transform.position = new Vector3(20f, 0f, 0f);
+        f.Frames(1);
+        Assert.Equal(1, SpiralSquad.Platform.Physics.OverlapSphere(new Vector3(20f, 0f, 0f), 0.1f, buffer));
+    }
+
+    [Fact]
+    public void Layer_names_make_masks()
+    {
+        LayerMask.SetLayerName(8, "Cells");
+        LayerMask.SetLayerName(9, "Decor");
+        Assert.Equal(8, LayerMask.NameToLayer("Cells"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nowhere"));
+        Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Cells", "Decor", "Nowhere"));
+        LayerMask mask = 1 << 8;
+        Assert.True(mask.Contains(8));
+        Assert.False(mask.Contains(9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "x"));
+    }
+}
+
+internal sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+    public int GetHashCode(Vector3 obj) => 0;
+}
