@@ -26,7 +26,7 @@ public static class FrameStats
         {
             var start = Stopwatch.GetTimestamp();
             frame();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times[i] = (Stopwatch.GetTimestamp() - start) * 1e3 / Stopwatch.Frequency;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -7,23 +7,35 @@ public static class OpStats
 {
     static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1);
 
-    /// <summary>Runs <paramref name="warmup"/> calls unmeasured, then times <paramref name="count"/> calls. Prints the line and returns it.</summary>
+    // Operations far shorter than this are timed in batches, so the clock's own cost and resolution do not swamp them.
+    const double BatchMicroseconds = 20;
+
+    /// <summary>
+    /// Runs <paramref name="warmup"/> calls unmeasured (and at least a second's worth), then times <paramref name="count"/>
+    /// calls, in batches when one call is very short. Prints the line and returns it.
+    /// </summary>
     public static OpResult Measure(string name, int warmup, int count, Action op)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         // Also warm for a while: the JIT recompiles hot methods with full optimisation only after some time.
         var warmStart = Stopwatch.GetTimestamp();
-        for (var i = 0; i < warmup || Stopwatch.GetElapsedTime(warmStart) < MinimumWarmup; i++) op();
+        var warmed = 0;
+        for (; warmed < warmup || Stopwatch.GetElapsedTime(warmStart) < MinimumWarmup; warmed++) op();
+        var microsecondsPerOp = Microseconds(Stopwatch.GetTimestamp() - warmStart) / Math.Max(1, warmed);
+        var batch = (int)Math.Clamp(Math.Ceiling(BatchMicroseconds / Math.Max(microsecondsPerOp, 1e-3)), 1, count);
 
-        var times = new double[count];
+        var times = new double[(count + batch - 1) / batch];
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < count; i++)
+        var done = 0;
+        for (var b = 0; b < times.Length; b++)
         {
+            var size = Math.Min(batch, count - done);
             var start = Stopwatch.GetTimestamp();
-            op();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            for (var i = 0; i < size; i++) op();
+            times[b] = Microseconds(Stopwatch.GetTimestamp() - start) / size;
+            done += size;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -31,4 +43,6 @@ public static class OpStats
         Console.WriteLine(result);
         return result;
     }
+
+    static double Microseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 }

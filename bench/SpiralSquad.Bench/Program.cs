@@ -16,6 +16,7 @@ if (unknown.Count > 0)
 }
 
 Log.ToConsole = false;
+Console.WriteLine($"# {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} CPUs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC");
 var failed = 0;
 foreach (var scenario in all)
 {

@@ -94,7 +94,7 @@ public sealed class UiPainter
     {
         if (color.A == 0 || rect.width == 0f || rect.height == 0f) return;
         var sprite = image.sprite ?? "";
-        var fill = image.fillMethod == ImageFillMethod.None ? 1f : image.fillAmount;
+        var fill = image.fillMethod == ImageFillMethod.None ? 1f : FillOf(image);
         if (fill <= 0f) return;
         if (SpriteRegistry.TryGet(sprite, out var texture))
         {
@@ -123,6 +123,8 @@ public sealed class UiPainter
                 break;
         }
     }
+
+    static float FillOf(Image image) => float.IsNaN(image.fillAmount) ? 0f : MathX.Clamp01(image.fillAmount);
 
     static bool IsBuiltIn(string sprite) => sprite is "panel" or "button" or "bar" or "circle" or "ring" or "coin" or "star" or "arrow" or "hand" or "rect";
 
@@ -241,7 +243,7 @@ public sealed class UiPainter
     {
         var color = UiColor.ToRaylib(image.color, alpha);
         if (color.A == 0) return;
-        var part = image.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical ? LinearPart(image, rect, image.fillAmount) : rect;
+        var part = image.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical ? LinearPart(image, rect, FillOf(image)) : rect;
         if (part.width <= 0f || part.height <= 0f) return;
         var canvas = image.GetComponentInParent<Canvas>();
         if (canvas is null) return;

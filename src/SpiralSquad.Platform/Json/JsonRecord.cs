@@ -46,6 +46,13 @@ public static class JsonRecord
                 continue;
             }
             property.Order = index;
+            // A null in the text keeps the field's own value, so a record's lists and strings are never
+            // left null by a hand-edited or older file.
+            if (!property.PropertyType.IsValueType && property.Set is { } set)
+                property.Set = (record, value) =>
+                {
+                    if (value is not null) set(record, value);
+                };
         }
     }
 

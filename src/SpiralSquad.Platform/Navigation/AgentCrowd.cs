@@ -6,6 +6,8 @@ namespace SpiralSquad.Platform;
 /// </summary>
 internal sealed class AgentCrowd
 {
+    const int MaxScanned = 64;
+
     Vector3[] positions = new Vector3[256];
     float[] radii = new float[256];
     int[] seen = new int[256];
@@ -92,6 +94,7 @@ internal sealed class AgentCrowd
         var p = positions[slot];
         var r = radii[slot];
         var push = Vector3.Zero;
+        var scanned = 0;
         Range(slot, out var x0, out var x1, out var z0, out var z1);
         for (var z = z0; z <= z1; z++)
         {
@@ -100,6 +103,8 @@ internal sealed class AgentCrowd
                 var b = Hash(x, z);
                 for (var e = bucketStart[b]; e < bucketStart[b + 1]; e++)
                 {
+                    // A heap of agents spawned on one spot must not make every query scan all of them.
+                    if (++scanned > MaxScanned) return push;
                     var j = entries[e];
                     if (seen[j] == queryStamp) continue;
                     seen[j] = queryStamp;

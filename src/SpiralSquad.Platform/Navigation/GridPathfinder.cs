@@ -1,8 +1,8 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// A* over a walkable grid (8 neighbours, no cutting past blocked corners) followed by line-of-sight
-/// smoothing. Its scratch arrays are kept and stamped per search, so a search allocates nothing once warm.
+/// A* with jump points over a walkable grid (8 neighbours, no cutting past blocked corners) followed by
+/// line-of-sight smoothing. Its scratch arrays are kept and stamped per search, so a search allocates nothing once warm.
 /// Main thread only.
 /// </summary>
 internal sealed class GridPathfinder
@@ -21,6 +21,9 @@ internal sealed class GridPathfinder
 
     /// <summary>Cells expanded by the last search (for measurements).</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Searches run so far (for measurements).</summary>
+    public long Searches { get; private set; }
 
     /// <summary>
     /// Finds a smoothed path from <paramref name="start"/> to <paramref name="goal"/> (both on walkable cells) and
@@ -52,9 +55,15 @@ internal sealed class GridPathfinder
         var k = n;
         for (var c = reached; c != startCell; c = parent[c]) cellPath[--k] = c;
 
-        // Greedy string pulling: from each anchor, run to the last cell still in plain sight.
+        // Greedy string pulling over the jump points: from each anchor, run to the last one still in plain sight.
+        // Consecutive jump points always see each other; the exact start may not see the first, so then its cell centre leads.
         var count = 0;
         var anchor = start;
+        if (!grid.LineWalkable(start, grid.CellCenter(cellPath[0])))
+        {
+            anchor = grid.CellCenter(startCell);
+            corners[count++] = anchor;
+        }
         for (var i = 0; i < n - 1; i++)
         {
             var nextPoint = grid.CellCenter(cellPath[i + 1]);
@@ -74,14 +83,18 @@ internal sealed class GridPathfinder
         return count;
     }
 
-    /// <summary>A* from start to goal; returns the goal, or the expanded cell nearest to it when out of reach.</summary>
+    /// <summary>
+    /// Jump-point A* from start to goal: straight and diagonal runs are skipped over until a cell where the
+    /// way forks, so only those cells enter the open list. Returns the goal, or the expanded cell nearest to
+    /// it when the goal is out of reach.
+    /// </summary>
     int Search(NavGrid grid, int startCell, int goalCell)
     {
         Prepare(grid.CellCount);
-        var width = grid.width;
-        var depth = grid.depth;
+        width = grid.width;
+        depth = grid.depth;
+        walkable = grid.walkable;
         var cs = grid.cellSize;
-        var walkable = grid.walkable;
         var gx = goalCell % width;
         var gz = goalCell / width;
 
@@ -90,6 +103,7 @@ internal sealed class GridPathfinder
         var best = startCell;
         var bestH = float.PositiveInfinity;
         var expanded = 0;
+        Span<int> next = stackalloc int[16];
         while (heapCount > 0)
         {
             var current = Pop();
@@ -109,30 +123,126 @@ internal sealed class GridPathfinder
                 bestH = h;
                 best = current;
             }
+            var count = Successors(current, cx, cz, next);
             var g = cost[current];
-            var westOpen = cx > 0 && walkable[current - 1];
-            var eastOpen = cx < width - 1 && walkable[current + 1];
-            var southOpen = cz > 0 && walkable[current - width];
-            var northOpen = cz < depth - 1 && walkable[current + width];
-            if (westOpen) Relax(current - 1, g + cs, cx - 1, cz, gx, gz, cs, current);
-            if (eastOpen) Relax(current + 1, g + cs, cx + 1, cz, gx, gz, cs, current);
-            if (southOpen) Relax(current - width, g + cs, cx, cz - 1, gx, gz, cs, current);
-            if (northOpen) Relax(current + width, g + cs, cx, cz + 1, gx, gz, cs, current);
-            var dg = g + cs * Sqrt2;
-            if (westOpen && southOpen && walkable[current - width - 1]) Relax(current - width - 1, dg, cx - 1, cz - 1, gx, gz, cs, current);
-            if (eastOpen && southOpen && walkable[current - width + 1]) Relax(current - width + 1, dg, cx + 1, cz - 1, gx, gz, cs, current);
-            if (westOpen && northOpen && walkable[current + width - 1]) Relax(current + width - 1, dg, cx - 1, cz + 1, gx, gz, cs, current);
-            if (eastOpen && northOpen && walkable[current + width + 1]) Relax(current + width + 1, dg, cx + 1, cz + 1, gx, gz, cs, current);
+            for (var k = 0; k < count; k += 2)
+            {
+                var jumped = Jump(cx, cz, next[k], next[k + 1], gx, gz);
+                if (jumped < 0) continue;
+                var jx = jumped % width;
+                var jz = jumped / width;
+                var ng = g + Octile(Math.Abs(jx - cx), Math.Abs(jz - cz), cs);
+                if (stamp[jumped] == generation && (closed[jumped] || ng >= cost[jumped])) continue;
+                Touch(jumped, ng, current);
+                Push(jumped, ng + Heuristic(jx, jz, gx, gz, cs));
+            }
         }
         LastExpanded = expanded;
+        Searches++;
         return best;
     }
 
-    void Relax(int cell, float g, int x, int z, int gx, int gz, float cs, int from)
+    int width;
+    int depth;
+    bool[] walkable = [];
+
+    bool Open(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth && walkable[z * width + x];
+
+    /// <summary>The directions worth trying from a cell, pruned by the direction it was reached from.</summary>
+    int Successors(int cell, int x, int z, Span<int> dirs)
     {
-        if (stamp[cell] == generation && (closed[cell] || g >= cost[cell])) return;
-        Touch(cell, g, from);
-        Push(cell, g + Heuristic(x, z, gx, gz, cs));
+        var n = 0;
+        var from = parent[cell];
+        if (from == cell)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if ((dx == 0 && dz == 0) || !Open(x + dx, z + dz)) continue;
+                    if (dx != 0 && dz != 0 && !(Open(x + dx, z) && Open(x, z + dz))) continue;
+                    dirs[n++] = dx;
+                    dirs[n++] = dz;
+                }
+            }
+            return n;
+        }
+        var px = from % width;
+        var pz = from / width;
+        var sx = Math.Sign(x - px);
+        var sz = Math.Sign(z - pz);
+        if (sx != 0 && sz != 0)
+        {
+            var alongZ = Open(x, z + sz);
+            var alongX = Open(x + sx, z);
+            if (alongZ) { dirs[n++] = 0; dirs[n++] = sz; }
+            if (alongX) { dirs[n++] = sx; dirs[n++] = 0; }
+            if (alongZ && alongX) { dirs[n++] = sx; dirs[n++] = sz; }
+        }
+        else if (sx != 0)
+        {
+            var ahead = Open(x + sx, z);
+            var up = Open(x, z + 1);
+            var down = Open(x, z - 1);
+            if (ahead)
+            {
+                dirs[n++] = sx; dirs[n++] = 0;
+                if (up) { dirs[n++] = sx; dirs[n++] = 1; }
+                if (down) { dirs[n++] = sx; dirs[n++] = -1; }
+            }
+            if (up) { dirs[n++] = 0; dirs[n++] = 1; }
+            if (down) { dirs[n++] = 0; dirs[n++] = -1; }
+        }
+        else
+        {
+            var ahead = Open(x, z + sz);
+            var right = Open(x + 1, z);
+            var left = Open(x - 1, z);
+            if (ahead)
+            {
+                dirs[n++] = 0; dirs[n++] = sz;
+                if (right) { dirs[n++] = 1; dirs[n++] = sz; }
+                if (left) { dirs[n++] = -1; dirs[n++] = sz; }
+            }
+            if (right) { dirs[n++] = 1; dirs[n++] = 0; }
+            if (left) { dirs[n++] = -1; dirs[n++] = 0; }
+        }
+        return n;
+    }
+
+    /// <summary>Runs from (x, z) in direction (dx, dz) to the next cell where the way forks (or the goal); -1 at a dead end.</summary>
+    int Jump(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        if (dx == 0 || dz == 0) return JumpStraight(x + dx, z + dz, dx, dz, gx, gz);
+        while (true)
+        {
+            // No cutting past blocked corners: a diagonal step needs both side cells open.
+            if (!Open(x + dx, z) || !Open(x, z + dz)) return -1;
+            x += dx;
+            z += dz;
+            if (!Open(x, z)) return -1;
+            if (x == gx && z == gz) return z * width + x;
+            if (JumpStraight(x + dx, z, dx, 0, gx, gz) >= 0 || JumpStraight(x, z + dz, 0, dz, gx, gz) >= 0) return z * width + x;
+        }
+    }
+
+    int JumpStraight(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        while (true)
+        {
+            if (!Open(x, z)) return -1;
+            if (x == gx && z == gz) return z * width + x;
+            if (dx != 0)
+            {
+                if ((Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))) return z * width + x;
+                x += dx;
+            }
+            else
+            {
+                if ((Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz))) return z * width + x;
+                z += dz;
+            }
+        }
     }
 
     void Touch(int cell, float g, int from)
@@ -146,15 +256,10 @@ internal sealed class GridPathfinder
         parent[cell] = from;
     }
 
-    /// <summary>Octile distance, nudged up a hair so ties favour cells nearer the goal.</summary>
-    static float Heuristic(int x, int z, int gx, int gz, float cs)
-    {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
-        var lo = Math.Min(dx, dz);
-        var hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * cs * 1.001f;
-    }
+    /// <summary>Octile distance to the goal, nudged up a hair so ties favour cells nearer the goal.</summary>
+    static float Heuristic(int x, int z, int gx, int gz, float cs) => Octile(Math.Abs(x - gx), Math.Abs(z - gz), cs) * 1.001f;
+
+    static float Octile(int dx, int dz, float cs) => (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * cs;
 
     void Prepare(int cells)
     {

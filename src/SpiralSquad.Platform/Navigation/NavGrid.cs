@@ -62,7 +62,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>How far above or below a surface a point may be and still count as standing on it.</summary>
-    public float VerticalReach => MathF.Max(settings.agentHeight, 1f);
+    public float VerticalReach => MathF.Max(settings.agentHeight * 0.5f, MathF.Max(settings.agentClimb, 0.1f));
 
     /// <summary>The walkable cell nearest <paramref name="point"/> within <paramref name="maxDistance"/>; -1 if none.</summary>
     public int NearestWalkableCell(Vector3 point, float maxDistance)

@@ -108,6 +108,8 @@ public sealed class NavMeshAgent : Behaviour
         destinationPoint = goal;
         hasDestination = true;
         if (cornerCount > 0 && !replan && TryKeepPath(grid, goal, goalCell)) return true;
+        // A full search is rationed per frame; an agent already under way keeps its old path until its turn.
+        if (cornerCount > 0 && !World!.TakePlanBudget()) return true;
         Plan(grid, cell, goal, goalCell);
         return true;
     }
@@ -297,19 +299,30 @@ public sealed class NavMeshAgent : Behaviour
             if (push.LengthSquared() > cap * cap) push = Vector3.Normalize(push) * cap;
         }
 
-        if (push != Vector3.Zero && remaining <= stoppingDistance + 2f * radius && Vector3.Dot(push, intended) < -0.5f * intended.LengthSquared())
+        if (push != Vector3.Zero)
         {
-            // Close to the end and the crowd holds the spot: wait here rather than shove in.
-            intended = Vector3.Zero;
-            currentSpeed = 0f;
+            var against = Vector3.Dot(push, intended);
+            if (against < 0f)
+            {
+                if (remaining <= stoppingDistance + 2f * radius && against < -0.5f * intended.LengthSquared())
+                {
+                    // Close to the end and the crowd holds the spot: wait here rather than shove in.
+                    intended = Vector3.Zero;
+                    currentSpeed = 0f;
+                }
+                else
+                {
+                    // Do not walk into the agents ahead; keep only the part of the step that goes round them.
+                    intended -= push * (against / push.LengthSquared());
+                }
+            }
         }
 
         var moved = grid.Slide(p, intended + push);
-        var actual = Flat(moved - p);
         var wanted = intended.Length();
-        if (wanted > 1e-4f && Vector3.Dot(actual, intended) < 0.25f * wanted * wanted)
+        if (wanted > 1e-4f && Flat(moved - p - intended - push).LengthSquared() > 0.25f * wanted * wanted)
         {
-            // Pushed against something the plan did not see (a newer grid, or the crowd): plan again soon.
+            // Walking into a wall the plan did not see (the grid was rebuilt, or the crowd pushed it off its path): plan again soon.
             if (++stuckFrames >= StuckFramesBeforeReplan) replan = true;
         }
         else stuckFrames = 0;

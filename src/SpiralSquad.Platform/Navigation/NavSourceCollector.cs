@@ -8,6 +8,7 @@ internal sealed class NavSourceCollector
 {
     readonly Scene scene;
     readonly List<Renderer> renderers = new(256);
+    readonly List<Collider> colliders = new(256);
     readonly Dictionary<Transform, NavMeshBuildMarkup> markupByRoot = new(32);
 
     public NavSourceCollector(Scene scene) => this.scene = scene;
@@ -23,8 +24,12 @@ internal sealed class NavSourceCollector
             for (var i = 0; i < markups.Count; i++)
                 if (markups[i].root is Transform t) markupByRoot[t] = markups[i];
         }
-        // Collider geometry joins once the physics colliders carry their shapes; until then both kinds read renderers.
-        _ = geometry;
+        if (geometry == NavMeshCollectGeometry.PhysicsColliders) CollectColliders(root, box, layerMask, defaultArea, results);
+        else CollectRenderers(root, box, layerMask, defaultArea, results);
+    }
+
+    void CollectRenderers(Transform? root, Bounds? box, int layerMask, int defaultArea, List<NavMeshBuildSource> results)
+    {
         renderers.Clear();
         if (root is not null) root.gameObject.GetComponentsInChildren(renderers);
         else scene.FindAll(renderers);
@@ -34,11 +39,69 @@ internal sealed class NavSourceCollector
             var go = r.gameObject;
             if (!go.activeInHierarchy || (layerMask & (1 << go.layer)) == 0) continue;
             if (!Admit(go.transform, defaultArea, out var area)) continue;
-            var source = new NavMeshBuildSource(ShapeOf(r.shape), Matrix4x4.CreateScale(r.size) * go.transform.localToWorldMatrix, area);
-            if (box is Bounds b && !source.WorldBounds.Intersects(b)) continue;
-            results.Add(source);
+            Add(new NavMeshBuildSource(ShapeOf(r.shape), Matrix4x4.CreateScale(r.size) * go.transform.localToWorldMatrix, area), box, results);
         }
         renderers.Clear();
+    }
+
+    void CollectColliders(Transform? root, Bounds? box, int layerMask, int defaultArea, List<NavMeshBuildSource> results)
+    {
+        colliders.Clear();
+        if (root is not null) root.gameObject.GetComponentsInChildren(colliders);
+        else scene.FindAll(colliders);
+        foreach (var c in colliders)
+        {
+            // Triggers are volumes things pass through, not ground or walls.
+            if (!c.enabled || c.isTrigger || c.IsDestroyed) continue;
+            var go = c.gameObject;
+            if (!go.activeInHierarchy || (layerMask & (1 << go.layer)) == 0) continue;
+            if (!Admit(go.transform, defaultArea, out var area)) continue;
+            var shape = c.ComputeShape();
+            switch (shape.kind)
+            {
+                case ShapeKind.Box:
+                    var box3 = Matrix4x4.CreateScale(shape.halfExtents * 2f) * Matrix4x4.CreateFromQuaternion(shape.rotation) * Matrix4x4.CreateTranslation(shape.center);
+                    Add(new NavMeshBuildSource(NavMeshBuildSourceShape.Box, box3, area), box, results);
+                    break;
+                case ShapeKind.Sphere:
+                    Add(Ball(shape.center, shape.radius, area), box, results);
+                    break;
+                default:
+                    // A capsule is its core column plus a ball at each end.
+                    var axis = shape.p1 - shape.p0;
+                    var length = axis.Length();
+                    if (length > 1e-5f)
+                    {
+                        var turn = FromUpTo(axis / length);
+                        var column = Matrix4x4.CreateScale(shape.radius * 2f, length, shape.radius * 2f) * Matrix4x4.CreateFromQuaternion(turn) *
+                                     Matrix4x4.CreateTranslation((shape.p0 + shape.p1) * 0.5f);
+                        Add(new NavMeshBuildSource(NavMeshBuildSourceShape.Cylinder, column, area), box, results);
+                        Add(Ball(shape.p1, shape.radius, area), box, results);
+                    }
+                    Add(Ball(shape.p0, shape.radius, area), box, results);
+                    break;
+            }
+        }
+        colliders.Clear();
+    }
+
+    static NavMeshBuildSource Ball(Vector3 center, float radius, int area) =>
+        NavMeshBuildSource.Create(NavMeshBuildSourceShape.Sphere, center, new Vector3(radius * 2f), area);
+
+    static void Add(NavMeshBuildSource source, Bounds? box, List<NavMeshBuildSource> results)
+    {
+        if (box is Bounds b && !source.WorldBounds.Intersects(b)) return;
+        results.Add(source);
+    }
+
+    /// <summary>The shortest rotation taking +y to <paramref name="direction"/> (a unit vector).</summary>
+    static Quaternion FromUpTo(Vector3 direction)
+    {
+        var dot = Vector3.Dot(Vector3.UnitY, direction);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, direction));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
     }
 
     /// <summary>Applies the nearest area override above the object; false when it or an ancestor is left out.</summary>

@@ -241,6 +241,25 @@ public sealed class NavigationWorld
 
     Vector3[] pathBuffer = new Vector3[64];
 
+    /// <summary>Full path searches agents may start in one frame once they have a path to follow meanwhile.</summary>
+    public const int AgentPlansPerFrame = 4;
+    int planFrame = -1;
+    int plansLeft;
+
+    /// <summary>Takes one of this frame's agent searches; false when they are used up.</summary>
+    internal bool TakePlanBudget()
+    {
+        var frame = scene.Clock.frameCount;
+        if (planFrame != frame)
+        {
+            planFrame = frame;
+            plansLeft = AgentPlansPerFrame;
+        }
+        if (plansLeft <= 0) return false;
+        plansLeft--;
+        return true;
+    }
+
     /// <summary>The walkable point of the grid to head for when asked for <paramref name="target"/>.</summary>
     internal static bool ResolveGoal(NavGrid grid, Vector3 target, out Vector3 goal, out int goalCell)
     {

@@ -46,6 +46,16 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => body;
 
+    /// <summary>World-space box around the shape at the object's current pose.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var s = ComputeShape();
+            return Bounds.FromMinMax(s.min, s.max);
+        }
+    }
+
     /// <summary>Process-wide identity for ignore pairs, given on first use.</summary>
     internal int Id => id != 0 ? id : id = ++lastId;
 

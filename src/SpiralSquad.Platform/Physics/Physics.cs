@@ -28,6 +28,10 @@ public static class Physics
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => W.GetIgnoreCollision(a, b);
 
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => W.GetIgnoreLayerCollision(layerA, layerB);
+
     /// <summary>Makes queries see objects moved since the last step at once.</summary>
     public static void SyncTransforms() => W.SyncTransforms();
 }

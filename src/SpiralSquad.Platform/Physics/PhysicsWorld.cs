@@ -24,6 +24,8 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> bodies = new(256);
     readonly SpatialHash hash;
     readonly HashSet<long> ignoredPairs = new();
+    /// <summary>Bit m of entry n: layers n and m make no contacts.</summary>
+    readonly int[] ignoredLayers = new int[LayerMask.LayerCount];
     readonly List<PendingContact> pending = new(64);
     readonly List<Collider> stepCandidates = new(64);
     readonly List<Collider> queryCandidates = new(64);
@@ -80,7 +82,7 @@ public sealed class PhysicsWorld
         c.sweep = Vector3.Zero;
         SetBounds(c, c.shape.min, c.shape.max);
         hash.Update(c);
-        Grow(c.boundsMin, c.boundsMax);
+        Grow(c);
     }
 
     internal void Remove(Collider c)
@@ -185,7 +187,27 @@ public sealed class PhysicsWorld
         }
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => Ignored(a, b);
+    public bool GetIgnoreCollision(Collider a, Collider b) => PairIgnored(a, b);
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts at all (bullets among themselves, say).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if (a is < 0 or >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, "A layer is 0 to 31.");
+        if (b is < 0 or >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, "A layer is 0 to 31.");
+        if (ignore)
+        {
+            ignoredLayers[a] |= 1 << b;
+            ignoredLayers[b] |= 1 << a;
+        }
+        else
+        {
+            ignoredLayers[a] &= ~(1 << b);
+            ignoredLayers[b] &= ~(1 << a);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        a is >= 0 and < LayerMask.LayerCount && b is >= 0 and < LayerMask.LayerCount && (ignoredLayers[a] & (1 << b)) != 0;
 
     internal void ForgetIgnores(Collider c)
     {
@@ -199,6 +221,9 @@ public sealed class PhysicsWorld
     }
 
     bool Ignored(Collider a, Collider b) =>
+        (ignoredLayers[a.gameObject.layer & 31] & (1 << (b.gameObject.layer & 31))) != 0 || PairIgnored(a, b);
+
+    bool PairIgnored(Collider a, Collider b) =>
         a.ignoring is { Count: > 0 } && b.ignoring is { Count: > 0 } && ignoredPairs.Contains(PairKey(a.Id, b.Id));
 
     static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
@@ -212,7 +237,7 @@ public sealed class PhysicsWorld
         PlanMotion(dt);
         PlaceShapes();
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsDynamic) MoveDynamic(bodies[i], dt);
+            if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
         for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
         syncedFrame = scene.Clock.frameCount;
@@ -278,11 +303,11 @@ public sealed class PhysicsWorld
         var to = c.shape.max + c.sweep;
         SetBounds(c, Vector3.Min(c.shape.min, from), Vector3.Max(c.shape.max, to));
         hash.Update(c);
-        Grow(c.boundsMin, c.boundsMax);
+        Grow(c);
     }
 
     /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
-    void MoveDynamic(Rigidbody b, float dt)
+    void MoveDynamic(Rigidbody b)
     {
         var start = b.stepStart;
         var end = b.stepEnd;
@@ -420,13 +445,15 @@ public sealed class PhysicsWorld
         (contacts, previousContacts) = (previousContacts, contacts);
         contacts.Clear();
         pending.Clear();
+        // Resting contacts hold within the contact offset, so the search reaches that far.
+        var margin = new Vector3(MathF.Max(0f, contactOffset));
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             foreach (var c in b.colliders)
             {
                 BeginGather(stepCandidates);
-                GatherInto(c.boundsMin, c.boundsMax, stepCandidates);
+                GatherInto(c.boundsMin - margin, c.boundsMax + margin, stepCandidates);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
@@ -554,7 +581,7 @@ public sealed class PhysicsWorld
             c.sweep = Vector3.Zero;
             SetBounds(c, c.shape.min, c.shape.max);
             hash.Update(c);
-            Grow(c.boundsMin, c.boundsMax);
+            Grow(c);
         }
         syncedFrame = scene.Clock.frameCount;
     }
@@ -740,16 +767,18 @@ public sealed class PhysicsWorld
         c.boundsMax = max;
     }
 
-    void Grow(Vector3 min, Vector3 max)
+    /// <summary>Widens the box rays walk through; large colliders are tested apart and do not widen it.</summary>
+    void Grow(Collider c)
     {
+        if (c.inLarge) return;
         if (!hasBounds)
         {
-            worldMin = min;
-            worldMax = max;
+            worldMin = c.boundsMin;
+            worldMax = c.boundsMax;
             hasBounds = true;
             return;
         }
-        worldMin = Vector3.Min(worldMin, min);
-        worldMax = Vector3.Max(worldMax, max);
+        worldMin = Vector3.Min(worldMin, c.boundsMin);
+        worldMax = Vector3.Max(worldMax, c.boundsMax);
     }
 }

@@ -2,8 +2,10 @@ namespace SpiralSquad.Platform;
 
 /// <summary>
 /// Makes its object visible as a lit primitive of <see cref="shape"/>, scaled by <see cref="size"/> and the
-/// transform. <see cref="materials"/> are colours; the first is the one drawn, further entries are
-/// alternatives the game switches between (index 1 is a cell's highlight).
+/// transform. Every shape fills the unit cube centred on the object (a cylinder or capsule stands along y),
+/// so <see cref="size"/> times the scale is the shape's extent. <see cref="materials"/> are colours; the
+/// first is the one drawn, further entries are alternatives the game switches between (index 1 is a cell's
+/// highlight). Shadow casters get a soft disc on the ground below them.
 /// </summary>
 public sealed class Renderer : Component
 {
@@ -12,6 +14,8 @@ public sealed class Renderer : Component
     public Color[] materials = [Color.White];
     public bool castShadows = true;
     [SerializeField] bool enabledSelf = true;
+
+    internal int renderIndex = -1;
 
     public bool enabled
     {
@@ -29,4 +33,17 @@ public sealed class Renderer : Component
             else materials[0] = value;
         }
     }
+
+    /// <summary>Unit shape to world (row-vector convention): size, then the object's transform.</summary>
+    public Matrix4x4 localToWorldMatrix => Matrix4x4.CreateScale(size) * transform.localToWorldMatrix;
+
+    internal override void OnLiveChanged(bool live)
+    {
+        var scene = gameObject.scene;
+        if (scene is null) return;
+        if (live) scene.Rendering.AddRenderer(this);
+        else scene.Rendering.RemoveRenderer(this);
+    }
+
+    internal override void OnRemovedFromScene(Scene scene) => scene.Rendering.RemoveRenderer(this);
 }

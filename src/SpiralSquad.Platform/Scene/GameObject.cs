@@ -28,7 +28,9 @@ public sealed class GameObject
     /// <summary>Live: in a scene, not removed, active in the hierarchy.</summary>
     internal bool IsLive => scene is not null && !IsDestroyed && activeInHierarchy;
 
-    public IReadOnlyList<Component> Components => components;
+    ReadOnlyListView<Component>? componentsView;
+
+    public ReadOnlyListView<Component> Components => componentsView ??= new(components);
 
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
 

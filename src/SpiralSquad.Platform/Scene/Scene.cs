@@ -19,12 +19,15 @@ public sealed class Scene
     readonly List<object> destroyQueue = new(64);
     readonly List<(object target, double due)> delayedDestroys = new(32);
 
+    bool ticking;
+
     public Clock Clock { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
     public PointerState Pointer { get; } = new();
     public UiSystem Ui { get; }
+    public RenderSystem Rendering { get; } = new();
     public NavigationWorld Navigation { get; }
     public RandomGenerator Random { get; }
 
@@ -40,6 +43,7 @@ public sealed class Scene
 
     public Scene(int? seed = null)
     {
+        Objects = new ReadOnlyListView<GameObject>(objects);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -49,26 +53,36 @@ public sealed class Scene
         current = this;
     }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    public ReadOnlyListView<GameObject> Objects { get; }
     public int RoutineCount => Routines.Count;
 
     // ---- frame ----
 
+    /// <summary>Runs one frame of <paramref name="realDt"/> seconds of real time. Not re-entrant: hooks cannot tick their own scene.</summary>
     public void Tick(float realDt)
     {
-        current = this;
-        Clock.Advance(realDt);
-        Pointer.BeginFrame();
-        Navigation.ApplyCompletedBuilds();
-        Ui.ProcessPointer();
-        JoinPending();
-        RunStarts();
-        if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
-        RunUpdates(updaters, late: false);
-        DelayedCalls.RunDue();
-        Routines.Resume();
-        RunUpdates(lateUpdaters, late: true);
-        ProcessRemovals();
+        if (ticking) throw new InvalidOperationException("Scene.Tick was called from inside a frame.");
+        ticking = true;
+        try
+        {
+            current = this;
+            Clock.Advance(realDt);
+            Pointer.BeginFrame();
+            Navigation.ApplyCompletedBuilds();
+            Ui.ProcessPointer();
+            JoinPending();
+            RunStarts();
+            if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
+            RunUpdates(updaters, late: false);
+            DelayedCalls.RunDue();
+            Routines.Resume();
+            RunUpdates(lateUpdaters, late: true);
+            ProcessRemovals();
+        }
+        finally
+        {
+            ticking = false;
+        }
     }
 
     void JoinPending()

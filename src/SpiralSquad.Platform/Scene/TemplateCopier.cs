@@ -172,8 +172,11 @@ internal static class ValueCopy<T>
     static object? CopyRecord(object? value, CopyContext ctx)
     {
         if (value is null) return null;
+        // A record met twice (shared, or in a cycle) is copied once, so the copy has the same shape.
+        if (ctx.map.TryGetValue(value, out var done)) return done;
         var type = value.GetType();
         var copy = Activator.CreateInstance(type, nonPublic: true)!;
+        ctx.map[value] = copy;
         TemplateCopier.Plan(type)(value, copy, ctx);
         return copy;
     }

@@ -20,7 +20,9 @@ public sealed class Transform
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    ReadOnlyListView<Transform>? childrenView;
+
+    public ReadOnlyListView<Transform> Children => childrenView ??= new(children);
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform root => parentTransform is null ? this : parentTransform.root;

@@ -19,10 +19,11 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        // One fixed temporary name per target: a write cut short by a crash leaves one stale file, which the next write replaces.
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
@@ -40,10 +41,10 @@ public static class AtomicFile
     /// <summary>Copies the current file to NAME.bak through a temporary file, so the backup is never half written either.</summary>
     static void KeepBackup(string full, string folder)
     {
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.bak.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.bak.tmp");
         try
         {
-            File.Copy(full, temp, overwrite: false);
+            File.Copy(full, temp, overwrite: true);
             File.Move(temp, full + ".bak", overwrite: true);
         }
         catch

@@ -12,12 +12,6 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public bool fillClockwise = true;
     public bool preserveAspect;
-    [SerializeField] float fill = 1f;
-
-    /// <summary>The shown part, 0..1; only used with a fill method.</summary>
-    public float fillAmount
-    {
-        get => fill;
-        set => fill = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
-    }
+    /// <summary>The shown part, 0..1 (drawing clamps it); only used with a fill method.</summary>
+    public float fillAmount = 1f;
 }

@@ -4,7 +4,7 @@ namespace SpiralSquad.Platform;
 /// The on-screen joystick. A press inside its rectangle (it needs a raycast-target image, which may be
 /// transparent) grabs it; dragging moves the handle up to <see cref="handleRange"/> × the base's radius from
 /// the base, and the axes are that offset over the radius: −1..1 each, at most 1 together, 0 inside
-/// <see cref="deadZone"/>. With <see cref="floating"/> the base jumps to the press point. While nobody drags
+/// <see cref="deadZone"/> while dragged. With <see cref="floating"/> the base jumps to the press point. While nobody drags
 /// it, the axes follow the external input (keyboard, gamepad). Releasing returns the axes to 0 at once.
 /// <see cref="background"/> is a child of the joystick's object; <see cref="handle"/> a child of the
 /// background anchored at its centre.
@@ -34,10 +34,13 @@ public sealed class Joystick : Behaviour, IUiPointerHandler
     /// <summary>Where the handle sits relative to the base's centre, in canvas units.</summary>
     public Vector2 HandleOffset => Direction * Radius() * handleRange;
 
-    /// <summary>The keyboard or gamepad stick; used while the joystick is not dragged. Clamped to the unit circle.</summary>
+    /// <summary>
+    /// The keyboard, the gamepad stick or a test script; used while the joystick is not dragged. Clamped to the
+    /// unit circle, taken as it is otherwise (the source has its own dead zone).
+    /// </summary>
     public void SetExternalAxes(Vector2 axes)
     {
-        externalInput = ApplyDeadZone(ClampUnit(axes));
+        externalInput = ClampUnit(axes);
         if (!dragging) PlaceHandle();
     }
 

@@ -7,6 +7,7 @@ public class InstantiateTests
     {
         public float speed;
         public List<int> steps = new();
+        public Settings? next;
     }
 
     public interface IMarker;
@@ -54,6 +55,7 @@ public class InstantiateTests
         holder.markers = [marker, outside];
         holder.array = [4, 5];
         holder.settings = new Settings { speed = 2f, steps = [7] };
+        holder.settings.next = holder.settings;
         holder.Hidden = 9;
         holder.NotCopied = 11;
         return (holder, outside);
@@ -90,6 +92,9 @@ public class InstantiateTests
         a.array[0] = 40;
         a.settings.speed = 5f;
         a.settings.steps.Add(8);
+
+        Assert.NotSame(template.settings, a.settings);
+        Assert.Same(a.settings, a.settings.next);
 
         foreach (var other in new[] { template, b })
         {

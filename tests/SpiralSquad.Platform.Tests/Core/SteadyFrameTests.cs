@@ -44,4 +44,27 @@ public class SteadyFrameTests
         scene.Run(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    [Fact]
+    public void Walking_objects_components_and_children_allocates_nothing()
+    {
+        var scene = TestScenes.Create();
+        var parent = scene.CreateObject("parent");
+        for (var i = 0; i < 10; i++) scene.CreateObject($"child{i}", parent.transform).AddComponent<Busy>();
+        var seen = 0;
+        void Walk()
+        {
+            foreach (var go in scene.Objects)
+                foreach (var c in go.Components)
+                    if (c is Busy) seen++;
+            foreach (var child in parent.transform.Children)
+                if (child.gameObject.ActiveSelf) seen++;
+        }
+        scene.Run(1);
+        Walk();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, seen);
+    }
 }

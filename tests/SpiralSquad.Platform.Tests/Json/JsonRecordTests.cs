@@ -76,6 +76,15 @@ public class JsonRecordTests
         Assert.Equal((7, true, "x"), (read.Value!.level, read.Value.sound, read.Value.title));
     }
 
+    [Fact]
+    public void A_null_in_the_text_keeps_the_field_as_it_was()
+    {
+        var read = JsonRecord.Read<Progress>("""{"title":null,"entries":null,"level":2}""");
+        Assert.True(read.Ok, read.Error);
+        Assert.Equal(("x", 2), (read.Value!.title, read.Value.level));
+        Assert.Empty(read.Value.entries);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

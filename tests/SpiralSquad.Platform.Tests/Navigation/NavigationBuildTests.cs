@@ -72,6 +72,40 @@ public class NavigationBuildTests
     }
 
     [Fact]
+    public void Collider_geometry_builds_floor_and_walls_and_leaves_triggers_out()
+    {
+        var f = new NavFixture();
+        var floor = f.Scene.CreateObject("floor");
+        floor.transform.position = new Vector3(0f, -0.1f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20f, 0.2f, 20f);
+        // A capsule lying along x, resting on the floor: a log the agents must go round.
+        var log = f.Scene.CreateObject("log");
+        log.transform.position = new Vector3(0f, 0.5f, 3f);
+        var capsule = log.AddComponent<CapsuleCollider>();
+        capsule.direction = 0;
+        capsule.height = 6f;
+        var pillar = f.Scene.CreateObject("pillar");
+        pillar.transform.position = new Vector3(-4f, 1f, -4f);
+        pillar.AddComponent<SphereCollider>().radius = 1f;
+        var zone = f.Scene.CreateObject("zone");
+        zone.transform.position = new Vector3(4f, 1f, -4f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2f, 2f, 2f);
+        trigger.isTrigger = true;
+        f.Block("renderer only", new Vector3(4f, 1f, 4f), new Vector3(2f, 2f, 2f));
+
+        f.Scene.Navigation.CollectSources(f.Box, ~0, NavMeshCollectGeometry.PhysicsColliders, NavMeshAreas.Walkable, null, f.Sources);
+        f.Scene.Navigation.Build(f.Data, f.Settings, f.Sources, f.Box);
+        var nav = f.Scene.Navigation;
+        Assert.True(nav.IsOnNavMesh(new Vector3(0f, 0f, -2f)));
+        Assert.False(nav.IsOnNavMesh(new Vector3(2.5f, 0f, 3f)), "the log's round end still blocks");
+        Assert.True(nav.IsOnNavMesh(new Vector3(4.2f, 0f, 3f)), "beyond the log's end is open");
+        Assert.False(nav.IsOnNavMesh(new Vector3(-4f, 0f, -4f)));
+        Assert.True(nav.IsOnNavMesh(new Vector3(4f, 0f, -4f)), "a trigger is not a wall");
+        Assert.True(nav.IsOnNavMesh(new Vector3(4f, 0f, 4f)), "renderers do not count when colliders are asked for");
+    }
+
+    [Fact]
     public void Active_modifiers_are_listed_while_enabled_and_answer_for_their_agent_types()
     {
         var f = new NavFixture();

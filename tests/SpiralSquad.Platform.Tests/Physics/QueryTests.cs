@@ -4,20 +4,31 @@ public class QueryTests
 {
     static readonly Ray AlongZ = new(new Vector3(0f, 0f, -5f), Vector3.UnitZ);
 
+    public static TheoryData<Shape, Vector3, Vector3, float, Vector3> Entries() => new()
+    {
+        { Shape.Sphere, new Vector3(0f, 0f, -5f), Vector3.UnitZ, 4.5f, -Vector3.UnitZ },
+        { Shape.Box, new Vector3(0f, 0f, -5f), Vector3.UnitZ, 4.5f, -Vector3.UnitZ },
+        { Shape.Capsule, new Vector3(0f, 0f, -5f), Vector3.UnitZ, 4.5f, -Vector3.UnitZ },
+        // Onto the capsule's rounded top, and diagonally onto the box's top face.
+        { Shape.Capsule, new Vector3(0f, 5f, 0f), -Vector3.UnitY, 4f, Vector3.UnitY },
+        { Shape.Box, new Vector3(-3f, 3.5f, 0f), new Vector3(1f, -1f, 0f), 3f * MathF.Sqrt(2f), Vector3.UnitY },
+        { Shape.Sphere, new Vector3(3f, 0f, 0f), -Vector3.UnitX, 2.5f, Vector3.UnitX },
+    };
+
     [Theory]
-    [InlineData(Shape.Sphere)]
-    [InlineData(Shape.Box)]
-    [InlineData(Shape.Capsule)]
-    public void A_ray_reports_the_entry_point_normal_and_distance(Shape shape)
+    [MemberData(nameof(Entries))]
+    public void A_ray_reports_the_entry_point_normal_and_distance(Shape shape, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
     {
         var f = new PhysicsFixture();
         var target = f.Add(shape, Vector3.Zero);
+        var ray = new Ray(origin, direction);
 
-        Assert.True(f.scene.Physics.Raycast(AlongZ, out var hit, 100f, ~0));
+        Assert.True(f.scene.Physics.Raycast(ray, out var hit, 100f, ~0));
         Assert.Same(target, hit.collider);
-        Assert.Equal(4.5f, hit.distance, 3);
-        Assert.Equal(new Vector3(0f, 0f, -0.5f), hit.point, new VectorComparer(1e-3f));
-        Assert.Equal(-Vector3.UnitZ, hit.normal, new VectorComparer(1e-3f));
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.Equal(ray.GetPoint(distance), hit.point, new VectorComparer(1e-3f));
+        Assert.Equal(normal, hit.normal, new VectorComparer(1e-3f));
+        Assert.False(f.scene.Physics.Raycast(ray, out _, distance - 0.01f, ~0));
     }
 
     [Fact]

@@ -36,6 +36,21 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void What_a_crashed_write_left_behind_is_replaced_not_piled_up()
+    {
+        var path = Path.Combine(folder, "save.json");
+        AtomicFile.WriteAllText(path, "old");
+        File.WriteAllText(Path.Combine(folder, ".save.json.tmp"), "half of a cut-short write");
+        File.WriteAllText(Path.Combine(folder, ".save.json.bak.tmp"), "half of a backup");
+
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal("old", File.ReadAllText(path + ".bak"));
+        Assert.Equal(["save.json", "save.json.bak"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void JSON_records_round_trip_through_files_and_a_missing_file_reads_as_missing()
     {
         var path = Path.Combine(folder, "record.json");

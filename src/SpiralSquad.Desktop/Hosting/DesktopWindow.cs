@@ -1,0 +1,85 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace SpiralSquad.Desktop.Hosting;
+
+/// <summary>
+/// Opens the raylib window (portrait 9:16, 80% of the monitor's height, resizable), runs the scene in it and
+/// closes it. A machine with no display gets one clear line and exit code 1, not a crash.
+/// </summary>
+public static class DesktopWindow
+{
+    public const string Title = "Spiral Squad";
+    const float HeightShare = 0.8f;
+
+    public static int Run(HostOptions options, SceneFactory factory, string dataPath)
+    {
+        if (!HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"spiral-squad: {why}; run with --headless, or under a display (xvfb-run).");
+            return ExitCodes.Failure;
+        }
+        if (!Open())
+        {
+            Console.Error.WriteLine("spiral-squad: the window could not be opened (no usable OpenGL 3.3 context).");
+            return ExitCodes.Failure;
+        }
+        try
+        {
+            using var audio = GameHost.OpenAudio(options);
+            var services = PlatformServices.ForDataPath(dataPath, audio);
+            if (GameHost.TryLoad(factory, options, services, out var load) is int failed) return failed;
+            using var loop = new WindowLoop(load, options, dataPath);
+            return loop.Run();
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    /// <summary>On Linux a window needs an X or Wayland display; elsewhere the OS always has one.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        return false;
+    }
+
+    /// <summary>Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.</summary>
+    static bool Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        foreach (var msaa in (ReadOnlySpan<bool>)[true, false])
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            if (msaa) flags |= ConfigFlags.Msaa4xHint;
+            Rl.SetConfigFlags(flags);
+            Rl.InitWindow(360, 640, Title);
+            if (Rl.IsWindowReady())
+            {
+                if (!msaa) Log.Warning("The GL driver refused 4x MSAA; drawing without it.");
+                FitToMonitor();
+                Rl.SetExitKey(KeyboardKey.Null);
+                return true;
+            }
+            Rl.CloseWindow();
+        }
+        return false;
+    }
+
+    static void FitToMonitor()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var monitorHeight = Rl.GetMonitorHeight(monitor);
+        var monitorWidth = Rl.GetMonitorWidth(monitor);
+        if (monitorHeight <= 0 || monitorWidth <= 0) return;
+        var height = (int)(monitorHeight * HeightShare);
+        var width = Math.Min(monitorWidth, height * 9 / 16);
+        Rl.SetWindowSize(width, height);
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+}

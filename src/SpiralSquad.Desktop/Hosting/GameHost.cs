@@ -1,0 +1,87 @@
+using System.Diagnostics;
+
+namespace SpiralSquad.Desktop.Hosting;
+
+/// <summary>
+/// Runs one session: opens the data folder and its log, makes the services and the scene, then drives the
+/// scene headless (fixed 1/60 s frames as fast as the CPU allows) or in the window.
+/// </summary>
+public static class GameHost
+{
+    public const float HeadlessStep = 1f / 60f;
+    public const string LogFile = "logs/game.log";
+
+    public static int Run(HostOptions options, SceneFactory factory)
+    {
+        string dataPath;
+        try
+        {
+            dataPath = DataPaths.ResolveForCurrentProcess(options.DataDir);
+            Directory.CreateDirectory(dataPath);
+            Log.OpenFile(Path.Combine(dataPath, LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"spiral-squad: cannot use the data folder: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        try
+        {
+            Log.Info($"Spiral Squad starting ({(options.Headless ? "headless" : "window")}), data in {dataPath}.");
+            return options.Headless ? RunHeadless(options, factory, dataPath) : DesktopWindow.Run(options, factory, dataPath);
+        }
+        finally
+        {
+            Log.Info("Spiral Squad stopped.");
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>Makes the scene; on bad content prints every fault and gives the exit code, else null.</summary>
+    internal static int? TryLoad(SceneFactory factory, HostOptions options, PlatformServices services, out SceneLoad load)
+    {
+        load = factory(options, services);
+        if (load.Scene is not null) return null;
+        foreach (var error in load.Errors)
+        {
+            Console.Error.WriteLine(error);
+            Log.Error(error);
+        }
+        Console.Error.WriteLine($"spiral-squad: the content has {load.Errors.Count} fault(s); nothing was started.");
+        return ExitCodes.BadContent;
+    }
+
+    static int RunHeadless(HostOptions options, SceneFactory factory, string dataPath)
+    {
+        using var audio = new Platform.NullAudioOutput("headless");
+        var services = PlatformServices.ForDataPath(dataPath, audio);
+        if (TryLoad(factory, options, services, out var load) is int failed) return failed;
+        var scene = load.Scene!;
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var frames = 0;
+            while (!stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
+            {
+                scene.Tick(HeadlessStep);
+                frames++;
+            }
+            Log.Info($"Headless run: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    /// <summary>The window's audio: raylib's device unless --no-audio or none can be opened.</summary>
+    internal static IAudioOutput OpenAudio(HostOptions options) => RaylibAudioOutput.TryCreate(options.NoAudio);
+}

@@ -1,0 +1,29 @@
+namespace SpiralSquad.Desktop.Hosting;
+
+/// <summary>
+/// What a scene factory hands the host: the scene to run, or the faults that stopped it being made (bad
+/// content: the host prints each and exits with code 2).
+/// </summary>
+public sealed class SceneLoad
+{
+    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel)
+    {
+        Scene = scene;
+        Errors = errors;
+        CloseOpenPanel = closeOpenPanel;
+    }
+
+    public Scene? Scene { get; }
+    public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>Esc asks this first: it closes the game's open panel and returns true, or returns false when none is open.</summary>
+    public Func<bool>? CloseOpenPanel { get; }
+
+    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null) => new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel);
+
+    public static SceneLoad Failed(IReadOnlyList<string> errors)
+    {
+        if (errors is null || errors.Count == 0) throw new ArgumentException("A failed load names at least one fault.", nameof(errors));
+        return new SceneLoad(null, errors, null);
+    }
+}

@@ -1,0 +1,117 @@
+using Raylib_cs;
+using SpiralSquad.Desktop.Input;
+using SpiralSquad.Desktop.Rendering;
+using SpiralSquad.Desktop.Ui;
+using Rl = Raylib_cs.Raylib;
+
+namespace SpiralSquad.Desktop.Hosting;
+
+/// <summary>
+/// One frame after another in the open window: keys for fullscreen and Esc, focus loss as the application
+/// pause, the frame-rate and vsync targets from the scene's clock, input fed in, a tick with the real frame
+/// time, then the world, the world-space bars and the HUD. The screenshot is taken from the last frame.
+/// </summary>
+public sealed class WindowLoop : IDisposable
+{
+    readonly Scene scene;
+    readonly SceneLoad load;
+    readonly HostOptions options;
+    readonly WorldRenderer world = new();
+    readonly UiPainter painter = new() { WorldToScreen = MainCameraToScreen };
+    readonly RaylibInput input;
+    bool? lastFocused;
+    bool pausedByFocus;
+    int appliedFrameRate = int.MinValue;
+    int appliedVSync = int.MinValue;
+
+    public WindowLoop(SceneLoad load, HostOptions options, string? dataPath)
+    {
+        this.load = load;
+        this.options = options;
+        scene = load.Scene ?? throw new ArgumentException("The load holds no scene.", nameof(load));
+        input = new RaylibInput(dataPath);
+    }
+
+    /// <summary>Whether losing the focus pauses the game (the application-pause hook, and no ticking).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    public int FramesDrawn { get; private set; }
+    public WorldRenderer World => world;
+
+    public int Run()
+    {
+        while (true)
+        {
+            var closing = Rl.WindowShouldClose();
+            var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
+            if (closing && options.Screenshot is null) break;
+            Frame(tick: !closing, capture: last ? options.Screenshot : null);
+            if (last) break;
+        }
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>One whole frame; <paramref name="capture"/> names a PNG to write of it.</summary>
+    public void Frame(bool tick = true, string? capture = null)
+    {
+        HandleKeys();
+        HandleFocus();
+        ApplyFrameRate();
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        scene.Ui.SetScreenSize(width, height);
+        if (tick)
+        {
+            input.Feed(scene, height);
+            if (!pausedByFocus) scene.Tick(Rl.GetFrameTime());
+        }
+        Rl.BeginDrawing();
+        world.Draw(scene);
+        painter.Draw(scene, width, height);
+        if (capture is not null) ScreenCapture.Save(capture);
+        Rl.EndDrawing();
+        FramesDrawn++;
+    }
+
+    void HandleKeys()
+    {
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
+        if (Rl.IsKeyPressed(KeyboardKey.Escape)) load.CloseOpenPanel?.Invoke();
+    }
+
+    void HandleFocus()
+    {
+        var focused = Rl.IsWindowFocused();
+        // The first answer is the starting state, not a change: a window that never had the focus is not paused.
+        if (lastFocused is null)
+        {
+            lastFocused = focused;
+            return;
+        }
+        var wantPause = PauseOnFocusLoss && !focused;
+        lastFocused = focused;
+        if (wantPause == pausedByFocus) return;
+        pausedByFocus = wantPause;
+        scene.SendApplicationPause(wantPause);
+    }
+
+    void ApplyFrameRate()
+    {
+        var clock = scene.Clock;
+        if (clock.targetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = clock.targetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+        if (clock.vSyncCount == appliedVSync) return;
+        appliedVSync = clock.vSyncCount;
+        // Negative leaves vsync to the driver.
+        if (appliedVSync > 0) Rl.SetWindowState(ConfigFlags.VSyncHint);
+        else if (appliedVSync == 0) Rl.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    static Vector3 MainCameraToScreen(Vector3 world) => Camera.main is { } camera ? camera.WorldToScreenPoint(world) : new Vector3(0f, 0f, -1f);
+
+    public void Dispose() => world.Dispose();
+}

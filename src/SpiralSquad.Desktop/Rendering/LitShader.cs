@@ -1,0 +1,74 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace SpiralSquad.Desktop.Rendering;
+
+/// <summary>
+/// The instanced lit shader: a directional light plus ambient, one colour per draw call. Raylib 5.5 feeds
+/// <c>DrawMeshInstanced</c>'s per-instance matrices to the attribute whose location sits in the model-matrix
+/// slot, so the <c>instanceTransform</c> attribute's location is stored there.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            mat3 m = mat3(instanceTransform);
+            // Dividing by the squared axis lengths undoes a non-uniform scale on the normal.
+            vec3 n = vertexNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            fragNormal = m * n;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
+        }
+        """;
+
+    readonly int lightDirectionLoc;
+    readonly int lightColorLoc;
+    readonly int ambientColorLoc;
+
+    public LitShader()
+    {
+        Shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Rl.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile on this GL driver.");
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        lightDirectionLoc = Rl.GetShaderLocation(Shader, "lightDirection");
+        lightColorLoc = Rl.GetShaderLocation(Shader, "lightColor");
+        ambientColorLoc = Rl.GetShaderLocation(Shader, "ambientColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the light; <paramref name="direction"/> is the way the light travels, in GL space.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        var d = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        Rl.SetShaderValue(Shader, lightDirectionLoc, d, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(Shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Rl.UnloadShader(Shader);
+}

@@ -1,0 +1,69 @@
+using SpiralSquad.Desktop.Hosting;
+
+namespace SpiralSquad.Desktop.Tests;
+
+public class WindowTests
+{
+    static readonly Color background = new(0.1f, 0.15f, 0.3f);
+
+    [SkippableFact]
+    public void Thirty_frames_of_the_demo_scene_draw_a_screenshot_of_many_colours()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var shot = WindowFixture.RunFrames(DemoScene.Create, 30, out var exitCode);
+        Assert.Equal(ExitCodes.Ok, exitCode);
+        var pixels = WindowFixture.ReadPng(shot);
+        var colours = new HashSet<uint>();
+        foreach (var c in pixels) colours.Add((uint)(c.R | c.G << 8 | c.B << 16));
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours drawn");
+        Assert.Equal(Scene.Current.Ui.screenSize, new Vector2(pixels.GetLength(0), pixels.GetLength(1)));
+        // Portrait, about 9:16.
+        Assert.InRange(pixels.GetLength(0) / (float)pixels.GetLength(1), 0.5f, 0.6f);
+    }
+
+    [SkippableFact]
+    public void Objects_appear_at_the_pixels_the_camera_projects_them_to()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        Camera? camera = null;
+        var red = new Vector3(2f, 0.5f, 3f);
+        var blue = new Vector3(-1f, 1f, 6f);
+        var green = new Vector3(0.5f, 3f, 1f);
+        var shot = WindowFixture.RunFrames((options, services) =>
+        {
+            var scene = new Scene(options.Seed) { Services = services };
+            camera = DemoScene.AddCamera(scene, new Vector3(0f, 6f, -7f), new Vector3(30f, 10f, 0f));
+            camera.backgroundColor = background;
+            DemoScene.AddLight(scene);
+            DemoScene.Add(scene, "red", PrimitiveShape.Cube, red, Vector3.One, new Color(0.9f, 0.1f, 0.1f)).transform.eulerAngles = new Vector3(0f, 30f, 0f);
+            DemoScene.Add(scene, "blue", PrimitiveShape.Sphere, blue, new Vector3(1.2f), new Color(0.1f, 0.2f, 0.95f));
+            DemoScene.Add(scene, "green", PrimitiveShape.Capsule, green, new Vector3(0.8f, 1.6f, 0.8f), new Color(0.1f, 0.9f, 0.1f));
+            return SceneLoad.Ready(scene);
+        }, 5, out var exitCode);
+        Assert.Equal(ExitCodes.Ok, exitCode);
+        var pixels = WindowFixture.ReadPng(shot);
+
+        var r = WindowFixture.At(pixels, camera!.WorldToScreenPoint(red));
+        Assert.True(r.R > 2 * r.G && r.R > 2 * r.B, $"red cube pixel is {r}");
+        var b = WindowFixture.At(pixels, camera.WorldToScreenPoint(blue));
+        Assert.True(b.B > 2 * b.R && b.B > 2 * b.G, $"blue sphere pixel is {b}");
+        var g = WindowFixture.At(pixels, camera.WorldToScreenPoint(green));
+        Assert.True(g.G > 2 * g.R && g.G > 2 * g.B, $"green capsule pixel is {g}");
+        // Nothing is drawn at the top corners: the background colour, exactly.
+        var corner = pixels[2, 2];
+        var clear = SpiralSquad.Desktop.Rendering.ColorConvert.ToRaylib(background);
+        Assert.Equal((clear.R, clear.G, clear.B), (corner.R, corner.G, corner.B));
+    }
+
+    [SkippableFact]
+    public void The_executable_writes_a_screenshot_of_its_last_frame()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var dir = WindowFixture.TempDir();
+        var shot = Path.Combine(dir, "s.png");
+        var (code, _, stderr) = WindowFixture.RunDesktop($"--frames 30 --screenshot \"{shot}\" --no-audio --data-dir \"{dir}\"");
+        Assert.True(code == 0, stderr);
+        var pixels = WindowFixture.ReadPng(shot);
+        Assert.True(pixels.GetLength(0) > 100);
+    }
+}
