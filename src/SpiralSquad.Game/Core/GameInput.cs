@@ -1,4 +1,5 @@
 using System.Collections;
+using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Core;
 
@@ -22,10 +23,12 @@ public class GameInput : Behaviour
 
     public void LevelPassed() => GameCore.Instance?.NextLevel();
 
-    /// <summary>(Re)starts the touch routine.</summary>
+    /// <summary>(Re)starts the touch routine, unless a card pop-up is open: its close control starts it.</summary>
     public void ActivateController()
     {
         if (touchRoutine is not null) StopCoroutine(touchRoutine);
+        // A card reached while the level was being built opens its pop-up before the board is activated.
+        if (GameUI.Instance is { IsPopUpOpen: true }) return;
         touchRoutine = StartCoroutine(TouchRoutineSteps());
     }
 

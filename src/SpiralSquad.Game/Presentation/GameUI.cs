@@ -135,11 +135,20 @@ public class GameUI : Behaviour
         }
     }
 
+    public bool IsPopUpOpen => (uint)PanelCardPopUp < (uint)Buttons.Length && Buttons[PanelCardPopUp] is { } panel && panel.Exists() && panel.ActiveSelf;
+
     /// <summary>The pop-up's close control: hides it and gives the board back to the finger.</summary>
     public void ClosePopUp()
     {
         ActiveButton(PanelCardPopUp, false);
-        GameInput.Instance?.ActivateController();
+        // A card reached in the fight (a resurrected bot) must not wake the board's touch routine.
+        if (IsMergePhase()) GameInput.Instance?.ActivateController();
+    }
+
+    static bool IsMergePhase()
+    {
+        var board = GameManager.Instance?.BoardSetting;
+        return board.Exists() && board.gameObject.activeInHierarchy && GameCore.Instance is not { isGameOver: true };
     }
 
     /// <summary>The Cards control: shows the collection of every card; the board rests while it is open.</summary>

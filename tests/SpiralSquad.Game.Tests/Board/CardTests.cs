@@ -91,4 +91,24 @@ public class CardTests
         Assert.False(world.Ui.cardsPanel.ActiveSelf);
         Assert.True(world.Input.IsTouchActive);
     }
+
+    [Fact]
+    public void A_card_reached_while_the_level_is_built_keeps_the_board_resting_until_it_is_closed()
+    {
+        using var world = BoardWorld.Start();
+        world.Ui.ActivePopUp(world.Ui.CardSetting!.typeCard[6]);
+        world.Input!.ActivateController();
+        world.Tick();
+        Assert.False(world.Input.IsTouchActive);
+        world.Ui.ClosePopUp();
+        world.Tick();
+        Assert.True(world.Input.IsTouchActive);
+
+        // In the fight the board is away: closing a card leaves the touch routine off.
+        world.Manager.Fight();
+        world.Ui.ActivePopUp(world.Ui.CardSetting.typeCard[7]);
+        world.Ui.ClosePopUp();
+        world.Tick();
+        Assert.False(world.Input.IsTouchActive);
+    }
 }

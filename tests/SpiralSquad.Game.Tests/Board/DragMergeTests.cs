@@ -126,4 +126,25 @@ public class DragMergeTests
         world.Release();
         Assert.Equal(2, world.RankAt(1, 1));
     }
+
+    [Fact]
+    public void Holding_a_drag_allocates_nothing_per_frame()
+    {
+        using var world = BoardWorld.Start();
+        world.AddFixtureBoard(3);
+        world.UnlockAllCards();
+        world.SetBoard((1, 0, 0), (1, 2, 0), (0, 1, 2), (2, 1, 2));
+        var a = world.ScreenPoint(world.Cell(1, 0));
+        var b = world.ScreenPoint(world.Cell(1, 2));
+        world.Press(a);
+        for (var i = 0; i < 30; i++) world.MoveHeld(Vector2.Lerp(a, b, i / 30f));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) world.MoveHeld(Vector2.Lerp(b, a, i / 120f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(world.Controller.selectPlayerBot);
+        Assert.Equal(0, allocated);
+        world.Release();
+    }
 }

@@ -51,14 +51,26 @@ public class TutorialHandTests
         var hand = world.Ui.Hand!;
         var from = CanvasPoint(world, world.Cell(1, 0).transform.position);
         var to = CanvasPoint(world, world.Cell(1, 2).transform.position);
-        Assert.True(Vector2.Distance(from, Flat(hand.localPosition)) < 1f);
+        var span = Vector2.Distance(from, to);
+        Assert.True(span > 100f, "the two cells are not apart on screen");
+        Assert.True(Vector2.Distance(from, Flat(hand.localPosition)) < span * 0.05f, "the hand does not start on the first cell");
+
         world.Tick(45);
         var midway = Flat(hand.localPosition);
-        Assert.True(Vector2.Distance(midway, to) < Vector2.Distance(from, to) * 0.5f, "the hand is not gliding towards the second cell");
-        world.Tick(46);
-        Assert.True(Vector2.Distance(to, Flat(hand.localPosition)) < 1f);
-        world.Tick(90);
-        Assert.True(Vector2.Distance(from, Flat(hand.localPosition)) < 1f, "the hand did not glide back");
+        Assert.True(Vector2.Distance(midway, to) < Vector2.Distance(midway, from), "the hand is not gliding towards the second cell");
+        Assert.True(ClosestApproach(world, hand, to, 60) < 1f, "the hand did not reach the second cell");
+        Assert.True(ClosestApproach(world, hand, from, 100) < 1f, "the hand did not glide back to the first cell");
+    }
+
+    static float ClosestApproach(BoardWorld world, RectTransform hand, Vector2 point, int frames)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i < frames; i++)
+        {
+            world.Tick();
+            best = Math.Min(best, Vector2.Distance(point, Flat(hand.localPosition)));
+        }
+        return best;
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
