@@ -251,7 +251,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void Update()
     {
-        var dt = Time.deltaTime;
+        var clock = gameObject.scene!.Clock;
+        var dt = clock.deltaTime;
         if (dt <= 0f) return;
         if (cornerCount == 0 || stopped || !updatePosition)
         {
@@ -290,7 +291,7 @@ public sealed class NavMeshAgent : Behaviour
             intended.Y = 0f;
         }
 
-        world.Crowd.EnsureBuilt(world.Agents, Time.frameCount);
+        world.Crowd.EnsureBuilt(world.Agents, clock.frameCount);
         var push = world.Crowd.Push(crowdSlot);
         if (push != Vector3.Zero)
         {

@@ -52,6 +52,22 @@ public class NavigationBuildTests
     }
 
     [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.6f, false)]
+    public void A_platform_is_reached_only_when_its_step_is_low_enough_to_climb(float stepHeight, bool reachable)
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Block("platform", new Vector3(5f, stepHeight * 0.5f, 0f), new Vector3(6f, stepHeight, 6f));
+        f.Build();
+        var top = new Vector3(5f, stepHeight, 0f);
+        Assert.True(f.Scene.Navigation.IsOnNavMesh(top), "the platform's top is walkable either way");
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), top, corners));
+        Assert.Equal(reachable, Vector3.Distance(corners[^1], top) < 0.01f);
+    }
+
+    [Theory]
     [InlineData(false, false, false)]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)]
