@@ -15,7 +15,6 @@ internal sealed class ContentReader(List<ContentError> errors)
 
     public Dictionary<string, ObjectSpec> Templates { get; } = new(StringComparer.Ordinal);
     public List<ObjectSpec>? Scene { get; private set; }
-    string? sceneFile;
 
     public void Read(ContentFile file)
     {
@@ -58,13 +57,8 @@ internal sealed class ContentReader(List<ContentError> errors)
                     }
                     break;
                 case "scene":
-                    if (sceneFile is not null)
-                    {
-                        Fault(file.Name, path, $"the scene is already described in {sceneFile}; only one file may hold it");
-                        break;
-                    }
-                    sceneFile = file.Name;
-                    Scene = new List<ObjectSpec>();
+                    // Several files may add roots (the HUD keeps its own file); they join in file order.
+                    Scene ??= new List<ObjectSpec>();
                     foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
                     {
                         var spec = ReadObject(file.Name, item, itemPath, allowId: false);

@@ -30,7 +30,7 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
         if (type == typeof(float) || type == typeof(double))
         {
             if (!Number(v, out var d) || (type == typeof(float) && !float.IsFinite((float)d))) return Fault(file, path, $"expected a finite number, found {ContentReader.Describe(v)}");
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         if (type == typeof(string))
