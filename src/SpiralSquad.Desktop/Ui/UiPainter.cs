@@ -56,7 +56,7 @@ public sealed class UiPainter
     {
         public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
         {
-            if (alpha <= 0f) return false;
+            if (alpha <= 0f || !IsFinite(toPlane)) return false;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
@@ -71,7 +71,7 @@ public sealed class UiPainter
 
     bool PaintObject(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha)
     {
-        if (alpha <= 0f) return false;
+        if (alpha <= 0f || !IsFinite(toScreen)) return false;
         var m = toScreen * Flip;
         var pressed = go.GetComponent<Button>() is { isPressed: true } button ? button.pressedTint : Platform.Color.White;
         var components = go.Components;
@@ -123,6 +123,10 @@ public sealed class UiPainter
                 break;
         }
     }
+
+    /// <summary>A rectangle placed from a bad number (a zero-sized camera, say) is skipped with its children, not drawn wild.</summary>
+    static bool IsFinite(in Matrix3x2 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M31) && float.IsFinite(m.M32);
 
     static float FillOf(Image image) => float.IsNaN(image.fillAmount) ? 0f : MathX.Clamp01(image.fillAmount);
 
