@@ -1,5 +1,6 @@
 using System.Collections;
 using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Combat;
 
@@ -39,6 +40,41 @@ public class FightController : Behaviour
         playerBotsList.RemoveMissing();
         foreach (var bot in playerBotsList) bot.transform.SetParent(transform, true);
         maxPlayerBot = currentPlayerBot = playerBotsList.Count;
+        StartCoroutine(FightAction());
+    }
+
+    /// <summary>
+    /// The fight sequence: once the camera has reached the fight pose it follows the squad, the joystick
+    /// comes up, the fight is on, and 1 s later the first wave is requested.
+    /// </summary>
+    IEnumerator FightAction()
+    {
+        var camera = GameCamera.Instance;
+        while (camera.Exists() && camera.isSmoothMove) yield return null;
+        if (camera.Exists()) camera.ActiveSmoothFightCamera(gameObject);
+        var manager = GameManager.Instance;
+        if (_joystick.Exists()) _joystick.Clear();
+        if (manager.Exists())
+        {
+            manager.ActiveJoystick(true);
+            manager.isFight = true;
+        }
+        yield return Wait.Seconds(1f);
+        if (manager.Exists() && manager.WavesEnemies.Exists()) manager.WavesEnemies.ActiveWave(1f);
+    }
+
+    /// <summary>Formation points: the squad's own position, then a sunflower spiral in its parent's frame.</summary>
+    public List<Vector3> GetCenterPoints(int countBots)
+    {
+        var points = new List<Vector3> { transform.position };
+        var local = transform.localPosition;
+        for (var i = 1; i < countBots; i++)
+        {
+            var r = distance * MathF.Sqrt(i);
+            var a = radius * i;
+            points.Add(new Vector3(local.X + r * MathF.Cos(a), 0f, local.Z + r * MathF.Sin(a)));
+        }
+        return points;
     }
 
     /// <summary>Starts the squad-death watch.</summary>
