@@ -8,7 +8,7 @@ namespace SpiralSquad.Game.Content;
 /// <list type="bullet">
 /// <item><c>"templates"</c>: an array of object nodes, each with a unique <c>"id"</c>.</item>
 /// <item><c>"levels"</c>: typed level entries (see <see cref="LevelFormat"/>), templates too.</item>
-/// <item><c>"scene"</c>: root objects of the one game scene; several files may add roots, joined in path order.</item>
+/// <item><c>"scene"</c>: root objects of the one game scene; files add theirs in path order.</item>
 /// </list>
 /// An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c> (0–31), <c>"active"</c>, <c>"position"</c>
 /// [x, y, z], <c>"rotation"</c> Euler degrees [x, y, z], <c>"scale"</c> [x, y, z], <c>"components"</c>,

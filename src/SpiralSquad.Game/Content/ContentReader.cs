@@ -14,6 +14,7 @@ internal sealed class ContentReader(List<ContentError> errors)
     readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
 
     public Dictionary<string, ObjectSpec> Templates { get; } = new(StringComparer.Ordinal);
+    /// <summary>The scene's root objects from every file that holds some, in file order.</summary>
     public List<ObjectSpec>? Scene { get; private set; }
 
     public void Read(ContentFile file)
@@ -57,7 +58,6 @@ internal sealed class ContentReader(List<ContentError> errors)
                     }
                     break;
                 case "scene":
-                    // Several files may add roots (the HUD keeps its own file); they join in file order.
                     Scene ??= new List<ObjectSpec>();
                     foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
                     {

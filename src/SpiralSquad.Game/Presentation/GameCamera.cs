@@ -26,6 +26,17 @@ public class GameCamera : Behaviour
 
     protected override void Awake() => instance.Set(this);
 
+    /// <summary>Binds the HUD canvas to the main camera.</summary>
+    protected override void Start()
+    {
+        var ui = GameUI.Instance;
+        var canvas = ui.Exists() ? ui.canvasUI : null;
+        if (!canvas.Exists()) return;
+        canvas.renderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = Camera.main;
+        canvas.planeDistance = 0.5f;
+    }
+
     /// <summary>Ends the follow and puts the camera at the board pose at once.</summary>
     public void StartCamera()
     {

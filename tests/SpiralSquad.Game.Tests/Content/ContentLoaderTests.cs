@@ -98,6 +98,19 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_component_that_checks_its_own_values_is_reported_at_the_place_it_was_written()
+    {
+        var result = Load(("hud.json", """
+            { "scene": [ { "name": "HUD", "children": [
+                { "name": "Cards", "components": [ { "type": "CardSetting", "fields": { "_cardBotsSaves": [ { "index": 0 } ] } } ] } ] } ] }
+            """));
+
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(("hud.json", "$.scene[0].children[0].components[0]"), (error.File, error.Path));
+        Assert.StartsWith("the card arrays must have one entry per rank", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Typed_level_entries_are_checked_against_the_diamond()
     {
         var result = Load(("levels.json", """

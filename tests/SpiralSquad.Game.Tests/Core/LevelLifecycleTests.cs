@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
 using SpiralSquad.Game.Skills;
 
@@ -104,7 +105,12 @@ public sealed class LevelLifecycleTests
         game.Frames(2);
 
         game.Manager.Fight();
-        game.Frames(60);
+        Assert.False(game.Manager.isFight);
+        game.RunUntil(() => game.Manager.isFight, "the squad is in the fight once the camera has moved");
+        Assert.False(GameCamera.Instance!.isSmoothMove);
+        Assert.Equal(0, game.Manager.WavesEnemies!.numStage);
+        game.Frames(61);
+        Assert.Equal(1, game.Manager.WavesEnemies.numStage);
         Assert.Equal(1f, game.Scene.Clock.timeScale);
         Assert.False(game.PanelShown(4));
         Assert.Empty(SkillsManager.Instance!.GetCountActive());

@@ -47,6 +47,20 @@ public class AnimatorTests
         for (var i = 0; i < frames; i++) scene.Tick(1f / 60f);
     }
 
+    [Fact]
+    public void A_speed_parameter_that_is_not_a_number_holds_the_clip_instead_of_breaking_it()
+    {
+        var (scene, animator, receiver) = Make(ShooterController());
+        animator.SetBool("Fight", true);
+        animator.SetFloat("SpeedShoot", float.NaN);
+        Run(scene, 60);
+        animator.SetFloat("SpeedShoot", 1f);
+        Run(scene, 30);
+
+        Assert.Equal(0.5f, animator.GetCurrentNormalizedTime(0), 3);
+        Assert.Single(receiver.calls);
+    }
+
     [Theory]
     [InlineData(1f, 30, 90)]
     [InlineData(2f, 15, 45)]
