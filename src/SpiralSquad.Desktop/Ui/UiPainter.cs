@@ -7,11 +7,13 @@ namespace SpiralSquad.Desktop.Ui;
 /// <summary>
 /// Draws the scene's canvases over the 3D view: images as built-in shapes or registered textures with their
 /// fill, labels in raylib's default font scaled with the canvas, a caret in the focused input field, pressed
-/// buttons darkened. World-space canvases (health bars) are projected through <see cref="WorldToScreen"/>
-/// and drawn first, under the screen canvases. Call <see cref="Draw"/> after the 3D pass, inside the frame.
+/// buttons darkened, buttons that cannot be used greyed. World-space canvases (health bars) are projected
+/// through <see cref="WorldToScreen"/> and drawn first, under the screen canvases. Call <see cref="Draw"/>
+/// after the 3D pass, inside the frame.
 /// </summary>
 public sealed class UiPainter
 {
+    static readonly Platform.Color DisabledTint = new(0.55f, 0.55f, 0.55f);
     static readonly byte[] caretGlyph = "_\0"u8.ToArray();
 
     readonly Dictionary<Text, TextBuffer> texts = new();
@@ -73,7 +75,11 @@ public sealed class UiPainter
     {
         if (alpha <= 0f || !IsFinite(toScreen)) return false;
         var m = toScreen * Flip;
-        var pressed = go.GetComponent<Button>() is { isPressed: true } button ? button.pressedTint : Platform.Color.White;
+        var button = go.GetComponent<Button>();
+        var pressed = button is null ? Platform.Color.White
+            : !button.interactable ? DisabledTint
+            : button.isPressed ? button.pressedTint
+            : Platform.Color.White;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {

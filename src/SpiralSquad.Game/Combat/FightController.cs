@@ -15,9 +15,9 @@ public class FightController : Behaviour
     [NonSerialized] public int maxPlayerBot;
     [NonSerialized] public int currentPlayerBot;
     [NonSerialized] public float currentExperiance;
+    [NonSerialized] public NavMeshAgent? _navMeshAgent;
 
-    // Set by the fight sequence's move routine (joystick steering).
-    Coroutine? moveRoutine = null;
+    Coroutine? moveRoutine;
     Coroutine? deathWatch;
 
     protected override void Start()
@@ -27,6 +27,7 @@ public class FightController : Behaviour
         manager.FightController = this;
         _joystick = manager.Joystick;
         manager.ActiveJoystick(false);
+        _navMeshAgent = GetComponent<NavMeshAgent>();
     }
 
     /// <summary>Takes the board's own bot list as the squad and makes every bot a child of the squad.</summary>
@@ -59,6 +60,7 @@ public class FightController : Behaviour
             manager.ActiveJoystick(true);
             manager.isFight = true;
         }
+        ActiveMoveBots();
         yield return Wait.Seconds(1f);
         if (manager.Exists() && manager.WavesEnemies.Exists()) manager.WavesEnemies.ActiveWave(1f);
     }
@@ -113,6 +115,29 @@ public class FightController : Behaviour
     {
         foreach (var bot in playerBotsList)
             if (bot.Exists()) bot.StopAllCoroutines();
+    }
+
+    /// <summary>(Re)starts the joystick steering of the squad.</summary>
+    public void ActiveMoveBots()
+    {
+        StopMoveBots();
+        moveRoutine = StartCoroutine(MoveBotsAnimation());
+    }
+
+    // The squad moves only through its agent, which keeps it on walkable ground; at time scale 0 Δ is 0.
+    IEnumerator MoveBotsAnimation()
+    {
+        while (true)
+        {
+            var h = _joystick.Exists() ? _joystick.Horizontal : 0f;
+            var v = _joystick.Exists() ? _joystick.Vertical : 0f;
+            if (_navMeshAgent.Exists() && _navMeshAgent.enabled && _navMeshAgent.isOnNavMesh)
+            {
+                var step = speedMove * Time.deltaTime;
+                _navMeshAgent.Move(new Vector3(h * step, 0f, v * step));
+            }
+            yield return null;
+        }
     }
 
     public void StopMoveBots()

@@ -105,7 +105,5 @@ public class GameManager : Behaviour
     }
 
     /// <summary>Removes all navigation data.</summary>
-    public void ClearNavMesh()
-    {
-    }
+    public void ClearNavMesh() => NavMesh.RemoveAllNavMeshData();
 }
