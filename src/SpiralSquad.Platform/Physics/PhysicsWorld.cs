@@ -428,7 +428,13 @@ public sealed class PhysicsWorld
                     if (Ignored(c, o)) continue;
                     var sep = ShapeMath.Separation(c.shape.Translated(position - end), o.shape, out var n, out _);
                     if (sep >= 0f) continue;
-                    var share = o.body is { IsDynamic: true } other ? other.mass / MathF.Max(b.mass + other.mass, 1e-6f) : 1f;
+                    var share = 1f;
+                    if (o.body is { IsDynamic: true } other)
+                    {
+                        var mine = MathF.Max(b.mass, 1e-4f);
+                        var theirs = MathF.Max(other.mass, 1e-4f);
+                        share = theirs / (mine + theirs);
+                    }
                     position += n * (-sep * share);
                     var vn = Vector3.Dot(velocity, n);
                     if (vn < 0f) velocity -= n * vn;

@@ -183,10 +183,13 @@ public class NavigationBuildTests
         Assert.Same(wide, Assert.Single(nav.NavMeshDatas));
     }
 
-    [Fact]
-    public void Async_build_is_swapped_in_only_at_the_start_of_a_frame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Async_build_is_swapped_in_only_at_the_start_of_a_frame(bool inBackground)
     {
         var f = new NavFixture();
+        f.Scene.Navigation.BuildInBackground = inBackground;
         f.Floor();
         f.Scene.Navigation.CollectSources(f.Box, ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
         var completions = 0;
