@@ -30,9 +30,11 @@ public sealed class LevelLifecycleTests
         using var game = new GameRig();
         game.Frames(2);
 
+        Assert.True(GameInput.Instance!.IsTouchActive);
         game.Core.GameOver(false);
         game.Core.GameOver(true);
         Assert.Equal((2, 2, 1), (game.Store.Attempt, game.Store.Level, game.Store.LevelNumPrefabs));
+        Assert.False(GameInput.Instance.IsTouchActive, "the end of a level stops the touch routine");
         Assert.True(game.PanelShown(2));
         Assert.False(game.PanelShown(1));
 
@@ -132,6 +134,19 @@ public sealed class LevelLifecycleTests
         game.RunUntil(() => game.Scene.Clock.timeScale == 0f, "the first skill menu pauses the game");
         Assert.True(game.PanelShown(4));
         Assert.InRange(game.Scene.Clock.time, 0.8f, 0.8f + 3 * GameRig.Step);
+
+        // A choice that leaves nothing to offer still closes the menu and resumes.
+        var skill = Assert.Single(SkillsManager.Instance.ActiveSkills);
+        var squad = game.Manager.FightController!.transform;
+        Assert.Same(squad, skill.transform.parent);
+        Assert.Equal(squad.position + Vector3.UnitY, skill.transform.position);
+        skill.canUpdate = false;
+        game.Manager.ActiveSkillsMenu(false);
+        Assert.Equal(1f, game.Scene.Clock.timeScale);
+        Assert.False(game.PanelShown(4));
+        skill.canUpdate = true;
+        game.Manager.ActiveSkillsMenu(true);
+        Assert.Equal(0f, game.Scene.Clock.timeScale);
 
         game.Core.GameOver(false);
         Assert.Equal(1f, game.Scene.Clock.timeScale);
