@@ -7,11 +7,13 @@ namespace SpiralSquad.Desktop.Ui;
 /// <summary>
 /// Draws the scene's canvases over the 3D view: images as built-in shapes or registered textures with their
 /// fill, labels in raylib's default font scaled with the canvas, a caret in the focused input field, pressed
-/// buttons darkened. World-space canvases (health bars) are projected through <see cref="WorldToScreen"/>
-/// and drawn first, under the screen canvases. Call <see cref="Draw"/> after the 3D pass, inside the frame.
+/// buttons darkened, buttons that cannot be used greyed. World-space canvases (health bars) are projected
+/// through <see cref="WorldToScreen"/> and drawn first, under the screen canvases. Call <see cref="Draw"/>
+/// after the 3D pass, inside the frame.
 /// </summary>
 public sealed class UiPainter
 {
+    static readonly Platform.Color DisabledTint = new(0.55f, 0.55f, 0.55f);
     static readonly byte[] caretGlyph = "_\0"u8.ToArray();
 
     readonly Dictionary<Text, TextBuffer> texts = new();
@@ -56,7 +58,7 @@ public sealed class UiPainter
     {
         public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
         {
-            if (alpha <= 0f) return false;
+            if (alpha <= 0f || !IsFinite(toPlane)) return false;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
@@ -71,9 +73,13 @@ public sealed class UiPainter
 
     bool PaintObject(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha)
     {
-        if (alpha <= 0f) return false;
+        if (alpha <= 0f || !IsFinite(toScreen)) return false;
         var m = toScreen * Flip;
-        var pressed = go.GetComponent<Button>() is { isPressed: true } button ? button.pressedTint : Platform.Color.White;
+        var button = go.GetComponent<Button>();
+        var pressed = button is null ? Platform.Color.White
+            : !button.interactable ? DisabledTint
+            : button.isPressed ? button.pressedTint
+            : Platform.Color.White;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -123,6 +129,10 @@ public sealed class UiPainter
                 break;
         }
     }
+
+    /// <summary>A rectangle placed from a bad number (a zero-sized camera, say) is skipped with its children, not drawn wild.</summary>
+    static bool IsFinite(in Matrix3x2 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M31) && float.IsFinite(m.M32);
 
     static float FillOf(Image image) => float.IsNaN(image.fillAmount) ? 0f : MathX.Clamp01(image.fillAmount);
 

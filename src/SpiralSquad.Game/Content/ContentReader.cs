@@ -14,8 +14,8 @@ internal sealed class ContentReader(List<ContentError> errors)
     readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
 
     public Dictionary<string, ObjectSpec> Templates { get; } = new(StringComparer.Ordinal);
+    /// <summary>The scene's root objects from every file that holds some, in file order.</summary>
     public List<ObjectSpec>? Scene { get; private set; }
-    string? sceneFile;
 
     public void Read(ContentFile file)
     {
@@ -58,13 +58,7 @@ internal sealed class ContentReader(List<ContentError> errors)
                     }
                     break;
                 case "scene":
-                    if (sceneFile is not null)
-                    {
-                        Fault(file.Name, path, $"the scene is already described in {sceneFile}; only one file may hold it");
-                        break;
-                    }
-                    sceneFile = file.Name;
-                    Scene = new List<ObjectSpec>();
+                    Scene ??= new List<ObjectSpec>();
                     foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
                     {
                         var spec = ReadObject(file.Name, item, itemPath, allowId: false);
@@ -116,7 +110,13 @@ internal sealed class ContentReader(List<ContentError> errors)
                 case "base": spec.Base = NonEmptyString(file, v, p); break;
                 case "tag": spec.Tag = NonEmptyString(file, v, p); break;
                 case "layer":
-                    if (Int(file, v, p) is int layer)
+                    if (v.ValueKind == JsonValueKind.String)
+                    {
+                        var named = LayerMask.NameToLayer(v.GetString()!);
+                        if (named < 0) Fault(file, p, $"no layer is named \"{v.GetString()}\"");
+                        else spec.Layer = named;
+                    }
+                    else if (Int(file, v, p) is int layer)
                     {
                         if (layer is < 0 or > 31) Fault(file, p, $"a layer is 0 to 31, not {layer}");
                         else spec.Layer = layer;

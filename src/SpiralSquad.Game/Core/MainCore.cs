@@ -5,7 +5,7 @@ public class MainCore : Behaviour
 {
     protected override void Awake()
     {
-        var clock = Scene.Current.Clock;
+        var clock = gameObject.scene!.Clock;
         clock.targetFrameRate = 60;
         clock.vSyncCount = -1;
     }

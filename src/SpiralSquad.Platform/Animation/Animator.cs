@@ -178,6 +178,7 @@ public sealed class Animator : Behaviour, IContentCheck
             var state = layer.states[ls.state];
             var clip = runtimeAnimatorController!.Resolve(state.clip);
             var rate = state.speed * (state.speedParameterIndex >= 0 ? values[state.speedParameterIndex] : 1f);
+            if (!float.IsFinite(rate)) rate = 0f;
             var from = ls.time;
             var to = from + Math.Max(0.0, (double)dt * rate);
             if (clip is not null && clip.length > 0f && !clip.loop) to = Math.Min(to, clip.length);

@@ -10,6 +10,7 @@ internal sealed class AgentCrowd
 
     Vector3[] positions = new Vector3[256];
     float[] radii = new float[256];
+    float[] halfHeights = new float[256];
     int[] seen = new int[256];
     bool[] settled = new bool[256];
     int[] bucketStart = new int[513];
@@ -31,6 +32,7 @@ internal sealed class AgentCrowd
             var size = Math.Max(count, positions.Length * 2);
             positions = new Vector3[size];
             radii = new float[size];
+            halfHeights = new float[size];
             seen = new int[size];
             settled = new bool[size];
         }
@@ -42,6 +44,7 @@ internal sealed class AgentCrowd
             var r = MathF.Max(a.radius, 0f);
             radii[i] = a.isActiveAndEnabled ? r : -1f;
             settled[i] = !a.hasPath;
+            halfHeights[i] = MathF.Max(a.height, 0f) * 0.5f;
             radiusSum += r;
         }
         cellSize = count == 0 ? 1f : MathX.Clamp(2f * radiusSum / count, 0.5f, 4f);
@@ -112,7 +115,7 @@ internal sealed class AgentCrowd
                     var dz = p.Z - positions[j].Z;
                     var reach = r + radii[j];
                     var sq = dx * dx + dz * dz;
-                    if (sq >= reach * reach || MathF.Abs(p.Y - positions[j].Y) > 2f) continue;
+                    if (sq >= reach * reach || MathF.Abs(p.Y - positions[j].Y) >= halfHeights[slot] + halfHeights[j]) continue;
                     if (sq < 1e-8f)
                     {
                         // Stacked exactly: part them along a direction fixed by their slots.

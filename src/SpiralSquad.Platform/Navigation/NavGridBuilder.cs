@@ -34,12 +34,14 @@ internal static class NavGridBuilder
         var lo = box.min;
         var hi = box.max;
 
-        var spans = new SpanPool(cells, Math.Max(cells, sources.Length * 16));
-        foreach (var source in sources) Rasterize(source, ref spans, lo, hi, cs, width, depth);
+        var scratch = threadScratch ??= new Scratch();
+        scratch.Reset(cells);
+        var spans = scratch.spans;
+        foreach (var source in sources) Rasterize(source, spans, lo, hi, cs, width, depth);
 
         var heights = new float[cells];
-        var hasSurface = new bool[cells];
-        var open = new bool[cells];
+        var hasSurface = scratch.hasSurface;
+        var open = scratch.open;
         Span<float> spanLo = stackalloc float[MaxSpansPerCell];
         Span<float> spanHi = stackalloc float[MaxSpansPerCell];
         Span<int> spanArea = stackalloc int[MaxSpansPerCell];
@@ -52,7 +54,7 @@ internal static class NavGridBuilder
             open[c] = area != NavMeshAreas.NotWalkable;
         }
 
-        var blocked = new bool[cells];
+        var blocked = scratch.blocked;
         for (var z = 0; z < depth; z++)
         {
             for (var x = 0; x < width; x++)
@@ -72,7 +74,7 @@ internal static class NavGridBuilder
             }
         }
 
-        var walkable = Erode(blocked, width, depth, cs, settings.agentRadius);
+        var walkable = Erode(blocked, scratch.distance, width, depth, cs, settings.agentRadius);
         return new NavGrid(settings, box, width, depth, heights, walkable);
     }
 
@@ -114,7 +116,7 @@ internal static class NavGridBuilder
         height = top;
     }
 
-    static void Rasterize(in NavMeshBuildSource source, ref SpanPool spans, Vector3 lo, Vector3 hi, float cs, int width, int depth)
+    static void Rasterize(in NavMeshBuildSource source, SpanPool spans, Vector3 lo, Vector3 hi, float cs, int width, int depth)
     {
         var flat = source.shape == NavMeshBuildSourceShape.Plane;
         var m = source.transform;
@@ -204,10 +206,9 @@ internal static class NavGridBuilder
     }
 
     /// <summary>Open cells at least radius + half a cell from every blocked cell centre and from outside the box.</summary>
-    static bool[] Erode(bool[] blocked, int width, int depth, float cs, float radius)
+    static bool[] Erode(bool[] blocked, float[] dist, int width, int depth, float cs, float radius)
     {
         var cells = width * depth;
-        var dist = new float[cells];
         for (var z = 0; z < depth; z++)
         {
             var edgeZ = Math.Min(z + 1, depth - z);
@@ -258,24 +259,49 @@ internal static class NavGridBuilder
         return walkable;
     }
 
-    /// <summary>Per-cell linked lists of solid spans in flat arrays.</summary>
-    struct SpanPool
+    [ThreadStatic] static Scratch? threadScratch;
+
+    /// <summary>Working arrays of one thread's builds, kept for its next build; only the finished grid's arrays are new.</summary>
+    sealed class Scratch
     {
-        readonly int[] head;
-        float[] lo;
-        float[] hi;
-        int[] area;
-        int[] next;
+        public readonly SpanPool spans = new();
+        public bool[] hasSurface = [];
+        public bool[] open = [];
+        public bool[] blocked = [];
+        public float[] distance = [];
+
+        public void Reset(int cells)
+        {
+            spans.Reset(cells);
+            if (hasSurface.Length < cells)
+            {
+                hasSurface = new bool[cells];
+                open = new bool[cells];
+                blocked = new bool[cells];
+                distance = new float[cells];
+            }
+            else
+            {
+                Array.Clear(hasSurface, 0, cells);
+                Array.Clear(open, 0, cells);
+            }
+        }
+    }
+
+    /// <summary>Per-cell linked lists of solid spans in flat arrays.</summary>
+    sealed class SpanPool
+    {
+        int[] head = [];
+        float[] lo = new float[1024];
+        float[] hi = new float[1024];
+        int[] area = new int[1024];
+        int[] next = new int[1024];
         int count;
 
-        public SpanPool(int cells, int capacity)
+        public void Reset(int cells)
         {
-            head = new int[cells];
-            Array.Fill(head, -1);
-            lo = new float[capacity];
-            hi = new float[capacity];
-            area = new int[capacity];
-            next = new int[capacity];
+            if (head.Length < cells) head = new int[cells];
+            Array.Fill(head, -1, 0, cells);
             count = 0;
         }
 
@@ -298,7 +324,7 @@ internal static class NavGridBuilder
         }
 
         /// <summary>Copies a cell's spans out; past the buffer's size the highest-reaching ones are kept.</summary>
-        public readonly int Gather(int cell, Span<float> outLo, Span<float> outHi, Span<int> outArea)
+        public int Gather(int cell, Span<float> outLo, Span<float> outHi, Span<int> outArea)
         {
             var n = 0;
             for (var s = head[cell]; s >= 0; s = next[s])

@@ -210,8 +210,8 @@ public sealed class NavMeshAgent : Behaviour
     internal override void OnRemovedFromScene(Scene scene) => scene.Navigation.Unregister(this);
 
     /// <summary>
-    /// Finds the grid under the agent. An agent just off the walkable cells (within its radius, or a cell)
-    /// still counts as on them, and with <paramref name="snap"/> is put back onto the nearest one.
+    /// Finds the grid under the agent. An agent just off the walkable cells (within its radius) still counts
+    /// as on them, and with <paramref name="snap"/> is put back onto the nearest one.
     /// </summary>
     bool Locate(out NavGrid grid, out int cell, bool snap)
     {
@@ -251,7 +251,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void Update()
     {
-        var dt = Time.deltaTime;
+        var clock = gameObject.scene!.Clock;
+        var dt = clock.deltaTime;
         if (dt <= 0f) return;
         if (cornerCount == 0 || stopped || !updatePosition)
         {
@@ -290,7 +291,7 @@ public sealed class NavMeshAgent : Behaviour
             intended.Y = 0f;
         }
 
-        world.Crowd.EnsureBuilt(world.Agents, Time.frameCount);
+        world.Crowd.EnsureBuilt(world.Agents, clock.frameCount);
         var push = world.Crowd.Push(crowdSlot);
         if (push != Vector3.Zero)
         {
@@ -326,11 +327,11 @@ public sealed class NavMeshAgent : Behaviour
             if (++stuckFrames >= StuckFramesBeforeReplan) replan = true;
         }
         else stuckFrames = 0;
-        if (replan && hasDestination) SetDestination(destinationPoint);
 
         transform.position = moved + new Vector3(0f, baseOffset, 0f);
         currentVelocity = (transform.position - start) / dt;
         if (updateRotation && wanted > 1e-5f) Turn(intended, dt);
+        if (replan && hasDestination) SetDestination(destinationPoint);
     }
 
     /// <summary>The point <paramref name="distance"/> further along the path, consuming the corners it passes.</summary>

@@ -7,7 +7,7 @@ namespace SpiralSquad.Platform;
 public sealed class NavMeshSurface : Component
 {
     public NavMeshCollectObjects collectObjects = NavMeshCollectObjects.All;
-    public int layerMask = ~0;
+    public LayerMask layerMask = ~0;
     public NavMeshCollectGeometry useGeometry = NavMeshCollectGeometry.RenderMeshes;
     public int defaultArea = NavMeshAreas.Walkable;
     public int agentTypeID;

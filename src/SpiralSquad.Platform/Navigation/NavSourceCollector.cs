@@ -37,7 +37,7 @@ internal sealed class NavSourceCollector
         {
             if (!r.enabled || r.IsDestroyed) continue;
             var go = r.gameObject;
-            if (!go.activeInHierarchy || (layerMask & (1 << go.layer)) == 0) continue;
+            if (!go.activeInHierarchy || !new LayerMask(layerMask).Contains(go.layer)) continue;
             if (!Admit(go.transform, defaultArea, out var area)) continue;
             Add(new NavMeshBuildSource(ShapeOf(r.shape), Matrix4x4.CreateScale(r.size) * go.transform.localToWorldMatrix, area), box, results);
         }
@@ -54,7 +54,7 @@ internal sealed class NavSourceCollector
             // Triggers are volumes things pass through, not ground or walls.
             if (!c.enabled || c.isTrigger || c.IsDestroyed) continue;
             var go = c.gameObject;
-            if (!go.activeInHierarchy || (layerMask & (1 << go.layer)) == 0) continue;
+            if (!go.activeInHierarchy || !new LayerMask(layerMask).Contains(go.layer)) continue;
             if (!Admit(go.transform, defaultArea, out var area)) continue;
             var shape = c.ComputeShape();
             switch (shape.kind)

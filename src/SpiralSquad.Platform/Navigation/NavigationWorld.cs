@@ -36,6 +36,12 @@ public sealed class NavigationWorld
     /// <summary>Modifiers that are enabled on active objects, in the order they became so.</summary>
     public IReadOnlyList<NavMeshModifier> ActiveModifiers => modifiers;
 
+    /// <summary>
+    /// When false, asynchronous builds are worked out at once on the calling thread; they are still swapped in
+    /// only at the start of the next frame. Headless runs use it so that a seeded run repeats exactly.
+    /// </summary>
+    public bool BuildInBackground { get; set; } = true;
+
     /// <summary>Asynchronous builds started and not yet swapped in.</summary>
     public int PendingBuilds => Volatile.Read(ref inFlight);
 
@@ -92,20 +98,26 @@ public sealed class NavigationWorld
         var snapshot = sources.ToArray();
         var op = new NavMeshBuildOperation(data, box, ++data.requestedBuilds, epoch, completed);
         Interlocked.Increment(ref inFlight);
-        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        if (!BuildInBackground)
         {
-            var (world, operation, buildSettings, buildSources) = state;
-            try
-            {
-                operation.result = NavGridBuilder.Build(buildSettings, buildSources, operation.box);
-            }
-            catch (Exception e)
-            {
-                operation.failure = e;
-            }
-            world.finished.Enqueue(operation);
-        }, (this, op, settings, snapshot), preferLocal: false);
+            Work((this, op, settings, snapshot));
+            return op;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static state => Work(state), (this, op, settings, snapshot), preferLocal: false);
         return op;
+    }
+
+    static void Work((NavigationWorld world, NavMeshBuildOperation operation, NavMeshBuildSettings settings, NavMeshBuildSource[] sources) job)
+    {
+        try
+        {
+            job.operation.result = NavGridBuilder.Build(job.settings, job.sources, job.operation.box);
+        }
+        catch (Exception e)
+        {
+            job.operation.failure = e;
+        }
+        job.world.finished.Enqueue(job.operation);
     }
 
     /// <summary>Blocks until every build in flight has finished in the background (they still swap in at the next frame).</summary>
@@ -138,6 +150,7 @@ public sealed class NavigationWorld
                 data.grid = op.result;
                 data.appliedBuild = op.ticket;
             }
+            op.result = null;
             op.isDone = true;
             if (op.completed is null) continue;
             try

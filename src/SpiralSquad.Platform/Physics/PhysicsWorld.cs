@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
         PlanMotion(dt);
         PlaceShapes();
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].IsDynamic) MoveDynamic(bodies[i], dt);
+            if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
         for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
         syncedFrame = scene.Clock.frameCount;
@@ -307,7 +307,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
-    void MoveDynamic(Rigidbody b, float dt)
+    void MoveDynamic(Rigidbody b)
     {
         var start = b.stepStart;
         var end = b.stepEnd;
@@ -428,7 +428,13 @@ public sealed class PhysicsWorld
                     if (Ignored(c, o)) continue;
                     var sep = ShapeMath.Separation(c.shape.Translated(position - end), o.shape, out var n, out _);
                     if (sep >= 0f) continue;
-                    var share = o.body is { IsDynamic: true } other ? other.mass / MathF.Max(b.mass + other.mass, 1e-6f) : 1f;
+                    var share = 1f;
+                    if (o.body is { IsDynamic: true } other)
+                    {
+                        var mine = MathF.Max(b.mass, 1e-4f);
+                        var theirs = MathF.Max(other.mass, 1e-4f);
+                        share = theirs / (mine + theirs);
+                    }
                     position += n * (-sep * share);
                     var vn = Vector3.Dot(velocity, n);
                     if (vn < 0f) velocity -= n * vn;

@@ -7,7 +7,8 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    [SerializeField] bool kinematic;
+    /// <summary>A kinematic body goes only where it is put; its velocity is not used.</summary>
+    public bool isKinematic;
     public bool useGravity = true;
     /// <summary>Linear damping per second: each step multiplies the velocity by 1 / (1 + drag·Δ).</summary>
     public float drag;
@@ -31,17 +32,6 @@ public sealed class Rigidbody : Component
         set => linearVelocity = float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) ? value : Vector3.Zero;
     }
 
-    /// <summary>Switching to kinematic drops the velocity; a kinematic body moves only where it is put.</summary>
-    public bool isKinematic
-    {
-        get => kinematic;
-        set
-        {
-            if (value && !kinematic) linearVelocity = Vector3.Zero;
-            kinematic = value;
-        }
-    }
-
     public Vector3 position
     {
         get => transform.position;
@@ -55,7 +45,7 @@ public sealed class Rigidbody : Component
         hasMoveTarget = true;
     }
 
-    internal bool IsDynamic => !kinematic;
+    internal bool IsDynamic => !isKinematic;
 
     internal override void OnLiveChanged(bool live)
     {

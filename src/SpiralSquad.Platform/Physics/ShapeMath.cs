@@ -4,7 +4,7 @@ namespace SpiralSquad.Platform;
 internal static class ShapeMath
 {
     const float Tiny = 1e-9f;
-    const int SearchSteps = 24;
+    const int SearchSteps = 20;
 
     /// <summary>
     /// Signed distance between the surfaces of <paramref name="a"/> and <paramref name="b"/>: negative when they
@@ -97,6 +97,21 @@ internal static class ShapeMath
         var q = Vector3.Transform(a.p1 - box.center, inverse);
         var h = box.halfExtents;
 
+        if ((q - p).LengthSquared() > Tiny)
+        {
+            // Far apart, the ball around the whole capsule settles it without a search (a lower bound, as allowed).
+            var mid = (p + q) * 0.5f;
+            var reach = (q - p).Length() * 0.5f + a.radius;
+            var near = Vector3.Clamp(mid, -h, h);
+            var gap = Vector3.Distance(mid, near);
+            if (gap > reach)
+            {
+                normal = Vector3.Transform((mid - near) / gap, box.rotation);
+                point = box.center + Vector3.Transform(near, box.rotation);
+                return gap - reach;
+            }
+        }
+
         // How deep the segment reaches inside is concave along it; its maximum tells inside from outside.
         var t = ArgMaxDepth(p, q, h);
         var deepest = Vector3.Lerp(p, q, t);
@@ -139,16 +154,35 @@ internal static class ShapeMath
         return axis == 1 ? dy : dz;
     }
 
+    const float GoldenRatio = 0.618034f;
+
     static float ArgMaxDepth(Vector3 p, Vector3 q, Vector3 h)
     {
         if ((q - p).LengthSquared() <= Tiny) return 0f;
+        // Golden-section search: one new evaluation per narrowing.
         float lo = 0f, hi = 1f;
+        var m1 = hi - GoldenRatio * (hi - lo);
+        var m2 = lo + GoldenRatio * (hi - lo);
+        var f1 = InnerDepth(Vector3.Lerp(p, q, m1), h, out _);
+        var f2 = InnerDepth(Vector3.Lerp(p, q, m2), h, out _);
         for (var i = 0; i < SearchSteps; i++)
         {
-            var m1 = lo + (hi - lo) / 3f;
-            var m2 = hi - (hi - lo) / 3f;
-            if (InnerDepth(Vector3.Lerp(p, q, m1), h, out _) < InnerDepth(Vector3.Lerp(p, q, m2), h, out _)) lo = m1;
-            else hi = m2;
+            if (f1 < f2)
+            {
+                lo = m1;
+                m1 = m2;
+                f1 = f2;
+                m2 = lo + GoldenRatio * (hi - lo);
+                f2 = InnerDepth(Vector3.Lerp(p, q, m2), h, out _);
+            }
+            else
+            {
+                hi = m2;
+                m2 = m1;
+                f2 = f1;
+                m1 = hi - GoldenRatio * (hi - lo);
+                f1 = InnerDepth(Vector3.Lerp(p, q, m1), h, out _);
+            }
         }
         return (lo + hi) * 0.5f;
     }
@@ -159,14 +193,39 @@ internal static class ShapeMath
     {
         if ((q - p).LengthSquared() <= Tiny) return 0f;
         float lo = 0f, hi = 1f;
+        var m1 = hi - GoldenRatio * (hi - lo);
+        var m2 = lo + GoldenRatio * (hi - lo);
+        var f1 = OutsideDistanceSquared(Vector3.Lerp(p, q, m1), h);
+        var f2 = OutsideDistanceSquared(Vector3.Lerp(p, q, m2), h);
         for (var i = 0; i < SearchSteps; i++)
         {
-            var m1 = lo + (hi - lo) / 3f;
-            var m2 = hi - (hi - lo) / 3f;
-            if (OutsideDistanceSquared(Vector3.Lerp(p, q, m1), h) > OutsideDistanceSquared(Vector3.Lerp(p, q, m2), h)) lo = m1;
-            else hi = m2;
+            if (f1 > f2)
+            {
+                lo = m1;
+                m1 = m2;
+                f1 = f2;
+                m2 = lo + GoldenRatio * (hi - lo);
+                f2 = OutsideDistanceSquared(Vector3.Lerp(p, q, m2), h);
+            }
+            else
+            {
+                hi = m2;
+                m2 = m1;
+                f2 = f1;
+                m1 = hi - GoldenRatio * (hi - lo);
+                f1 = OutsideDistanceSquared(Vector3.Lerp(p, q, m1), h);
+            }
         }
-        return (lo + hi) * 0.5f;
+        // The ends are candidates too: the search keeps to the open interval.
+        var t = (lo + hi) * 0.5f;
+        var best = OutsideDistanceSquared(Vector3.Lerp(p, q, t), h);
+        if (OutsideDistanceSquared(p, h) < best)
+        {
+            t = 0f;
+            best = OutsideDistanceSquared(p, h);
+        }
+        if (OutsideDistanceSquared(q, h) < best) t = 1f;
+        return t;
     }
 
     /// <summary>Separating axis test over the 15 axes of two oriented boxes.</summary>

@@ -36,6 +36,31 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void Layers_and_layer_masks_are_written_by_name_or_number()
+    {
+        var good = Load(("nav.json", """
+            { "templates": [ { "id": "floor", "layer": "UI",
+                "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": ["Default", "Water", 8] } } ] },
+              { "id": "all", "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": 6 } } ] } ] }
+            """)).Require();
+        Assert.Equal(5, good.Template("floor").layer);
+        Assert.Equal(1 | 16 | 256, good.Template<NavMeshSurface>("floor").layerMask.value);
+        Assert.Equal(6, good.Template<NavMeshSurface>("all").layerMask.value);
+
+        var bad = Load(("nav.json", """
+            { "templates": [ { "id": "floor", "layer": "Lava",
+                "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": ["Default", "Lava", 40] } } ] } ] }
+            """));
+        Assert.Equal(
+            [
+                "nav.json: $.templates[0].layer: no layer is named \"Lava\"",
+                "nav.json: $.templates[0].components[0].fields.layerMask[1]: \"Lava\" is not a layer (a name of the layer table or 0 to 31)",
+                "nav.json: $.templates[0].components[0].fields.layerMask[2]: 40 is not a layer (a name of the layer table or 0 to 31)",
+            ],
+            bad.Errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
     public void A_base_template_is_extended_with_overrides_merged_by_type_and_child_name()
     {
         var result = Load(("bots.json", """
@@ -95,6 +120,19 @@ public class ContentLoaderTests
         foreach (var line in expected) Assert.Contains(errors, e => e.StartsWith(line, StringComparison.Ordinal));
         Assert.Equal(expected.Length, errors.Count);
         Assert.Null(result.Library);
+    }
+
+    [Fact]
+    public void A_component_that_checks_its_own_values_is_reported_at_the_place_it_was_written()
+    {
+        var result = Load(("hud.json", """
+            { "scene": [ { "name": "HUD", "children": [
+                { "name": "Cards", "components": [ { "type": "CardSetting", "fields": { "_cardBotsSaves": [ { "index": 0 } ] } } ] } ] } ] }
+            """));
+
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(("hud.json", "$.scene[0].children[0].components[0]"), (error.File, error.Path));
+        Assert.StartsWith("the card arrays must have one entry per rank", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -47,6 +47,20 @@ public class AnimatorTests
         for (var i = 0; i < frames; i++) scene.Tick(1f / 60f);
     }
 
+    [Fact]
+    public void A_speed_parameter_that_is_not_a_number_holds_the_clip_instead_of_breaking_it()
+    {
+        var (scene, animator, receiver) = Make(ShooterController());
+        animator.SetBool("Fight", true);
+        animator.SetFloat("SpeedShoot", float.NaN);
+        Run(scene, 60);
+        animator.SetFloat("SpeedShoot", 1f);
+        Run(scene, 30);
+
+        Assert.Equal(0.5f, animator.GetCurrentNormalizedTime(0), 3);
+        Assert.Single(receiver.calls);
+    }
+
     [Theory]
     [InlineData(1f, 30, 90)]
     [InlineData(2f, 15, 45)]
@@ -203,15 +217,22 @@ public class AnimatorTests
     public void Blend_shape_weights_clamp_and_scale_the_model()
     {
         var scene = new Scene(seed: 1);
-        var skin = scene.CreateObject("net").AddComponent<SkinnedMeshRenderer>();
+        var net = scene.CreateObject("net");
+        var skin = net.AddComponent<SkinnedMeshRenderer>();
+        var mesh = scene.CreateObject("mesh", net.transform).AddComponent<Renderer>();
+        mesh.size = new Vector3(1f, 0.2f, 1f);
         skin.blendShapes.Add(new BlendShape("open", new Vector3(3f, 1f, 3f)));
 
         skin.SetBlendShapeWeight(0, 50f);
         Assert.Equal(new Vector3(2f, 1f, 2f), skin.BlendedScale);
+        Assert.Equal(new Vector3(2f, 0.2f, 2f), mesh.size);
         skin.SetBlendShapeWeight(0, 250f);
         skin.SetBlendShapeWeight(3, 10f);
 
         Assert.Equal(100f, skin.GetBlendShapeWeight(0));
         Assert.Equal(0f, skin.GetBlendShapeWeight(3));
+        Assert.Equal(new Vector3(3f, 0.2f, 3f), mesh.size);
+        skin.SetBlendShapeWeight(0, 0f);
+        Assert.Equal(new Vector3(1f, 0.2f, 1f), mesh.size);
     }
 }

@@ -142,4 +142,34 @@ public class NavMeshAgentTests
         }
         Assert.True(Vector3.Distance(chaser.transform.position, goal) < 1.6f, $"chaser at {chaser.transform.position}, goal {goal}");
     }
+
+    [Fact]
+    public void Agent_keeps_walking_while_the_grid_is_rebuilt_around_it_in_the_background()
+    {
+        var f = new NavFixture();
+        f.Floor(size: 60f);
+        f.Build();
+        var agent = f.Agent(new Vector3(0f, 0f, 0f), speed: 3f);
+        f.Run(1);
+        var goal = new Vector3(14f, 0f, 0f);
+        var boxCenter = Vector3.Zero;
+        var swaps = 0;
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            // Rebuild round the agent whenever it has moved 3 units from the last box centre, as the squad's rebuilder does.
+            var at = agent.transform.position;
+            if (Vector3.Distance(at, boxCenter) > 3f)
+            {
+                boxCenter = at;
+                f.Scene.Navigation.CollectSources(new Bounds(boxCenter, f.Box.size), ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
+                NavMesh.UpdateNavMeshDataAsync(f.Data, f.Settings, f.Sources, new Bounds(boxCenter, f.Box.size), _ => swaps++);
+                Assert.True(f.Scene.Navigation.WaitForPendingBuilds(TimeSpan.FromSeconds(10)));
+            }
+            if (agent.isOnNavMesh) agent.SetDestination(goal);
+            f.Scene.Tick(1f / 60f);
+            Assert.True(agent.isOnNavMesh, $"frame {frame}: agent at {agent.transform.position} fell off the grid");
+        }
+        Assert.True(swaps >= 3, $"only {swaps} rebuilds were swapped in");
+        Assert.True(Vector3.Distance(agent.transform.position, goal) < 0.1f, $"agent stopped at {agent.transform.position}");
+    }
 }

@@ -52,6 +52,22 @@ public class NavigationBuildTests
     }
 
     [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.6f, false)]
+    public void A_platform_is_reached_only_when_its_step_is_low_enough_to_climb(float stepHeight, bool reachable)
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Block("platform", new Vector3(5f, stepHeight * 0.5f, 0f), new Vector3(6f, stepHeight, 6f));
+        f.Build();
+        var top = new Vector3(5f, stepHeight, 0f);
+        Assert.True(f.Scene.Navigation.IsOnNavMesh(top), "the platform's top is walkable either way");
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), top, corners));
+        Assert.Equal(reachable, Vector3.Distance(corners[^1], top) < 0.01f);
+    }
+
+    [Theory]
     [InlineData(false, false, false)]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)]
@@ -123,7 +139,7 @@ public class NavigationBuildTests
     }
 
     [Fact]
-    public void Objects_carrying_agents_are_not_build_geometry()
+    public void Sources_leave_out_agents_with_their_children_and_layers_outside_the_mask()
     {
         var f = new NavFixture();
         f.Floor();
@@ -131,15 +147,49 @@ public class NavigationBuildTests
         bot.AddComponent<NavMeshAgent>();
         var part = f.Block("bot part", new Vector3(3f, 1f, 3f), new Vector3(1f, 2f, 1f));
         part.transform.SetParent(bot.transform);
-        f.Build();
+        var decor = f.Block("decor", new Vector3(-3f, 1f, -3f), new Vector3(1f, 2f, 1f));
+        decor.layer = 5;
+        f.Scene.Navigation.CollectSources(f.Box, ~(1 << 5), NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
+        f.Scene.Navigation.Build(f.Data, f.Settings, f.Sources, f.Box);
         Assert.Single(f.Sources);
         Assert.True(f.Scene.Navigation.IsOnNavMesh(new Vector3(3f, 0f, 3f)));
+        Assert.True(f.Scene.Navigation.IsOnNavMesh(new Vector3(-3f, 0f, -3f)));
     }
 
     [Fact]
-    public void Async_build_is_swapped_in_only_at_the_start_of_a_frame()
+    public void Several_data_objects_serve_their_own_agent_types()
     {
         var f = new NavFixture();
+        f.Floor();
+        f.Wall(-0.5f, 0.5f, -2f, 2f);
+        f.Build();
+        var wide = new NavMeshData();
+        f.Scene.Navigation.AddNavMeshData(wide);
+        var settings = f.Settings;
+        settings.agentTypeID = 1;
+        settings.agentRadius = 1.5f;
+        f.Scene.Navigation.Build(wide, settings, f.Sources, f.Box);
+
+        var nav = f.Scene.Navigation;
+        Assert.Equal(2, nav.NavMeshDatas.Count);
+        Assert.Equal(1, wide.agentTypeID);
+        var besideWall = new Vector3(-1.5f, 0f, 0f);
+        Assert.True(nav.IsOnNavMesh(besideWall, agentTypeID: 0));
+        Assert.False(nav.IsOnNavMesh(besideWall, agentTypeID: 1), "the wider agent's data keeps further from the wall");
+        Assert.True(nav.IsOnNavMesh(new Vector3(-4f, 0f, 0f), agentTypeID: 1));
+        Assert.False(nav.IsOnNavMesh(besideWall, agentTypeID: 2));
+        nav.RemoveNavMeshData(f.Data);
+        Assert.False(nav.IsOnNavMesh(besideWall, agentTypeID: 0));
+        Assert.Same(wide, Assert.Single(nav.NavMeshDatas));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Async_build_is_swapped_in_only_at_the_start_of_a_frame(bool inBackground)
+    {
+        var f = new NavFixture();
+        f.Scene.Navigation.BuildInBackground = inBackground;
         f.Floor();
         f.Scene.Navigation.CollectSources(f.Box, ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
         var completions = 0;

@@ -310,6 +310,28 @@ public class ContactTests
         Assert.Single(log.collisions);
     }
 
+    [Theory]
+    [InlineData(Shape.Sphere)]
+    [InlineData(Shape.Capsule)]
+    [InlineData(Shape.Box)]
+    public void A_body_on_a_ramp_slides_down_it_without_sinking_in(Shape shape)
+    {
+        var f = new PhysicsFixture();
+        var ramp = (BoxCollider)f.Add(Shape.Box, Vector3.Zero, "ramp");
+        ramp.size = new Vector3(20f, 1f, 4f);
+        ramp.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathX.Deg2Rad);
+        var body = f.Add(shape, new Vector3(5f, 3.5f, 0f), "slider");
+        body.transform.rotation = ramp.transform.rotation;
+        PhysicsFixture.Body(body, kinematic: false, gravity: true);
+
+        f.Frames(90);
+
+        // No friction: it slides down the slope, touching the ramp's top face.
+        Assert.True(body.transform.position.X < 3f, $"only reached {body.transform.position}");
+        Assert.InRange(ShapeMath.Separation(body.ComputeShape(), ramp.ComputeShape(), out var normal, out _), -0.02f, 0.02f);
+        Assert.Equal(Vector3.Transform(Vector3.UnitY, ramp.transform.rotation), normal, new VectorComparer(1e-2f));
+    }
+
     [Fact]
     public void At_time_scale_0_nothing_moves_and_no_contact_is_told()
     {

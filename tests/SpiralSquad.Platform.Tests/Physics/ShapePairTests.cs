@@ -70,6 +70,33 @@ public class ShapePairTests
         Assert.Equal(0, f.scene.Physics.OverlapSphere(new Vector3(0.75f, 0f, 0f), 0.01f, buffer, ~0));
     }
 
+    [Theory]
+    [InlineData(0.95f, 2.2f, true)]
+    [InlineData(1.05f, 2.2f, false)]
+    [InlineData(0.6f, 2.5f, true)]
+    [InlineData(0.6f, 2.75f, false)]
+    public void A_lying_turned_capsule_meets_a_box_along_its_whole_length(float height, float along, bool touching)
+    {
+        // A capsule of length 4 lying along x, turned 45° about y, its centre `along` units away down its axis.
+        var f = new PhysicsFixture();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var axis = Vector3.Transform(Vector3.UnitX, turn);
+        var go = f.scene.CreateObject("log");
+        go.transform.SetPositionAndRotation(axis * along + new Vector3(0f, height, 0f), turn);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.direction = 0;
+        capsule.height = 4f;
+        capsule.isTrigger = true;
+        PhysicsFixture.Body(capsule, kinematic: true);
+        var log = go.AddComponent<ContactLog>();
+        f.Add(Shape.Box, Vector3.Zero);
+
+        f.Frames(1);
+
+        // The box's corner stands 0.707 along the axis and 0.5 high; the capsule's core ends 1.5 from its centre.
+        Assert.Equal(touching ? 1 : 0, log.triggers.Count);
+    }
+
     [Fact]
     public void Scale_and_centre_move_and_grow_the_shape()
     {

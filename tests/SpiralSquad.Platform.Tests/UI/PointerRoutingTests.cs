@@ -51,6 +51,31 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_button_hidden_while_held_does_not_click_and_a_button_that_hides_its_panel_clicks_once()
+    {
+        var ui = new UiFixture();
+        var world = ui.scene.CreateObject("board").AddComponent<WorldTouch>();
+        var clicks = 0;
+        var held = ui.AddButton("held", new Vector2(0f, 300f), new Vector2(200f, 100f));
+        held.onClick.AddListener(() => clicks++);
+        ui.Press(ui.Screen(new Vector2(0f, 300f)));
+        held.gameObject.SetActive(false);
+        ui.Release(ui.Screen(new Vector2(0f, 300f)));
+        Assert.Equal(0, clicks);
+
+        var panel = ui.Add("popup", Vector2.Zero, new Vector2(600f, 600f));
+        var close = ui.AddButton("close", Vector2.Zero, new Vector2(200f, 100f), panel.transform);
+        close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        close.onClick.AddListener(() => clicks++);
+        ui.Tap(ui.Screen(Vector2.Zero));
+        ui.Tap(ui.Screen(Vector2.Zero));
+
+        Assert.Equal(1, clicks);
+        Assert.False(panel.gameObject.ActiveSelf);
+        Assert.Equal((1, 1), (world.downs, world.ups));
+    }
+
+    [Fact]
     public void The_topmost_control_wins_by_sorting_order_then_by_later_sibling()
     {
         var ui = new UiFixture();

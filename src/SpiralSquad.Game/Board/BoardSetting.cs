@@ -1,0 +1,181 @@
+using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Content;
+using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Save;
+
+namespace SpiralSquad.Game.Board;
+
+/// <summary>The merge board: builds the cells from the shape mask, fills them and owns the level's bot list.</summary>
+public class BoardSetting : Behaviour, IValidatesContent
+{
+    public int sizeX = 6;
+    public int sizeZ = 6;
+    public Cell? cellPrefab;
+    public PlayerBotsSetting[] PlayerBotSettings = [];
+    public List<PlayerBot> PlayerBotsList = new();
+
+    /// <summary>The most recently built board, [x, z]; places outside the diamond stay none.</summary>
+    public static Cell?[,] cellsBoard = new Cell?[0, 0];
+
+    protected override void Start()
+    {
+        var manager = GameManager.Instance;
+        if (manager.Exists()) manager.BoardSetting = this;
+        SpawnBoardPlayer();
+    }
+
+    public void ValidateContent(ICollection<string> faults)
+    {
+        if (GridType.GetTypeGrid(sizeX) is null) faults.Add($"sizeX is 3, 5 or 7 (it picks the board shape), not {sizeX}");
+        if (sizeZ > sizeX) faults.Add($"sizeZ ({sizeZ}) cannot be larger than sizeX ({sizeX})");
+        if (cellPrefab is null) faults.Add("the board needs a cell template (cellPrefab)");
+    }
+
+    /// <summary>The bot templates by rank; the last is the highest rank.</summary>
+    internal static PlayerBot[] RankTemplates => GameManager.Instance?.PlayerBotsPrefab ?? [];
+
+    public void AddNewPlayerPieceList(PlayerBot piece) => PlayerBotsList.Add(piece);
+
+    public void RemovePlayerPieceList(PlayerBot piece) => PlayerBotsList.Remove(piece);
+
+    void SpawnBoardPlayer()
+    {
+        cellsBoard = new Cell?[Math.Max(sizeX, 0), Math.Max(sizeZ, 0)];
+        var mask = GridType.GetTypeGrid(sizeX);
+        if (mask is null || !cellPrefab.Exists())
+        {
+            Log.Error(mask is null
+                ? $"{name}: board size {sizeX} has no shape; use 3, 5 or 7."
+                : $"{name}: the board has no cell template.");
+            return;
+        }
+        var rows = Math.Min(sizeZ, mask.GetLength(0));
+        if (rows < sizeZ) Log.Error($"{name}: sizeZ {sizeZ} is larger than sizeX {sizeX}; only {rows} rows are built.");
+
+        var origin = transform.position;
+        var spacing = cellPrefab.transform.localScale;
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < sizeX; j++)
+            {
+                if (mask[i, j] != 1) continue;
+                // The centring term is not scaled, as the level content was laid out against it.
+                var position = new Vector3(
+                    origin.X + spacing.X * j - (sizeX - 1) * 0.5f,
+                    origin.Y,
+                    origin.Z + spacing.Z * i - (sizeZ - 1) * 0.5f);
+                var cell = Instantiate(cellPrefab, position, Quaternion.Identity, transform);
+                cell.SetIndexPositions(j, i);
+                cellsBoard[j, i] = cell;
+                cell.name = $"Tile - {j}.{i}";
+            }
+        }
+        SpawnPlayerBots(cellsBoard);
+        SaveSetting.SaveComponent();
+    }
+
+    void SpawnPlayerBots(Cell?[,] cells)
+    {
+        var save = SaveSetting.LoadComponent();
+        if (save._PlayerComponent.Count == 0)
+        {
+            foreach (var entry in PlayerBotSettings)
+            {
+                if (entry is null) continue;
+                PlaceNewBot(entry.playerPrefab, cells, entry.indexPosX, entry.indexPosZ, "initial bot");
+            }
+            return;
+        }
+
+        var cards = GameUI.Instance.Exists() ? GameUI.Instance.CardSetting : null;
+        if (cards.Exists())
+        {
+            cards.SetCardComponent(save._CardComponents);
+            cards.ActiveCard();
+        }
+        var templates = RankTemplates;
+        foreach (var entry in save._PlayerComponent)
+        {
+            if (entry is null) continue;
+            var rank = entry.RankPiece;
+            var template = (uint)rank < (uint)templates.Length ? templates[rank] : null;
+            if (!template.Exists())
+            {
+                Log.Warning($"{name}: saved bot of rank {rank} at {entry.XPosition}.{entry.ZPosition} skipped: no template for that rank.");
+                continue;
+            }
+            PlaceNewBot(template, cells, entry.XPosition, entry.ZPosition, "saved bot");
+        }
+    }
+
+    /// <summary>Instantiates a bot onto a cell, skipping (and logging) an entry whose cell is missing or taken.</summary>
+    void PlaceNewBot(PlayerBot? template, Cell?[,] cells, int x, int z, string what)
+    {
+        var cell = (uint)x < (uint)cells.GetLength(0) && (uint)z < (uint)cells.GetLength(1) ? cells[x, z] : null;
+        if (!template.Exists())
+        {
+            Log.Warning($"{name}: {what} at {x}.{z} skipped: it has no template.");
+            return;
+        }
+        if (!cell.Exists() || cell.playerBot.Exists())
+        {
+            Log.Warning($"{name}: {what} of rank {template.rank} skipped: cell {x}.{z} {(cell.Exists() ? "is taken" : "is not on the board")}.");
+            return;
+        }
+        var bot = Instantiate(template);
+        AddNewPlayerPieceList(bot);
+        cell.SetChessPieceToCell(bot);
+    }
+
+    /// <summary>Places a bought rank-0 bot on the first free cell and charges for it; a full board does nothing.</summary>
+    public void BuyNewPlayerBot()
+    {
+        var target = FirstFreeCell();
+        var templates = RankTemplates;
+        var ui = GameUI.Instance;
+        var data = GameData.Instance;
+        if (!target.Exists() || templates.Length == 0 || !templates[0].Exists() || !ui.Exists() || !data.Exists()) return;
+
+        var bot = Instantiate(templates[0]);
+        AddNewPlayerPieceList(bot);
+        target.SetChessPieceToCell(bot);
+        bot.ScaleIncrease();
+        bot.SpawnEffect("merge");
+
+        if (data.FreeBuy) ui.AddPrice();
+        else ui.RemoveCoins();
+        ui.AddPrice();
+        data.FreeBuy = false;
+    }
+
+    static Cell? FirstFreeCell()
+    {
+        var cells = cellsBoard;
+        for (var z = 0; z < cells.GetLength(1); z++)
+        {
+            for (var x = 0; x < cells.GetLength(0); x++)
+            {
+                var cell = cells[x, z];
+                if (cell.Exists() && !cell.playerBot.Exists()) return cell;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The save entry of one bot: its cell, or, while a drag has lifted it, the cell it was picked from,
+    /// so a save in the middle of a drag never loses it. None for a bot that stands nowhere.
+    /// </summary>
+    public PlayerComponent? GetToSaveComponent(PlayerBot bot)
+    {
+        if (bot.currentCell.Exists() && bot.currentCell.playerBot == bot) return bot.currentCell.GetToSaveComponent();
+        var controller = GameManager.Instance.Exists() ? GameManager.Instance.PlayerController : null;
+        if (controller.Exists() && controller.selectPlayerBot == bot && controller.selectFirstCell.Exists())
+        {
+            var home = controller.selectFirstCell;
+            return new PlayerComponent { XPosition = home.indexPosX, ZPosition = home.indexPosZ, RankPiece = bot.rank };
+        }
+        return null;
+    }
+}

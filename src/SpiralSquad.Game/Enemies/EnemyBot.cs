@@ -1,0 +1,8 @@
+using SpiralSquad.Game.Combat;
+
+namespace SpiralSquad.Game.Enemies;
+
+/// <summary>An enemy of a wave.</summary>
+public class EnemyBot : Bot
+{
+}

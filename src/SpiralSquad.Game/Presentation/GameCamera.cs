@@ -1,0 +1,105 @@
+using System.Collections;
+
+namespace SpiralSquad.Game.Presentation;
+
+/// <summary>The main camera: the board pose, the timed move to the fight pose, the squad follow, and shakes.</summary>
+public class GameCamera : Behaviour
+{
+    static readonly SceneSingleton<GameCamera> instance = new();
+
+    public Vector3 startPosition;
+    public Vector3 startRotation;
+    public Vector3 fightPosition;
+    public Vector3 fightRotation;
+    public AnimationCurve curveMove = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public float speedMove = 1f;
+    [NonSerialized] public Vector3 offset;
+    public GameObject? target;
+    [NonSerialized] public Vector3 velocity;
+    public float speedSmooth = 0.3f;
+    [NonSerialized] public bool isSmoothMove;
+
+    Coroutine? followRoutine;
+    Coroutine? poseRoutine;
+
+    public static GameCamera? Instance => instance.Get();
+
+    protected override void Awake() => instance.Set(this);
+
+    /// <summary>Binds the HUD canvas to the main camera.</summary>
+    protected override void Start()
+    {
+        var ui = GameUI.Instance;
+        var canvas = ui.Exists() ? ui.canvasUI : null;
+        if (!canvas.Exists()) return;
+        canvas.renderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = Camera.main;
+        canvas.planeDistance = 0.5f;
+    }
+
+    /// <summary>Ends the follow and puts the camera at the board pose at once.</summary>
+    public void StartCamera()
+    {
+        StopSmoothFightCamera();
+        transform.position = startPosition;
+        transform.rotation = MathX.Euler(startRotation);
+    }
+
+    public void PositionFight()
+    {
+        StopSmoothFightCamera();
+        SmoothTargetCamera(fightPosition, fightRotation);
+    }
+
+    public void SmoothTargetCamera(Vector3 position, Vector3 rotation)
+    {
+        if (poseRoutine is not null) StopCoroutine(poseRoutine);
+        poseRoutine = StartCoroutine(SmoothAnimation(position, rotation));
+    }
+
+    IEnumerator SmoothAnimation(Vector3 position, Vector3 rotation)
+    {
+        isSmoothMove = true;
+        var startPos = transform.position;
+        var startRot = transform.rotation;
+        var endRot = MathX.Euler(rotation);
+        var t = 0f;
+        var duration = speedMove;
+        while (t < duration)
+        {
+            t += Time.deltaTime;
+            var k = curveMove.Evaluate(t / duration);
+            transform.position = startPos + (position - startPos) * MathX.Clamp01(k);
+            transform.rotation = MathX.Lerp(startRot, endRot, k);
+            yield return null;
+        }
+        isSmoothMove = false;
+    }
+
+    /// <summary>Follows <paramref name="followed"/> keeping the present camera-to-object offset.</summary>
+    public void ActiveSmoothFightCamera(GameObject followed)
+    {
+        target = followed;
+        offset = transform.position - followed.transform.position;
+        StopSmoothFightCamera();
+        followRoutine = StartCoroutine(SmoothMoveAnimation());
+    }
+
+    IEnumerator SmoothMoveAnimation()
+    {
+        while (true)
+        {
+            if (target.Exists())
+                transform.position = MathX.SmoothDamp(transform.position, target.transform.position + offset, ref velocity, speedSmooth, Time.deltaTime);
+            yield return null;
+        }
+    }
+
+    public void StopSmoothFightCamera()
+    {
+        if (followRoutine is not null) StopCoroutine(followRoutine);
+    }
+
+    /// <summary>One shake through the camera-shake service.</summary>
+    public void ShakerCamera(float r, float m, float f1, float f2) => CameraShaker.Instance.ShakeOnce(r, m, f1, f2);
+}

@@ -1,0 +1,70 @@
+using SpiralSquad.Game.Board;
+using SpiralSquad.Game.Content;
+using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Save;
+
+namespace SpiralSquad.Game.Tests.Core;
+
+/// <summary>The real game scene from the real content, saving into a fresh data folder, stepped at 1/60 s.</summary>
+public sealed class GameRig : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    static readonly Lazy<ContentLibrary> content = new(static () => GameSceneFactory.LoadContent().Require());
+
+    public GameRig(Action<TestDataFolder>? beforeStart = null)
+    {
+        beforeStart?.Invoke(Data);
+        Scene = GameSceneFactory.Create(content.Value, new PlatformServices(Data.Root, new ServiceSettings(), NullAudioOutput.InMemory), seed: 1, rethrowExceptions: true);
+        if (!GameUI.Instance.Exists()) AddPanels();
+    }
+
+    public static ContentLibrary Content => content.Value;
+    public TestDataFolder Data { get; } = new();
+    public Scene Scene { get; }
+    public GameData Store => GameData.Instance!;
+    public GameCore Core => GameCore.Instance!;
+    public GameManager Manager => GameManager.Instance!;
+    public GameUI Hud => GameUI.Instance!;
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Scene.Tick(Step);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails naming it after <paramref name="limit"/> frames.</summary>
+    public void RunUntil(Func<bool> condition, string what, int limit = 600)
+    {
+        for (var left = limit; left > 0; left--)
+        {
+            if (condition()) return;
+            Scene.Tick(Step);
+        }
+        Assert.Fail($"After {limit} frames still not: {what}");
+    }
+
+    public bool PanelShown(int index) => Hud.Buttons[index].Exists() && Hud.Buttons[index]!.ActiveSelf;
+
+    // Until the HUD content lands, a bare HUD with the six panels and the Buy control stands in.
+    void AddPanels()
+    {
+        var hud = Scene.CreateObject("HUD");
+        var ui = hud.AddComponent<GameUI>();
+        var panels = new GameObject?[6];
+        for (var i = 0; i < panels.Length; i++)
+        {
+            panels[i] = Scene.CreateObject($"Panel {i}", hud.transform);
+            panels[i]!.SetActive(i == GameUI.PanelMerge);
+        }
+        ui.Buttons = panels;
+        ui.ButtonBuy = Scene.CreateObject("Buy", hud.transform);
+        ui.HandBuy = Scene.CreateObject("BuyHand", hud.transform);
+        ui.HandBuy.SetActive(false);
+        var cards = Scene.CreateObject("Cards", hud.transform).AddComponent<CardSetting>();
+        cards._cardBotsSaves = [new CardBots { index = 0 }, new CardBots { index = 1 }, new CardBots { index = 2 }];
+        ui.CardSetting = cards;
+    }
+
+    public void Dispose() => Data.Dispose();
+}

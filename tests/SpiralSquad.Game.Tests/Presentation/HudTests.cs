@@ -1,0 +1,58 @@
+using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Tests.Board;
+
+namespace SpiralSquad.Game.Tests.Presentation;
+
+public class HudTests
+{
+    [Fact]
+    public void Level_labels_show_the_level_and_the_next_one()
+    {
+        using var world = BoardWorld.Start();
+        world.Ui.ChangeLvlNum(7);
+        Assert.Equal(("7", "8"), (world.Ui.lvlNumS!.text, world.Ui.lvlNumE!.text));
+    }
+
+    [Fact]
+    public void Stage_dots_show_per_wave_mark_the_current_one_and_fill_the_passed_ones()
+    {
+        using var world = BoardWorld.Start();
+        var ui = world.Ui;
+        var dots = ui.Stage!._stages;
+        Assert.True(dots.Count >= 5);
+
+        ui.DeactiveStage();
+        ui.ActiveStage(3);
+        ui.Stage.SetCurrentStage(0);
+        ui.Stage.FillingStage(0);
+        Assert.Equal([true, true, true, false], dots.Take(4).Select(d => d.gameObject.ActiveSelf));
+        Assert.Equal(ui.currentStageIcon, dots[0].sprite);
+        Assert.Equal(ui.idleStageIcon, dots[1].sprite);
+
+        ui.Stage.FillingStage(2);
+        ui.Stage.SetCurrentStage(2);
+        Assert.Equal([ui.passedStageIcon, ui.passedStageIcon, ui.currentStageIcon], dots.Take(3).Select(d => d.sprite));
+
+        var before = dots.Select(d => d.sprite).ToList();
+        ui.Stage.SetCurrentStage(dots.Count);
+        Assert.Equal(before, dots.Select(d => d.sprite));
+
+        ui.DeactiveStage();
+        Assert.All(dots, d => Assert.False(d.gameObject.ActiveSelf));
+        Assert.All(dots, d => Assert.Equal(ui.idleStageIcon, d.sprite));
+    }
+
+    [Fact]
+    public void Action_texts_pop_in_on_their_trigger_and_fade_out_again()
+    {
+        using var world = BoardWorld.Start();
+        var label = world.Ui.actionAnimators[2]!.GetComponent<Text>()!;
+        world.Tick(2);
+        Assert.Equal(0f, label.color.a);
+        world.Ui.ActiveActionTextAnimation(2);
+        world.Tick(30);
+        Assert.Equal(1f, label.color.a, 0.01f);
+        world.Tick(120);
+        Assert.Equal(0f, label.color.a, 0.01f);
+    }
+}

@@ -1,0 +1,76 @@
+namespace SpiralSquad.Platform.Tests.Physics;
+
+public class BroadPhaseTests
+{
+    /// <summary>Random shapes of mixed sizes, some spanning many cells, over a field that includes negative coordinates.</summary>
+    static (PhysicsFixture f, List<Collider> all) Field(float cellSize)
+    {
+        var f = new PhysicsFixture();
+        f.scene.Physics.cellSize = cellSize;
+        var r = f.scene.Random;
+        var all = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var c = f.Add((Shape)(i % 3), new Vector3(r.Range(-30f, 30f), r.Range(-3f, 3f), r.Range(-30f, 30f)));
+            c.transform.rotation = MathX.Euler(new Vector3(r.Range(0f, 360f), r.Range(0f, 360f), 0f));
+            c.transform.localScale = Vector3.One * (i % 50 == 0 ? 12f : r.Range(0.3f, 2f));
+            c.gameObject.layer = i % 3;
+            all.Add(c);
+        }
+        // Turned and scaled after they joined: the queries' own per-frame sync must pick that up.
+        return (f, all);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    [InlineData(10f)]
+    public void Rays_find_what_testing_every_collider_finds(float cellSize)
+    {
+        var (f, all) = Field(cellSize);
+        var r = f.scene.Random;
+        for (var i = 0; i < 400; i++)
+        {
+            var ray = new Ray(new Vector3(r.Range(-40f, 40f), r.Range(-5f, 5f), r.Range(-40f, 40f)), r.InsideUnitSphere());
+            var length = r.Range(1f, 80f);
+            var mask = i % 4 == 0 ? 1 << 1 : ~0;
+
+            Collider? expected = null;
+            var best = length;
+            foreach (var c in all)
+            {
+                if ((mask & (1 << c.gameObject.layer)) == 0) continue;
+                if (ShapeMath.Raycast(c.ComputeShape(), ray.origin, ray.direction, best, out var d, out _) && (expected is null || d < best))
+                {
+                    best = d;
+                    expected = c;
+                }
+            }
+
+            var hit = f.scene.Physics.Raycast(ray, out var found, length, mask);
+            Assert.Equal(expected is not null, hit);
+            if (hit) Assert.Equal(best, found.distance, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    public void Sphere_queries_find_what_testing_every_collider_finds(float cellSize)
+    {
+        var (f, all) = Field(cellSize);
+        var r = f.scene.Random;
+        var buffer = new Collider[400];
+        for (var i = 0; i < 200; i++)
+        {
+            var center = new Vector3(r.Range(-35f, 35f), r.Range(-4f, 4f), r.Range(-35f, 35f));
+            var radius = r.Range(0f, 6f);
+            var probe = WorldShape.Sphere(center, radius);
+            var expected = all.FindAll(c => ShapeMath.Overlaps(probe, c.ComputeShape()));
+
+            var n = f.scene.Physics.OverlapSphere(center, radius, buffer, ~0);
+            Assert.Equal(expected.Count, n);
+            foreach (var c in expected) Assert.Contains(c, buffer.AsSpan(0, n).ToArray());
+        }
+    }
+}
