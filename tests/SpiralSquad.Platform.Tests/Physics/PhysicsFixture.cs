@@ -1,12 +1,5 @@
 namespace SpiralSquad.Platform.Tests.Physics;
 
-public enum Shape
-{
-    Sphere,
-    Box,
-    Capsule,
-}
-
 /// <summary>A fresh scene with helpers that make objects carrying one collider of unit size.</summary>
 internal sealed class PhysicsFixture
 {
@@ -46,16 +39,4 @@ internal sealed class PhysicsFixture
     {
         for (var i = 0; i < count; i++) scene.Tick(dt);
     }
-}
-
-/// <summary>Writes down every contact its object hears.</summary>
-internal sealed class ContactLog : Behaviour
-{
-    [NonSerialized] public readonly List<Collider> triggers = new();
-    [NonSerialized] public readonly List<(Collider other, string tag, Vector3 point, Vector3 normal)> collisions = new();
-
-    protected internal override void OnTriggerEnter(Collider other) => triggers.Add(other);
-
-    protected internal override void OnCollisionEnter(Collision collision) =>
-        collisions.Add((collision.collider, collision.tag, collision.point, collision.normal));
 }

@@ -146,9 +146,3 @@ public class QueryTests
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "x"));
     }
 }
-
-internal sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-    public int GetHashCode(Vector3 obj) => 0;
-}
