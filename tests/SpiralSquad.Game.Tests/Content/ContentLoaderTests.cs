@@ -36,6 +36,31 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void Layers_and_layer_masks_are_written_by_name_or_number()
+    {
+        var good = Load(("nav.json", """
+            { "templates": [ { "id": "floor", "layer": "UI",
+                "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": ["Default", "Water", 8] } } ] },
+              { "id": "all", "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": 6 } } ] } ] }
+            """)).Require();
+        Assert.Equal(5, good.Template("floor").layer);
+        Assert.Equal(1 | 16 | 256, good.Template<NavMeshSurface>("floor").layerMask.value);
+        Assert.Equal(6, good.Template<NavMeshSurface>("all").layerMask.value);
+
+        var bad = Load(("nav.json", """
+            { "templates": [ { "id": "floor", "layer": "Lava",
+                "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": ["Default", "Lava", 40] } } ] } ] }
+            """));
+        Assert.Equal(
+            [
+                "nav.json: $.templates[0].layer: no layer is named \"Lava\"",
+                "nav.json: $.templates[0].components[0].fields.layerMask[1]: \"Lava\" is not a layer (a name of the layer table or 0 to 31)",
+                "nav.json: $.templates[0].components[0].fields.layerMask[2]: 40 is not a layer (a name of the layer table or 0 to 31)",
+            ],
+            bad.Errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
     public void A_base_template_is_extended_with_overrides_merged_by_type_and_child_name()
     {
         var result = Load(("bots.json", """
