@@ -12,7 +12,7 @@ public static class DesktopWindow
     public const string Title = "Spiral Squad";
     const float HeightShare = 0.8f;
 
-    public static int Run(HostOptions options, SceneFactory factory, string dataPath)
+    public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null)
     {
         if (!HasDisplay(out var why))
         {
@@ -30,6 +30,7 @@ public static class DesktopWindow
             var services = PlatformServices.ForDataPath(dataPath, audio);
             if (GameHost.TryLoad(factory, options, services, out var load) is int failed) return failed;
             using var loop = new WindowLoop(load, options, dataPath);
+            configure?.Invoke(loop);
             return loop.Run();
         }
         finally

@@ -19,6 +19,9 @@ public sealed class WindowLoop : IDisposable
     readonly WorldRenderer world = new();
     readonly UiPainter painter = new() { WorldToScreen = MainCameraToScreen };
     readonly RaylibInput input;
+    readonly HostSettings settings;
+    readonly PauseMenu menu;
+    readonly VibrationCue cue;
     bool? lastFocused;
     bool pausedByFocus;
     int appliedFrameRate = int.MinValue;
@@ -30,10 +33,17 @@ public sealed class WindowLoop : IDisposable
         this.options = options;
         scene = load.Scene ?? throw new ArgumentException("The load holds no scene.", nameof(load));
         input = new RaylibInput(dataPath);
+        settings = HostSettings.Load(scene.Services.Preferences);
+        settings.ApplyTo(scene.Services);
+        menu = new PauseMenu(settings, scene.Services);
+        cue = new VibrationCue(scene.Services.Haptics, settings);
     }
 
-    /// <summary>Whether losing the focus pauses the game (the application-pause hook, and no ticking).</summary>
-    public bool PauseOnFocusLoss { get; set; } = true;
+    public HostSettings Settings => settings;
+    public PauseMenu Menu => menu;
+
+    /// <summary>When set, feeds the scene's pointer each frame in place of the mouse and keyboard (tests, scripted runs).</summary>
+    public Action<Scene>? ScriptedInput { get; set; }
 
     public int FramesDrawn { get; private set; }
     public WorldRenderer World => world;
@@ -44,6 +54,7 @@ public sealed class WindowLoop : IDisposable
         {
             var closing = Rl.WindowShouldClose();
             var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
+            closing |= menu.QuitRequested;
             if (closing && options.Screenshot is null) break;
             Frame(tick: !closing, capture: last ? options.Screenshot : null);
             if (last) break;
@@ -60,14 +71,17 @@ public sealed class WindowLoop : IDisposable
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         scene.Ui.SetScreenSize(width, height);
-        if (tick)
+        if (tick && !menu.IsOpen)
         {
-            input.Feed(scene, height);
+            if (ScriptedInput is { } script) script(scene);
+            else input.Feed(scene, height);
             if (!pausedByFocus) scene.Tick(Rl.GetFrameTime());
         }
         Rl.BeginDrawing();
         world.Draw(scene);
         painter.Draw(scene, width, height);
+        cue.Draw(width, height, Rl.GetFrameTime());
+        menu.Update(width, height);
         if (capture is not null) ScreenCapture.Save(capture);
         Rl.EndDrawing();
         FramesDrawn++;
@@ -77,7 +91,14 @@ public sealed class WindowLoop : IDisposable
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) load.CloseOpenPanel?.Invoke();
+        if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
+    }
+
+    /// <summary>Esc closes the menu; else the game's open panel, if it has one; else opens the menu.</summary>
+    public void Escape()
+    {
+        if (menu.IsOpen) menu.Close();
+        else if (load.CloseOpenPanel?.Invoke() != true) menu.Open();
     }
 
     void HandleFocus()
@@ -89,7 +110,7 @@ public sealed class WindowLoop : IDisposable
             lastFocused = focused;
             return;
         }
-        var wantPause = PauseOnFocusLoss && !focused;
+        var wantPause = settings.PauseOnFocusLoss && !focused;
         lastFocused = focused;
         if (wantPause == pausedByFocus) return;
         pausedByFocus = wantPause;
@@ -113,5 +134,9 @@ public sealed class WindowLoop : IDisposable
 
     static Vector3 MainCameraToScreen(Vector3 world) => Camera.main is { } camera ? camera.WorldToScreenPoint(world) : new Vector3(0f, 0f, -1f);
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        cue.Dispose();
+        world.Dispose();
+    }
 }

@@ -21,7 +21,6 @@ public sealed class WorldRenderer : IDisposable
 
     readonly PrimitiveMeshes meshes;
     readonly LitShader shader;
-    Material material;
     readonly Dictionary<(PrimitiveShape, uint), InstanceBatch> batchIndex = new();
     readonly List<InstanceBatch> batches = new();
     readonly InstanceBatch shadows = new(PrimitiveShape.Plane, shadowColor);
@@ -30,8 +29,6 @@ public sealed class WorldRenderer : IDisposable
     {
         meshes = new PrimitiveMeshes();
         shader = new LitShader();
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     /// <summary>Instances drawn last frame (renderers, not shadows or particles).</summary>
@@ -134,7 +131,7 @@ public sealed class WorldRenderer : IDisposable
         shader.SetLight(Handedness.ToGl(light.direction), ColorConvert.ToVector(light.color, light.intensity), ColorConvert.ToVector(light.ambientColor));
     }
 
-    unsafe void DrawBatches(bool opaque)
+    void DrawBatches(bool opaque)
     {
         var calls = opaque ? 0 : LastBatchCount;
         if (!opaque) Rlgl.DisableDepthMask();
@@ -142,7 +139,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var batch = batches[i];
             if (batch.Count == 0 || (batch.Color.A == 255) != opaque) continue;
-            DrawInstanced(meshes[batch.Shape], batch.Color, batch.Transforms, batch.Count);
+            shader.DrawInstanced(meshes[batch.Shape], batch.Color, batch.Transforms, batch.Count);
             calls++;
         }
         if (!opaque) Rlgl.EnableDepthMask();
@@ -156,15 +153,9 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        DrawInstanced(meshes.Disc, shadowColor, shadows.Transforms, shadows.Count);
+        shader.DrawInstanced(meshes.Disc, shadowColor, shadows.Transforms, shadows.Count);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
-    }
-
-    unsafe void DrawInstanced(Mesh mesh, Raylib_cs.Color color, Matrix4x4[] transforms, int count)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        fixed (Matrix4x4* first = transforms) Rl.DrawMeshInstanced(mesh, material, first, count);
     }
 
     static void DrawParticles(IReadOnlyList<ParticleEffect> effects, Quaternion cameraRotation)
