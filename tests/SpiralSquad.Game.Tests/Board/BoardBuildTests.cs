@@ -75,6 +75,20 @@ public class BoardBuildTests
     }
 
     [Fact]
+    public void A_free_purchase_left_over_from_level_2_is_still_free_on_level_3_but_the_label_shows_the_price()
+    {
+        using var world = BoardWorld.Start(level: 3, money: 0, price: 10, freeBuy: true);
+        world.Tick(2);
+        Assert.Equal("10", world.Ui.priceText!.text);
+        Assert.False(world.Ui.HandBuy!.ActiveSelf);
+        var bots = world.Board.PlayerBotsList.Count;
+        world.Manager.BuyBot();
+        Assert.Equal((0, 12, bots + 1), (world.Record.money, world.Record.price, world.Board.PlayerBotsList.Count));
+        world.Manager.BuyBot();
+        Assert.Equal(bots + 1, world.Board.PlayerBotsList.Count);
+    }
+
+    [Fact]
     public void A_paid_purchase_never_leaves_negative_coins()
     {
         using var world = BoardWorld.Start(money: 5, price: 12);
