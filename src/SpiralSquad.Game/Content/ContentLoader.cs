@@ -10,7 +10,7 @@ namespace SpiralSquad.Game.Content;
 /// <item><c>"levels"</c>: typed level entries (see <see cref="LevelFormat"/>), templates too.</item>
 /// <item><c>"scene"</c>: root objects of the one game scene; files add theirs in path order.</item>
 /// </list>
-/// An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c> (0–31), <c>"active"</c>, <c>"position"</c>
+/// An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c> (0–31 or a layer name), <c>"active"</c>, <c>"position"</c>
 /// [x, y, z], <c>"rotation"</c> Euler degrees [x, y, z], <c>"scale"</c> [x, y, z], <c>"components"</c>,
 /// <c>"children"</c> (nodes), and <c>"base"</c>: a template id this node extends (its values override
 /// the base's; a component of a type the base has merges its fields; a child named like a base child
@@ -18,7 +18,8 @@ namespace SpiralSquad.Game.Content;
 /// A component: <c>{"type": "Renderer", "enabled": true, "fields": {"shape": "Cube"}}</c>. The type is a
 /// component class of the game or engine assembly by name (full name when names clash); fields are its
 /// public or [SerializeField] fields by name, written as: numbers, booleans, strings; enums by member
-/// name; vectors as arrays; rotations as Euler degrees; colours "#RRGGBB[AA]" or [r, g, b(, a)];
+/// name; layer masks as their bits or an array of layer names and numbers; vectors as arrays;
+/// rotations as Euler degrees; colours "#RRGGBB[AA]" or [r, g, b(, a)];
 /// curves as arrays of keys [time, value(, inTangent, outTangent)]; arrays and lists as arrays;
 /// [Serializable] records and structs as objects of their fields; references as
 /// <c>{"ref": "Child/Grandchild"}</c> inside the same template (from its root; "." is the root; in the

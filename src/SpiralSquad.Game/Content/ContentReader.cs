@@ -110,7 +110,13 @@ internal sealed class ContentReader(List<ContentError> errors)
                 case "base": spec.Base = NonEmptyString(file, v, p); break;
                 case "tag": spec.Tag = NonEmptyString(file, v, p); break;
                 case "layer":
-                    if (Int(file, v, p) is int layer)
+                    if (v.ValueKind == JsonValueKind.String)
+                    {
+                        var named = LayerMask.NameToLayer(v.GetString()!);
+                        if (named < 0) Fault(file, p, $"no layer is named \"{v.GetString()}\"");
+                        else spec.Layer = named;
+                    }
+                    else if (Int(file, v, p) is int layer)
                     {
                         if (layer is < 0 or > 31) Fault(file, p, $"a layer is 0 to 31, not {layer}");
                         else spec.Layer = layer;

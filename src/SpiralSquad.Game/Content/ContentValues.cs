@@ -40,6 +40,7 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
             return true;
         }
         if (type.IsEnum) return Enum(type, v, file, path, out value);
+        if (type == typeof(LayerMask)) return Mask(v, file, path, out value);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
             return VectorValue(type, v, file, path, out value);
         if (type == typeof(Color)) return ColorValue(v, file, path, out value);
@@ -187,6 +188,36 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
         {
             return Fault(file, path, $"{n} is out of range for {TypeName(type)}");
         }
+    }
+
+    /// <summary>A layer mask: its bits as a number, or an array of layer names and numbers.</summary>
+    bool Mask(JsonElement v, string file, string path, out object? value)
+    {
+        value = null;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var bits))
+        {
+            value = new LayerMask(bits);
+            return true;
+        }
+        if (v.ValueKind != JsonValueKind.Array) return Fault(file, path, $"expected a layer mask: a number or an array of layer names or numbers, found {ContentReader.Describe(v)}");
+        var mask = 0;
+        var ok = true;
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            var itemPath = JsonPath.Index(path, i++);
+            var layer = item.ValueKind switch
+            {
+                JsonValueKind.String => LayerMask.NameToLayer(item.GetString()!),
+                JsonValueKind.Number when item.TryGetInt32(out var n) && n is >= 0 and < LayerMask.LayerCount => n,
+                _ => -1,
+            };
+            if (layer < 0) ok = Fault(file, itemPath, $"{ContentReader.Describe(item)} is not a layer (a name of the layer table or 0 to 31)");
+            else mask |= 1 << layer;
+        }
+        if (!ok) return false;
+        value = new LayerMask(mask);
+        return true;
     }
 
     bool Enum(Type type, JsonElement v, string file, string path, out object? value)

@@ -1,14 +1,18 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// Blend-shape weights (0..100) of a model built from primitives. Each shape scales the model's renderers
-/// towards its <see cref="BlendShape.scaleAtFull"/>; the window reads <see cref="BlendedScale"/>.
+/// Blend-shape weights (0..100) of a model built from primitives. Each shape scales the model towards its
+/// <see cref="BlendShape.scaleAtFull"/>; the blend is written into the size of the renderers on this object
+/// and its children (each keeps the size it had before the first weight change as its base), so the window
+/// draws it with nothing more to know.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Component
 {
     public List<BlendShape> blendShapes = new();
     [SerializeField] float[] weights = [];
-    [NonSerialized] bool reported;
+
+    bool reported;
+    List<(Renderer renderer, Vector3 baseSize)>? shaped;
 
     public int blendShapeCount => blendShapes.Count;
 
@@ -21,7 +25,10 @@ public sealed class SkinnedMeshRenderer : Component
             return;
         }
         if (weights.Length < blendShapes.Count) Array.Resize(ref weights, blendShapes.Count);
-        weights[index] = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 100f);
+        var clamped = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 100f);
+        if (weights[index] == clamped && shaped is not null) return;
+        weights[index] = clamped;
+        ApplyToRenderers();
     }
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)weights.Length && index < blendShapes.Count ? weights[index] : 0f;
@@ -36,5 +43,19 @@ public sealed class SkinnedMeshRenderer : Component
                 scale *= Vector3.Lerp(Vector3.One, blendShapes[i].scaleAtFull, GetBlendShapeWeight(i) / 100f);
             return scale;
         }
+    }
+
+    void ApplyToRenderers()
+    {
+        if (shaped is null)
+        {
+            var found = new List<Renderer>();
+            gameObject.GetComponentsInChildren(found, includeInactive: true);
+            shaped = new List<(Renderer, Vector3)>(found.Count);
+            foreach (var r in found) shaped.Add((r, r.size));
+        }
+        var scale = BlendedScale;
+        foreach (var (renderer, baseSize) in shaped)
+            if (renderer.Exists()) renderer.size = baseSize * scale;
     }
 }

@@ -147,4 +147,21 @@ public class DragMergeTests
         Assert.Equal(0, allocated);
         world.Release();
     }
+
+    [Fact]
+    public void A_purchase_during_a_drag_leaves_the_lifted_bot_its_home_cell()
+    {
+        using var world = BoardWorld.Start(money: 100);
+        world.AddFixtureBoard(3);
+        world.UnlockAllCards();
+        world.SetBoard((1, 0, 4));
+        world.Press(world.ScreenPoint(world.Cell(1, 0)));
+        world.Manager.BuyBot();
+        Assert.Equal(0, world.RankAt(0, 1));
+        Assert.Null(world.Cell(1, 0).playerBot);
+        world.MoveHeld(new Vector2(20f, 20f));
+        world.Release();
+        Assert.Equal((4, 0), (world.RankAt(1, 0), world.RankAt(0, 1)));
+        Assert.Equal("1.0:4 0.1:0", BoardWorld.Entries(world.ReadBoardFile()));
+    }
 }

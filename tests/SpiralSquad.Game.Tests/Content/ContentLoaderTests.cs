@@ -36,6 +36,31 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void Layers_and_layer_masks_are_written_by_name_or_number()
+    {
+        var good = Load(("nav.json", """
+            { "templates": [ { "id": "floor", "layer": "UI",
+                "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": ["Default", "Water", 8] } } ] },
+              { "id": "all", "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": 6 } } ] } ] }
+            """)).Require();
+        Assert.Equal(5, good.Template("floor").layer);
+        Assert.Equal(1 | 16 | 256, good.Template<NavMeshSurface>("floor").layerMask.value);
+        Assert.Equal(6, good.Template<NavMeshSurface>("all").layerMask.value);
+
+        var bad = Load(("nav.json", """
+            { "templates": [ { "id": "floor", "layer": "Lava",
+                "components": [ { "type": "NavMeshSurface", "fields": { "layerMask": ["Default", "Lava", 40] } } ] } ] }
+            """));
+        Assert.Equal(
+            [
+                "nav.json: $.templates[0].layer: no layer is named \"Lava\"",
+                "nav.json: $.templates[0].components[0].fields.layerMask[1]: \"Lava\" is not a layer (a name of the layer table or 0 to 31)",
+                "nav.json: $.templates[0].components[0].fields.layerMask[2]: 40 is not a layer (a name of the layer table or 0 to 31)",
+            ],
+            bad.Errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
     public void A_base_template_is_extended_with_overrides_merged_by_type_and_child_name()
     {
         var result = Load(("bots.json", """
@@ -108,6 +133,27 @@ public class ContentLoaderTests
         var error = Assert.Single(result.Errors);
         Assert.Equal(("hud.json", "$.scene[0].children[0].components[0]"), (error.File, error.Path));
         Assert.StartsWith("the card arrays must have one entry per rank", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_hub_and_the_store_refuse_bots_out_of_rank_order_and_levels_without_a_board()
+    {
+        var result = Load(("scene.json", """
+            { "templates": [
+                { "id": "bot-a", "components": [ { "type": "PlayerBot", "fields": { "rank": 1, "PlayerType": "One" } } ] },
+                { "id": "empty-level", "children": [ { "name": "Waves", "components": [ { "type": "WavesEnemies" } ] } ] } ],
+              "scene": [
+                { "name": "GameManager", "components": [ { "type": "GameManager", "fields": { "PlayerBotsPrefab": [ { "template": "bot-a" }, null ] } } ] },
+                { "name": "GameData", "components": [ { "type": "GameData", "fields": { "levelsPrefab": [ { "template": "empty-level" } ] } } ] } ] }
+            """));
+
+        Assert.Equal(
+            [
+                "scene.json: $.scene[0].components[0]: PlayerBotsPrefab[0] (bot-a) is of rank 1; entry r must be the bot of rank r",
+                "scene.json: $.scene[0].components[0]: PlayerBotsPrefab[1] is empty",
+                "scene.json: $.scene[1].components[0]: levelsPrefab[0] (empty-level) has no BoardSetting",
+            ],
+            result.Errors.Select(static e => e.ToString()));
     }
 
     [Fact]

@@ -217,15 +217,22 @@ public class AnimatorTests
     public void Blend_shape_weights_clamp_and_scale_the_model()
     {
         var scene = new Scene(seed: 1);
-        var skin = scene.CreateObject("net").AddComponent<SkinnedMeshRenderer>();
+        var net = scene.CreateObject("net");
+        var skin = net.AddComponent<SkinnedMeshRenderer>();
+        var mesh = scene.CreateObject("mesh", net.transform).AddComponent<Renderer>();
+        mesh.size = new Vector3(1f, 0.2f, 1f);
         skin.blendShapes.Add(new BlendShape("open", new Vector3(3f, 1f, 3f)));
 
         skin.SetBlendShapeWeight(0, 50f);
         Assert.Equal(new Vector3(2f, 1f, 2f), skin.BlendedScale);
+        Assert.Equal(new Vector3(2f, 0.2f, 2f), mesh.size);
         skin.SetBlendShapeWeight(0, 250f);
         skin.SetBlendShapeWeight(3, 10f);
 
         Assert.Equal(100f, skin.GetBlendShapeWeight(0));
         Assert.Equal(0f, skin.GetBlendShapeWeight(3));
+        Assert.Equal(new Vector3(3f, 0.2f, 3f), mesh.size);
+        skin.SetBlendShapeWeight(0, 0f);
+        Assert.Equal(new Vector3(1f, 0.2f, 1f), mesh.size);
     }
 }
