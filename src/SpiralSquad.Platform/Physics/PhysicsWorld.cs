@@ -105,6 +105,7 @@ public sealed class PhysicsWorld
         b.worldIndex = bodies.Count;
         bodies.Add(b);
         b.previousPosition = b.transform.position;
+        b.stepped = false;
         b.hasMoveTarget = false;
         hierarchyScratch.Clear();
         b.gameObject.GetComponentsInChildren(hierarchyScratch);
@@ -239,7 +240,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
-        for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].previousPosition = bodies[i].stepEnd;
+            bodies[i].stepped = true;
+        }
         syncedFrame = scene.Clock.frameCount;
         Dispatch();
     }
@@ -267,7 +272,9 @@ public sealed class PhysicsWorld
             }
             else
             {
-                b.stepStart = (now - b.previousPosition).Length() > teleportDistance ? now : b.previousPosition;
+                // A body set up and moved into place before its first step, or put far away, is placed, not swept.
+                var placed = !b.stepped || (now - b.previousPosition).Length() > teleportDistance;
+                b.stepStart = placed ? now : b.previousPosition;
                 b.stepEnd = now;
             }
         }
