@@ -19,7 +19,7 @@ public static class DesktopWindow
             Console.Error.WriteLine($"spiral-squad: {why}; run with --headless, or under a display (xvfb-run).");
             return ExitCodes.Failure;
         }
-        if (!Open())
+        if (!TryOpen())
         {
             Console.Error.WriteLine("spiral-squad: the window could not be opened (no usable OpenGL 3.3 context).");
             return ExitCodes.Failure;
@@ -50,7 +50,7 @@ public static class DesktopWindow
     }
 
     /// <summary>Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.</summary>
-    static bool Open()
+    public static bool TryOpen()
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         foreach (var msaa in (ReadOnlySpan<bool>)[true, false])

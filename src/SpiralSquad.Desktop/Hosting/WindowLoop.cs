@@ -22,8 +22,7 @@ public sealed class WindowLoop : IDisposable
     readonly HostSettings settings;
     readonly PauseMenu menu;
     readonly VibrationCue cue;
-    bool? lastFocused;
-    bool pausedByFocus;
+    readonly FocusPause focus = new();
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
 
@@ -75,7 +74,7 @@ public sealed class WindowLoop : IDisposable
         {
             if (ScriptedInput is { } script) script(scene);
             else input.Feed(scene, height);
-            if (!pausedByFocus) scene.Tick(Rl.GetFrameTime());
+            if (!focus.Paused) scene.Tick(Rl.GetFrameTime());
         }
         Rl.BeginDrawing();
         world.Draw(scene);
@@ -103,18 +102,7 @@ public sealed class WindowLoop : IDisposable
 
     void HandleFocus()
     {
-        var focused = Rl.IsWindowFocused();
-        // The first answer is the starting state, not a change: a window that never had the focus is not paused.
-        if (lastFocused is null)
-        {
-            lastFocused = focused;
-            return;
-        }
-        var wantPause = settings.PauseOnFocusLoss && !focused;
-        lastFocused = focused;
-        if (wantPause == pausedByFocus) return;
-        pausedByFocus = wantPause;
-        scene.SendApplicationPause(wantPause);
+        if (focus.Update(Rl.IsWindowFocused(), settings.PauseOnFocusLoss) is bool paused) scene.SendApplicationPause(paused);
     }
 
     void ApplyFrameRate()

@@ -15,6 +15,8 @@ public sealed class WorldRenderer : IDisposable
     const int GlMin = 0x8007;
     const int GlOne = 1;
     const int RlQuads = 0x0007;
+    /// <summary>A colour unused this long loses its batch, so colours that come and go (fades, flashes) do not pile up.</summary>
+    const int IdleFramesBeforeDrop = 600;
     static readonly Platform.Color defaultAmbient = new(0.45f, 0.47f, 0.52f);
     static readonly Raylib_cs.Color shadowColor = new(28, 30, 38, 255);
     static readonly Raylib_cs.Color noCameraColor = new(12, 14, 20, 255);
@@ -63,6 +65,7 @@ public sealed class WorldRenderer : IDisposable
 
     void Collect(IReadOnlyList<Platform.Renderer> renderers)
     {
+        DropIdleBatches();
         for (var i = 0; i < batches.Count; i++) batches[i].Clear();
         shadows.Clear();
         var instances = 0;
@@ -79,6 +82,22 @@ public sealed class WorldRenderer : IDisposable
         }
         LastInstanceCount = instances;
     }
+
+    void DropIdleBatches()
+    {
+        for (var i = batches.Count - 1; i >= 0; i--)
+        {
+            var batch = batches[i];
+            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
+            if (batch.IdleFrames < IdleFramesBeforeDrop) continue;
+            batchIndex.Remove((batch.Shape, ColorConvert.Pack(batch.Color)));
+            batches[i] = batches[^1];
+            batches.RemoveAt(batches.Count - 1);
+        }
+    }
+
+    /// <summary>Batches kept, drawn or idle.</summary>
+    public int BatchCapacity => batches.Count;
 
     InstanceBatch BatchFor(PrimitiveShape shape, Raylib_cs.Color color)
     {

@@ -89,6 +89,24 @@ public class BoardBuildTests
     }
 
     [Fact]
+    public void A_bought_bot_grows_in_from_a_tenth_of_its_size_and_ends_facing_forward()
+    {
+        using var world = BoardWorld.Start(money: 100);
+        world.AddFixtureBoard(3);
+        world.Manager.BuyBot();
+        var bot = world.Cell(1, 0).playerBot!;
+        var full = world.Manager.PlayerBotsPrefab[0].transform.localScale;
+        Assert.True(bot.transform.localScale.X < full.X * 0.2f);
+        world.Tick(9);
+        var midway = bot.transform.localScale.X;
+        Assert.InRange(midway, full.X * 0.3f, full.X * 0.8f);
+        Assert.True(MathX.Angle(bot.transform.rotation, Quaternion.Identity) > 10f, "the bot does not spin while it grows");
+        world.Tick(12);
+        Assert.Equal(full, bot.transform.localScale);
+        Assert.True(MathX.Angle(bot.transform.rotation, Quaternion.Identity) < 0.01f);
+    }
+
+    [Fact]
     public void A_paid_purchase_never_leaves_negative_coins()
     {
         using var world = BoardWorld.Start(money: 5, price: 12);
