@@ -70,6 +70,35 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Broken_game_content_is_refused_with_each_fault_and_exit_code_two()
+    {
+        var dir = WindowFixture.TempDir();
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "scene.json"), "{ \"scene\": [ { \"name\": 5 } ");
+        var code = GameHost.Run(new HostOptions(DataDir: dir, Headless: true, Frames: 5), GameSceneLoader.From(content));
+        Assert.Equal(ExitCodes.BadContent, code);
+        Assert.Contains("scene.json", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
+    }
+
+    [Fact]
+    public void The_shipped_game_content_runs_headless()
+    {
+        var dir = WindowFixture.TempDir();
+        Scene? scene = null;
+        var factory = GameSceneLoader.From();
+        var code = GameHost.Run(new HostOptions(DataDir: dir, Headless: true, Frames: 60, Seed: 1), (o, s) =>
+        {
+            var load = factory(o, s);
+            scene = load.Scene;
+            return load;
+        });
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.NotNull(Camera.main);
+        Assert.NotEmpty(scene!.Rendering.Renderers);
+    }
+
+    [Fact]
     public void The_seed_and_autoplay_flags_reach_the_scene_factory()
     {
         var dir = WindowFixture.TempDir();

@@ -12,14 +12,14 @@ public static class DesktopWindow
     public const string Title = "Spiral Squad";
     const float HeightShare = 0.8f;
 
-    public static int Run(HostOptions options, SceneFactory factory, string dataPath)
+    public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null)
     {
         if (!HasDisplay(out var why))
         {
             Console.Error.WriteLine($"spiral-squad: {why}; run with --headless, or under a display (xvfb-run).");
             return ExitCodes.Failure;
         }
-        if (!Open())
+        if (!TryOpen())
         {
             Console.Error.WriteLine("spiral-squad: the window could not be opened (no usable OpenGL 3.3 context).");
             return ExitCodes.Failure;
@@ -30,6 +30,7 @@ public static class DesktopWindow
             var services = PlatformServices.ForDataPath(dataPath, audio);
             if (GameHost.TryLoad(factory, options, services, out var load) is int failed) return failed;
             using var loop = new WindowLoop(load, options, dataPath);
+            configure?.Invoke(loop);
             return loop.Run();
         }
         finally
@@ -49,7 +50,7 @@ public static class DesktopWindow
     }
 
     /// <summary>Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.</summary>
-    static bool Open()
+    public static bool TryOpen()
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         foreach (var msaa in (ReadOnlySpan<bool>)[true, false])

@@ -11,7 +11,8 @@ public static class GameHost
     public const float HeadlessStep = 1f / 60f;
     public const string LogFile = "logs/game.log";
 
-    public static int Run(HostOptions options, SceneFactory factory)
+    /// <param name="configureWindow">Called with the window's loop before the first frame (tests script input here).</param>
+    public static int Run(HostOptions options, SceneFactory factory, Action<WindowLoop>? configureWindow = null)
     {
         string dataPath;
         try
@@ -28,7 +29,7 @@ public static class GameHost
         try
         {
             Log.Info($"Spiral Squad starting ({(options.Headless ? "headless" : "window")}), data in {dataPath}.");
-            return options.Headless ? RunHeadless(options, factory, dataPath) : DesktopWindow.Run(options, factory, dataPath);
+            return options.Headless ? RunHeadless(options, factory, dataPath) : DesktopWindow.Run(options, factory, dataPath, configureWindow);
         }
         finally
         {

@@ -19,8 +19,10 @@ public sealed class WindowLoop : IDisposable
     readonly WorldRenderer world = new();
     readonly UiPainter painter = new() { WorldToScreen = MainCameraToScreen };
     readonly RaylibInput input;
-    bool? lastFocused;
-    bool pausedByFocus;
+    readonly HostSettings settings;
+    readonly PauseMenu menu;
+    readonly VibrationCue cue;
+    readonly FocusPause focus = new();
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
 
@@ -30,10 +32,17 @@ public sealed class WindowLoop : IDisposable
         this.options = options;
         scene = load.Scene ?? throw new ArgumentException("The load holds no scene.", nameof(load));
         input = new RaylibInput(dataPath);
+        settings = HostSettings.Load(scene.Services.Preferences);
+        settings.ApplyTo(scene.Services);
+        menu = new PauseMenu(settings, scene.Services);
+        cue = new VibrationCue(scene.Services.Haptics, settings);
     }
 
-    /// <summary>Whether losing the focus pauses the game (the application-pause hook, and no ticking).</summary>
-    public bool PauseOnFocusLoss { get; set; } = true;
+    public HostSettings Settings => settings;
+    public PauseMenu Menu => menu;
+
+    /// <summary>When set, feeds the scene's pointer each frame in place of the mouse and keyboard (tests, scripted runs).</summary>
+    public Action<Scene>? ScriptedInput { get; set; }
 
     public int FramesDrawn { get; private set; }
     public WorldRenderer World => world;
@@ -44,6 +53,7 @@ public sealed class WindowLoop : IDisposable
         {
             var closing = Rl.WindowShouldClose();
             var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
+            closing |= menu.QuitRequested;
             if (closing && options.Screenshot is null) break;
             Frame(tick: !closing, capture: last ? options.Screenshot : null);
             if (last) break;
@@ -60,14 +70,17 @@ public sealed class WindowLoop : IDisposable
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         scene.Ui.SetScreenSize(width, height);
-        if (tick)
+        if (tick && !menu.IsOpen)
         {
-            input.Feed(scene, height);
-            if (!pausedByFocus) scene.Tick(Rl.GetFrameTime());
+            if (ScriptedInput is { } script) script(scene);
+            else input.Feed(scene, height);
+            if (!focus.Paused) scene.Tick(Rl.GetFrameTime());
         }
         Rl.BeginDrawing();
         world.Draw(scene);
         painter.Draw(scene, width, height);
+        cue.Draw(width, height, Rl.GetFrameTime());
+        menu.Update(width, height);
         if (capture is not null) ScreenCapture.Save(capture);
         Rl.EndDrawing();
         FramesDrawn++;
@@ -77,23 +90,19 @@ public sealed class WindowLoop : IDisposable
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) load.CloseOpenPanel?.Invoke();
+        if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
+    }
+
+    /// <summary>Esc closes the menu; else the game's open panel, if it has one; else opens the menu.</summary>
+    public void Escape()
+    {
+        if (menu.IsOpen) menu.Close();
+        else if (load.CloseOpenPanel?.Invoke() != true) menu.Open();
     }
 
     void HandleFocus()
     {
-        var focused = Rl.IsWindowFocused();
-        // The first answer is the starting state, not a change: a window that never had the focus is not paused.
-        if (lastFocused is null)
-        {
-            lastFocused = focused;
-            return;
-        }
-        var wantPause = PauseOnFocusLoss && !focused;
-        lastFocused = focused;
-        if (wantPause == pausedByFocus) return;
-        pausedByFocus = wantPause;
-        scene.SendApplicationPause(wantPause);
+        if (focus.Update(Rl.IsWindowFocused(), settings.PauseOnFocusLoss) is bool paused) scene.SendApplicationPause(paused);
     }
 
     void ApplyFrameRate()
@@ -113,5 +122,9 @@ public sealed class WindowLoop : IDisposable
 
     static Vector3 MainCameraToScreen(Vector3 world) => Camera.main is { } camera ? camera.WorldToScreenPoint(world) : new Vector3(0f, 0f, -1f);
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        cue.Dispose();
+        world.Dispose();
+    }
 }

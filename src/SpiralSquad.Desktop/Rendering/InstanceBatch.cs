@@ -8,6 +8,9 @@ public sealed class InstanceBatch(PrimitiveShape shape, Raylib_cs.Color color)
     public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
     public int Count { get; private set; }
 
+    /// <summary>Frames in a row this batch has had nothing to draw.</summary>
+    public int IdleFrames { get; set; }
+
     /// <summary>Adds one instance; <paramref name="raylibMatrix"/> is already in raylib's (transposed) layout.</summary>
     public void Add(in Matrix4x4 raylibMatrix)
     {

@@ -45,6 +45,7 @@ public sealed class LitShader : IDisposable
     readonly int lightDirectionLoc;
     readonly int lightColorLoc;
     readonly int ambientColorLoc;
+    Material material;
 
     public LitShader()
     {
@@ -57,6 +58,8 @@ public sealed class LitShader : IDisposable
         lightDirectionLoc = Rl.GetShaderLocation(Shader, "lightDirection");
         lightColorLoc = Rl.GetShaderLocation(Shader, "lightColor");
         ambientColorLoc = Rl.GetShaderLocation(Shader, "ambientColor");
+        material = Rl.LoadMaterialDefault();
+        material.Shader = Shader;
     }
 
     public Shader Shader { get; }
@@ -68,6 +71,14 @@ public sealed class LitShader : IDisposable
         Rl.SetShaderValue(Shader, lightDirectionLoc, d, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(Shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>One instanced draw of <paramref name="count"/> copies of a mesh in one colour; matrices in raylib's layout.</summary>
+    public unsafe void DrawInstanced(Mesh mesh, Raylib_cs.Color color, Matrix4x4[] transforms, int count)
+    {
+        if (count <= 0) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        fixed (Matrix4x4* first = transforms) Rl.DrawMeshInstanced(mesh, material, first, count);
     }
 
     public void Dispose() => Rl.UnloadShader(Shader);

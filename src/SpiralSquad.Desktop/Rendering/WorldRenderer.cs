@@ -15,13 +15,14 @@ public sealed class WorldRenderer : IDisposable
     const int GlMin = 0x8007;
     const int GlOne = 1;
     const int RlQuads = 0x0007;
+    /// <summary>A colour unused this long loses its batch, so colours that come and go (fades, flashes) do not pile up.</summary>
+    const int IdleFramesBeforeDrop = 600;
     static readonly Platform.Color defaultAmbient = new(0.45f, 0.47f, 0.52f);
     static readonly Raylib_cs.Color shadowColor = new(28, 30, 38, 255);
     static readonly Raylib_cs.Color noCameraColor = new(12, 14, 20, 255);
 
     readonly PrimitiveMeshes meshes;
     readonly LitShader shader;
-    Material material;
     readonly Dictionary<(PrimitiveShape, uint), InstanceBatch> batchIndex = new();
     readonly List<InstanceBatch> batches = new();
     readonly InstanceBatch shadows = new(PrimitiveShape.Plane, shadowColor);
@@ -30,8 +31,6 @@ public sealed class WorldRenderer : IDisposable
     {
         meshes = new PrimitiveMeshes();
         shader = new LitShader();
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     /// <summary>Instances drawn last frame (renderers, not shadows or particles).</summary>
@@ -66,6 +65,7 @@ public sealed class WorldRenderer : IDisposable
 
     void Collect(IReadOnlyList<Platform.Renderer> renderers)
     {
+        DropIdleBatches();
         for (var i = 0; i < batches.Count; i++) batches[i].Clear();
         shadows.Clear();
         var instances = 0;
@@ -82,6 +82,22 @@ public sealed class WorldRenderer : IDisposable
         }
         LastInstanceCount = instances;
     }
+
+    void DropIdleBatches()
+    {
+        for (var i = batches.Count - 1; i >= 0; i--)
+        {
+            var batch = batches[i];
+            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
+            if (batch.IdleFrames < IdleFramesBeforeDrop) continue;
+            batchIndex.Remove((batch.Shape, ColorConvert.Pack(batch.Color)));
+            batches[i] = batches[^1];
+            batches.RemoveAt(batches.Count - 1);
+        }
+    }
+
+    /// <summary>Batches kept, drawn or idle.</summary>
+    public int BatchCapacity => batches.Count;
 
     InstanceBatch BatchFor(PrimitiveShape shape, Raylib_cs.Color color)
     {
@@ -134,7 +150,7 @@ public sealed class WorldRenderer : IDisposable
         shader.SetLight(Handedness.ToGl(light.direction), ColorConvert.ToVector(light.color, light.intensity), ColorConvert.ToVector(light.ambientColor));
     }
 
-    unsafe void DrawBatches(bool opaque)
+    void DrawBatches(bool opaque)
     {
         var calls = opaque ? 0 : LastBatchCount;
         if (!opaque) Rlgl.DisableDepthMask();
@@ -142,7 +158,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var batch = batches[i];
             if (batch.Count == 0 || (batch.Color.A == 255) != opaque) continue;
-            DrawInstanced(meshes[batch.Shape], batch.Color, batch.Transforms, batch.Count);
+            shader.DrawInstanced(meshes[batch.Shape], batch.Color, batch.Transforms, batch.Count);
             calls++;
         }
         if (!opaque) Rlgl.EnableDepthMask();
@@ -156,15 +172,9 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        DrawInstanced(meshes.Disc, shadowColor, shadows.Transforms, shadows.Count);
+        shader.DrawInstanced(meshes.Disc, shadowColor, shadows.Transforms, shadows.Count);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
-    }
-
-    unsafe void DrawInstanced(Mesh mesh, Raylib_cs.Color color, Matrix4x4[] transforms, int count)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        fixed (Matrix4x4* first = transforms) Rl.DrawMeshInstanced(mesh, material, first, count);
     }
 
     static void DrawParticles(IReadOnlyList<ParticleEffect> effects, Quaternion cameraRotation)

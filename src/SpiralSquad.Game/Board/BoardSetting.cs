@@ -151,13 +151,16 @@ public class BoardSetting : Behaviour, IValidatesContent
 
     static Cell? FirstFreeCell()
     {
+        // The cell a dragged bot was lifted from is its home until the release, not a free place.
+        var controller = GameManager.Instance?.PlayerController;
+        var home = controller.Exists() && controller.selectPlayerBot.Exists() ? controller.selectFirstCell : null;
         var cells = cellsBoard;
         for (var z = 0; z < cells.GetLength(1); z++)
         {
             for (var x = 0; x < cells.GetLength(0); x++)
             {
                 var cell = cells[x, z];
-                if (cell.Exists() && !cell.playerBot.Exists()) return cell;
+                if (cell.Exists() && !cell.playerBot.Exists() && cell != home) return cell;
             }
         }
         return null;

@@ -20,11 +20,12 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
     public Dictionary<string, GameObject> BuildTemplates()
     {
         var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var (id, _) in templateSpecs)
+        foreach (var (id, written) in templateSpecs)
         {
-            var spec = ExpandTemplate(id, templateSpecs[id]);
+            var spec = ExpandTemplate(id, written);
             if (spec is null) continue;
-            var root = BuildObject(spec, null, id, out var components);
+            var components = new List<(Component, ComponentSpec)>();
+            var root = Build(spec, null, id, components);
             var scope = RefScope.OfTemplate(root);
             foreach (var (c, s) in components) pending.Add((c, s, scope));
             templates[id] = root;
@@ -40,8 +41,7 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
         {
             var full = Expand(spec);
             if (full is null) continue;
-            roots.Add(BuildObject(full, null, null, out var components));
-            built.AddRange(components);
+            roots.Add(Build(full, null, null, built));
         }
         var scope = RefScope.OfScene(roots);
         foreach (var (c, s) in built) pending.Add((c, s, scope));
@@ -149,13 +149,6 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
             else m.Children.Add(child);
         }
         return m;
-    }
-
-    GameObject BuildObject(ObjectSpec spec, Transform? parent, string? fallbackName, out List<(Component, ComponentSpec)> components)
-    {
-        components = new List<(Component, ComponentSpec)>();
-        var root = Build(spec, parent, fallbackName, components);
-        return root;
     }
 
     GameObject Build(ObjectSpec spec, Transform? parent, string? fallbackName, List<(Component, ComponentSpec)> components)

@@ -17,8 +17,6 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, GameObject> Templates => templates;
     public bool HasScene => scene is not null;
 
-    public bool TryGetTemplate(string id, out GameObject template) => templates.TryGetValue(id, out template!);
-
     public GameObject Template(string id) =>
         templates.TryGetValue(id, out var t) ? t : throw new KeyNotFoundException($"The content has no template \"{id}\".");
 

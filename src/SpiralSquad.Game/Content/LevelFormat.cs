@@ -8,19 +8,23 @@ namespace SpiralSquad.Game.Content;
 /// { "id": "level-1", "name": "Level 1", "base": "level-common", "coinBonus": 0,
 ///   "board": { "size": 3, "cell": "cell", "position": [0, 0, 0],
 ///              "bots": [ { "rank": 0, "x": 0, "z": 1 } ], "fields": { ... } },
+///   "squad": { "position": [0, 0, 0], "fields": { "speedMove": 5, "distance": 0.6, "radius": 1 } },
 ///   "children": [ ...object nodes... ] }
 /// </code>
 /// The root gets a LevelSetting (countCoin = coinBonus) and a child "Board" with a BoardSetting
 /// (sizeX = sizeZ = size, cellPrefab = the "cell" template, PlayerBotSettings from "bots", whose rank r
-/// names the template "rank-r"); "fields" adds further BoardSetting fields. With "base", the level extends
+/// names the template "rank-r"); "fields" adds further BoardSetting fields. "squad" places the child
+/// "Squad" and sets its FightController fields. With "base", the level extends
 /// that template (children of the same name merge), so shared rigs (squad, waves, floor) live once.
 /// </summary>
 internal static class LevelFormat
 {
     public const int MaxRank = 13;
     public const string BoardObjectName = "Board";
+    public const string SquadObjectName = "Squad";
 
-    static readonly string[] levelMembers = ["id", "name", "base", "coinBonus", "board", "children"];
+    static readonly string[] levelMembers = ["id", "name", "base", "coinBonus", "board", "squad", "children"];
+    static readonly string[] squadMembers = ["position", "fields"];
     static readonly string[] boardMembers = ["size", "cell", "position", "bots", "fields"];
     static readonly string[] botMembers = ["rank", "x", "z"];
 
@@ -56,6 +60,10 @@ internal static class LevelFormat
                     if (board is null) ok = false;
                     else spec.Children.Add(board);
                     break;
+                case "squad":
+                    var squad = ReadSquad(reader, file, v, p);
+                    if (squad is not null) spec.Children.Add(squad);
+                    break;
                 case "children":
                     foreach (var (item, itemPath) in reader.Items(file, v, p))
                     {
@@ -80,6 +88,31 @@ internal static class LevelFormat
         }
         spec.Name ??= id;
         return ok ? (id, spec) : null;
+    }
+
+    static ObjectSpec? ReadSquad(ContentReader reader, string file, JsonElement e, string path)
+    {
+        if (!reader.ExpectObject(file, e, path, "the squad")) return null;
+        var squad = new ObjectSpec { File = file, Path = path, Name = SquadObjectName };
+        var controller = new ComponentSpec { File = file, Path = path, TypeName = "FightController" };
+        squad.Components.Add(controller);
+        foreach (var member in e.EnumerateObject())
+        {
+            var p = JsonPath.Member(path, member.Name);
+            switch (member.Name)
+            {
+                case "position": squad.Position = reader.Vector(file, member.Value, p); break;
+                case "fields":
+                    if (!reader.ExpectObject(file, member.Value, p, "an object of field values")) break;
+                    foreach (var field in member.Value.EnumerateObject())
+                        controller.Fields.Add(new FieldSpec(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
+                    break;
+                default:
+                    reader.Fault(file, p, $"unknown member \"{member.Name}\"; the squad has {string.Join(", ", squadMembers)}");
+                    break;
+            }
+        }
+        return squad;
     }
 
     static ObjectSpec? ReadBoard(ContentReader reader, string file, JsonElement e, string path)

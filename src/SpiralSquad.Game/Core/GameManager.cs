@@ -1,5 +1,6 @@
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
@@ -8,7 +9,7 @@ using SpiralSquad.Game.Skills;
 namespace SpiralSquad.Game.Core;
 
 /// <summary>The scene hub: references the other subsystems reach through it, and the fight, buy and skill-menu actions.</summary>
-public class GameManager : Behaviour
+public class GameManager : Behaviour, IValidatesContent
 {
     static readonly SceneSingleton<GameManager> instance = new();
 
@@ -33,6 +34,18 @@ public class GameManager : Behaviour
     public static GameManager? Instance => instance.Get();
 
     protected override void Awake() => instance.Set(this);
+
+    /// <summary>The rank is the index: bot r of <see cref="PlayerBotsPrefab"/> must be of rank r.</summary>
+    public void ValidateContent(ICollection<string> faults)
+    {
+        if (PlayerBotsPrefab.Length == 0) faults.Add("PlayerBotsPrefab lists no bot templates");
+        for (var r = 0; r < PlayerBotsPrefab.Length; r++)
+        {
+            var bot = PlayerBotsPrefab[r];
+            if (bot is null) faults.Add($"PlayerBotsPrefab[{r}] is empty");
+            else if (bot.rank != r) faults.Add($"PlayerBotsPrefab[{r}] ({bot.name}) is of rank {bot.rank}; entry r must be the bot of rank r");
+        }
+    }
 
     /// <summary>Starts the fight phase (the Fight control).</summary>
     public void Fight()

@@ -1,9 +1,10 @@
+using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Presentation;
 
 /// <summary>One-shot sounds at the listener, so distance never softens them; silent while sound is off.</summary>
-public class AudioManager : Behaviour
+public class AudioManager : Behaviour, IValidatesContent
 {
     const float TapVolume = 2f;
     const float GameOverVolume = 2f;
@@ -24,6 +25,12 @@ public class AudioManager : Behaviour
     {
         var listener = Scene.Current.Services.Audio.Listener ?? Scene.Current.FindFirst<AudioListener>();
         if (listener.Exists()) audioListinerTransfrom = listener.transform;
+    }
+
+    public void ValidateContent(ICollection<string> faults)
+    {
+        foreach (var clip in (string[])[tap, gameOver, levelPassed, .. fireworks])
+            if (!ClipLibrary.Default.TryGet(clip, out _)) faults.Add($"no sound named \"{clip}\"; known sounds: {string.Join(", ", ClipLibrary.Default.All.Select(static c => c.Name))}");
     }
 
     public void Tap() => Play(tap, TapVolume);

@@ -193,7 +193,11 @@ public class GameUI : Behaviour
         var target = Vector2.Zero;
         while (true)
         {
-            if (!handFrom.Exists() || !handTo.Exists() || !Hand.Exists()) yield break;
+            if (!handFrom.Exists() || !handTo.Exists() || !Hand.Exists())
+            {
+                if (HandPanel.Exists()) HandPanel.SetActive(false);
+                yield break;
+            }
             var a = Act(handFrom.transform.position);
             var b = Act(handTo.transform.position);
             if (!started)

@@ -1,9 +1,12 @@
+using SpiralSquad.Game.Board;
+using SpiralSquad.Game.Content;
+using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Services;
 
 namespace SpiralSquad.Game.Save;
 
 /// <summary>The progress store: owns the live record, loads it when enabled and writes it through on every change.</summary>
-public class GameData : Behaviour
+public class GameData : Behaviour, IValidatesContent
 {
     public const int USER_DATA_VERSION = 0;
 
@@ -33,6 +36,23 @@ public class GameData : Behaviour
     public bool HandMerge { get => userData.handMerge; set { userData.handMerge = value; SaveUserData(); } }
 
     protected override void Awake() => instance.Set(this);
+
+    /// <summary>Every level template must bring its own board and wave sequence: nothing else rebuilds them.</summary>
+    public void ValidateContent(ICollection<string> faults)
+    {
+        if (levelsPrefab.Length == 0) faults.Add("levelsPrefab lists no level templates");
+        for (var i = 0; i < levelsPrefab.Length; i++)
+        {
+            var level = levelsPrefab[i];
+            if (level is null)
+            {
+                faults.Add($"levelsPrefab[{i}] is empty");
+                continue;
+            }
+            if (level.GetComponentInChildren<BoardSetting>(includeInactive: true) is null) faults.Add($"levelsPrefab[{i}] ({level.name}) has no BoardSetting");
+            if (level.GetComponentInChildren<WavesEnemies>(includeInactive: true) is null) faults.Add($"levelsPrefab[{i}] ({level.name}) has no WavesEnemies");
+        }
+    }
 
     protected override void OnEnable() => Init();
 

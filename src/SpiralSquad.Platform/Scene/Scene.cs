@@ -20,6 +20,7 @@ public sealed class Scene
     readonly List<(object target, double due)> delayedDestroys = new(32);
 
     bool ticking;
+    readonly Dictionary<string, int> reportedFailures = new();
 
     public Clock Clock { get; } = new();
     internal RoutineScheduler Routines { get; }
@@ -158,10 +159,24 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// A hook that fails every frame would fill the log: the first failure of a kind is written in full,
+    /// repeats only at 10, 100, 1000… occurrences.
+    /// </summary>
     internal void Report(Exception e, Component? source)
     {
         if (RethrowExceptions) throw new InvalidOperationException($"Exception in {source}: {e.Message}", e);
-        Log.Error($"{source}: {e}");
+        var key = $"{source?.GetType().FullName}|{e.GetType().FullName}|{e.TargetSite?.Name}|{e.Message}";
+        var count = reportedFailures.TryGetValue(key, out var seen) ? seen + 1 : 1;
+        reportedFailures[key] = count;
+        if (count == 1) Log.Error($"{source}: {e}");
+        else if (IsPowerOfTen(count)) Log.Error($"{source}: the same {e.GetType().Name} again ({count} times): {e.Message}");
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     // ---- creation ----

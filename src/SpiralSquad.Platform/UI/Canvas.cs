@@ -11,7 +11,7 @@ public sealed class Canvas : Behaviour
     public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
     /// <summary>The camera that renders a screen-space-camera canvas; the layout is the same as an overlay's.</summary>
-    public Component? worldCamera;
+    public Camera? worldCamera;
     public float planeDistance = 100f;
 
     internal int liveSerial;

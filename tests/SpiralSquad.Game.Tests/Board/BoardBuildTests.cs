@@ -75,6 +75,38 @@ public class BoardBuildTests
     }
 
     [Fact]
+    public void A_free_purchase_left_over_from_level_2_is_still_free_on_level_3_but_the_label_shows_the_price()
+    {
+        using var world = BoardWorld.Start(level: 3, money: 0, price: 10, freeBuy: true);
+        world.Tick(2);
+        Assert.Equal("10", world.Ui.priceText!.text);
+        Assert.False(world.Ui.HandBuy!.ActiveSelf);
+        var bots = world.Board.PlayerBotsList.Count;
+        world.Manager.BuyBot();
+        Assert.Equal((0, 12, bots + 1), (world.Record.money, world.Record.price, world.Board.PlayerBotsList.Count));
+        world.Manager.BuyBot();
+        Assert.Equal(bots + 1, world.Board.PlayerBotsList.Count);
+    }
+
+    [Fact]
+    public void A_bought_bot_grows_in_from_a_tenth_of_its_size_and_ends_facing_forward()
+    {
+        using var world = BoardWorld.Start(money: 100);
+        world.AddFixtureBoard(3);
+        world.Manager.BuyBot();
+        var bot = world.Cell(1, 0).playerBot!;
+        var full = world.Manager.PlayerBotsPrefab[0].transform.localScale;
+        Assert.True(bot.transform.localScale.X < full.X * 0.2f);
+        world.Tick(9);
+        var midway = bot.transform.localScale.X;
+        Assert.InRange(midway, full.X * 0.3f, full.X * 0.8f);
+        Assert.True(MathX.Angle(bot.transform.rotation, Quaternion.Identity) > 10f, "the bot does not spin while it grows");
+        world.Tick(12);
+        Assert.Equal(full, bot.transform.localScale);
+        Assert.True(MathX.Angle(bot.transform.rotation, Quaternion.Identity) < 0.01f);
+    }
+
+    [Fact]
     public void A_paid_purchase_never_leaves_negative_coins()
     {
         using var world = BoardWorld.Start(money: 5, price: 12);

@@ -68,8 +68,14 @@ public class DragMergeTests
         world.UnlockAllCards();
         world.SetBoard((1, 0, 3), (1, 2, 3), (0, 1, 5));
         world.Press(world.ScreenPoint(world.Cell(1, 0)));
+        world.MoveHeld(world.ScreenPoint(world.Cell(1, 1)));
         Assert.Equal(Cell.ColorMergeTarget, world.Cell(1, 2).ColorIndex);
         Assert.Equal(Cell.ColorNormal, world.Cell(0, 1).ColorIndex);
+        var target = world.Cell(1, 2);
+        Assert.Equal(target.colors[Cell.ColorMergeTarget], target.mesh!.materials[1]);
+        Assert.Equal(target.colors[Cell.ColorMergeTarget], target.mesh.color);
+        Assert.Equal(world.Cell(1, 0).colors[Cell.ColorSource], world.Cell(1, 0).mesh!.color);
+        Assert.Equal(world.Cell(1, 1).colors[Cell.ColorHovered], world.Cell(1, 1).mesh!.color);
         world.Release();
     }
 
@@ -146,5 +152,22 @@ public class DragMergeTests
         Assert.NotNull(world.Controller.selectPlayerBot);
         Assert.Equal(0, allocated);
         world.Release();
+    }
+
+    [Fact]
+    public void A_purchase_during_a_drag_leaves_the_lifted_bot_its_home_cell()
+    {
+        using var world = BoardWorld.Start(money: 100);
+        world.AddFixtureBoard(3);
+        world.UnlockAllCards();
+        world.SetBoard((1, 0, 4));
+        world.Press(world.ScreenPoint(world.Cell(1, 0)));
+        world.Manager.BuyBot();
+        Assert.Equal(0, world.RankAt(0, 1));
+        Assert.Null(world.Cell(1, 0).playerBot);
+        world.MoveHeld(new Vector2(20f, 20f));
+        world.Release();
+        Assert.Equal((4, 0), (world.RankAt(1, 0), world.RankAt(0, 1)));
+        Assert.Equal("1.0:4 0.1:0", BoardWorld.Entries(world.ReadBoardFile()));
     }
 }

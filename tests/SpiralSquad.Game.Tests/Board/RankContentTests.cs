@@ -45,7 +45,8 @@ public class RankContentTests
               {"id": "flat-cell", "components": [{"type": "Cell", "fields": {"colors": ["#FFFFFF"]}}]},
               {"id": "bad-board", "components": [{"type": "BoardSetting", "fields": {"sizeX": 4, "sizeZ": 5}}]},
               {"id": "short-cards", "components": [{"type": "CardSetting", "fields": {
-                 "typeCard": [{"indexCard": 1}], "_cardBotsSaves": [{"index": 0}, {"index": 1}]}}]}
+                 "typeCard": [{"indexCard": 1}], "_cardBotsSaves": [{"index": 0}, {"index": 1}]}}]},
+              {"id": "mute", "components": [{"type": "AudioManager", "fields": {"tap": "nope", "gameOver": "game_over", "levelPassed": "level_passed"}}]}
             ]}
             """;
         var result = ContentLoader.Load([new ContentFile("fixture.json", bad)]);
@@ -59,6 +60,7 @@ public class RankContentTests
         Assert.Contains("cell template", messages);
         Assert.Contains("one entry per rank", messages);
         Assert.Contains("typeCard[0] must have indexCard 0", messages);
+        Assert.Contains("no sound named \"nope\"", messages);
         Assert.All(result.Errors, e => Assert.Equal("fixture.json", e.File));
     }
 }

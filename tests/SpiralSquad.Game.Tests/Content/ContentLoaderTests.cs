@@ -136,6 +136,27 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void The_hub_and_the_store_refuse_bots_out_of_rank_order_and_levels_without_a_board()
+    {
+        var result = Load(("scene.json", """
+            { "templates": [
+                { "id": "bot-a", "components": [ { "type": "PlayerBot", "fields": { "rank": 1, "PlayerType": "One" } } ] },
+                { "id": "empty-level", "children": [ { "name": "Waves", "components": [ { "type": "WavesEnemies" } ] } ] } ],
+              "scene": [
+                { "name": "GameManager", "components": [ { "type": "GameManager", "fields": { "PlayerBotsPrefab": [ { "template": "bot-a" }, null ] } } ] },
+                { "name": "GameData", "components": [ { "type": "GameData", "fields": { "levelsPrefab": [ { "template": "empty-level" } ] } } ] } ] }
+            """));
+
+        Assert.Equal(
+            [
+                "scene.json: $.scene[0].components[0]: PlayerBotsPrefab[0] (bot-a) is of rank 1; entry r must be the bot of rank r",
+                "scene.json: $.scene[0].components[0]: PlayerBotsPrefab[1] is empty",
+                "scene.json: $.scene[1].components[0]: levelsPrefab[0] (empty-level) has no BoardSetting",
+            ],
+            result.Errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
     public void Typed_level_entries_are_checked_against_the_diamond()
     {
         var result = Load(("levels.json", """

@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Board;
+using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Save;
 using SpiralSquad.Game.Tests.Core;
@@ -11,17 +12,21 @@ public class LevelContentTests
     public void The_five_levels_grow_from_3x3_to_7x7_with_their_initial_bots()
     {
         var content = GameRig.Content;
-        var expected = new (string id, int size, int bots, int bonus)[]
+        var expected = new (string id, int size, int bots, int bonus, float speed)[]
         {
-            ("level-1", 3, 2, 0), ("level-2", 3, 2, 0), ("level-3", 5, 3, 1), ("level-4", 5, 4, 1), ("level-5", 7, 4, 2),
+            ("level-1", 3, 2, 0, 5f), ("level-2", 3, 2, 0, 5f), ("level-3", 5, 3, 1, 5.5f), ("level-4", 5, 4, 1, 5.5f), ("level-5", 7, 4, 2, 6f),
         };
-        foreach (var (id, size, bots, bonus) in expected)
+        foreach (var (id, size, bots, bonus, speed) in expected)
         {
             var level = content.Template(id);
             var board = level.GetComponentInChildren<BoardSetting>(includeInactive: true)!;
             Assert.Equal((size, size, bots), (board.sizeX, board.sizeZ, board.PlayerBotSettings.Length));
             Assert.Equal(bonus, level.GetComponent<LevelSetting>()!.GetCountCoin());
             Assert.Same(content.Template("board-cell").GetComponent<Cell>(), board.cellPrefab);
+            // The level's squad entry merges into the shared rig's squad: one controller, the rig's agent kept.
+            var squad = Assert.Single(level.GetComponentsInChildren<FightController>(includeInactive: true));
+            Assert.Equal((speed, 0.6f), (squad.speedMove, squad.distance));
+            Assert.NotNull(squad.GetComponent<NavMeshAgent>());
         }
         var first = content.Template("level-1").GetComponentInChildren<BoardSetting>(includeInactive: true)!;
         Assert.All(first.PlayerBotSettings, static s => Assert.Equal(0, s.playerPrefab!.rank));

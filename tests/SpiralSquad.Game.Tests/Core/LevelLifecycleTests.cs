@@ -185,11 +185,16 @@ public sealed class LevelLifecycleTests
         var squad = game.Manager.FightController!;
         var oldLevel = game.Store.CurrentLvl!;
 
+        var camera = GameCamera.Instance!;
+        Assert.Equal(camera.startPosition, camera.transform.position);
         game.Manager.Fight();
         Assert.False(game.Manager.BoardSetting!.gameObject.ActiveSelf);
+        Assert.True(camera.isSmoothMove);
         Assert.All(squad.GetPlayerBots(), bot => Assert.Same(squad.transform, bot.transform.parent));
         foreach (var bot in squad.GetPlayerBots()) game.Scene.Destroy(bot.gameObject);
         game.RunUntil(() => game.Core.isGameOver, "the squad-death watch ends the level");
+        game.RunUntil(() => !camera.isSmoothMove, "the camera reaches the fight pose");
+        Assert.True(Vector3.Distance(camera.fightPosition, camera.transform.position) < 1e-3f);
         game.Frames(5);
 
         Assert.Equal((2, 1), (game.Store.Attempt, game.Store.Level));
@@ -198,6 +203,7 @@ public sealed class LevelLifecycleTests
         game.Frames(2);
 
         Assert.False(oldLevel.Exists());
+        Assert.Equal(camera.startPosition, camera.transform.position);
         var board = game.Manager.BoardSetting!;
         Assert.NotSame(oldLevel, game.Store.CurrentLvl);
         Assert.Equal([(0, 1), (2, 1)], board.PlayerBotsList.Select(static b => (b.currentCell!.indexPosX, b.currentCell.indexPosZ)));

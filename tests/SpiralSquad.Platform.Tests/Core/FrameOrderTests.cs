@@ -260,14 +260,15 @@ public class FrameOrderTests
         Log.ToConsole = false;
         try
         {
-            scene.Run(2);
+            scene.Run(100);
         }
         finally
         {
             Log.ToConsole = toConsole;
         }
-        Assert.Equal(2, log.Lines.Count(l => l == "fine:Update"));
-        Assert.Equal(2, Log.Recent.Count(l => l.Contains("broken on purpose")));
+        Assert.Equal(100, log.Lines.Count(l => l == "fine:Update"));
+        // In full once, then at 10 and 100 repeats: a failing hook does not fill the log.
+        Assert.Equal(3, Log.Recent.Count(l => l.Contains("broken on purpose")));
 
         scene.RethrowExceptions = true;
         Assert.Throws<InvalidOperationException>(() => scene.Run(1));

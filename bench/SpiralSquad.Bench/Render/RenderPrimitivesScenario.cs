@@ -1,0 +1,125 @@
+using Raylib_cs;
+using Color = SpiralSquad.Platform.Color;
+using SpiralSquad.Desktop.Hosting;
+using SpiralSquad.Desktop.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace SpiralSquad.Bench.Render;
+
+/// <summary>
+/// 1,000 lit primitives of five shapes and eight colours in one window (1280 × 720): the engine's renderer
+/// walking live renderers, against bare raylib drawing the same instances from ready-made arrays with one
+/// instanced call per shape and colour and the same shader. Needs a display (xvfb-run).
+/// </summary>
+public sealed class RenderPrimitivesScenario : IScenario
+{
+    const int Count = 1_000;
+    static readonly PrimitiveShape[] shapes = [PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone];
+
+    public string Name => "render-primitives";
+
+    public void Run()
+    {
+        if (!DesktopWindow.HasDisplay(out var why))
+        {
+            Console.WriteLine($"{Name}: skipped, {why} (run under xvfb-run)");
+            return;
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(1280, 720, Name);
+        if (!Rl.IsWindowReady())
+        {
+            Console.WriteLine($"{Name}: skipped, no window could be opened");
+            return;
+        }
+        Rl.SetTargetFPS(0);
+        try
+        {
+            Measure();
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    static void Measure()
+    {
+        var scene = BuildScene();
+        using var world = new WorldRenderer();
+        var engine = FrameStats.Measure("render-primitives engine", 60, 200, () =>
+        {
+            Rl.BeginDrawing();
+            world.Draw(scene);
+            Rl.EndDrawing();
+        });
+        if (world.LastInstanceCount != Count) throw new InvalidOperationException($"the engine drew {world.LastInstanceCount} instances, expected {Count}");
+
+        using var bare = new BareInstancedDraw(scene);
+        var baseline = FrameStats.Measure("render-primitives bare", 60, 200, bare.Frame);
+        Console.WriteLine($"render-primitives: engine {engine.MedianMs:0.00} ms/frame, bare {baseline.MedianMs:0.00} ms/frame, ratio {engine.MedianMs / baseline.MedianMs:0.00}");
+    }
+
+    static Scene BuildScene()
+    {
+        var scene = new Scene(seed: 1);
+        scene.Ui.SetScreenSize(1280, 720);
+        DemoScene.AddCamera(scene, new Vector3(0f, 22f, -20f), new Vector3(45f, 0f, 0f));
+        DemoScene.AddLight(scene);
+        var rng = scene.Random;
+        var colours = new Color[8];
+        for (var i = 0; i < colours.Length; i++) colours[i] = new Color(rng.Range(0.2f, 1f), rng.Range(0.2f, 1f), rng.Range(0.2f, 1f));
+        for (var i = 0; i < Count; i++)
+        {
+            var position = new Vector3(i % 40 - 19.5f, 0.5f, i / 40 - 8f);
+            var r = DemoScene.Add(scene, "p" + i, shapes[i % shapes.Length], position, new Vector3(0.7f), colours[i / shapes.Length % colours.Length], castShadows: false);
+            r.transform.eulerAngles = new Vector3(0f, rng.Range(0f, 360f), 0f);
+        }
+        return scene;
+    }
+
+    /// <summary>The same instances grouped once up front, drawn with nothing else per frame.</summary>
+    sealed class BareInstancedDraw : IDisposable
+    {
+        readonly PrimitiveMeshes meshes = new();
+        readonly LitShader shader = new();
+        readonly List<(Mesh mesh, Raylib_cs.Color color, Matrix4x4[] transforms)> groups = new();
+        readonly Camera3D view;
+        readonly Raylib_cs.Color background;
+
+        public BareInstancedDraw(Scene scene)
+        {
+            var byKey = new Dictionary<(PrimitiveShape, uint), (Raylib_cs.Color color, List<Matrix4x4> list)>();
+            foreach (var r in scene.Rendering.Renderers)
+            {
+                var color = ColorConvert.ToRaylib(r.color);
+                var key = (r.shape, ColorConvert.Pack(color));
+                if (!byKey.TryGetValue(key, out var group)) byKey[key] = group = (color, new List<Matrix4x4>());
+                group.list.Add(Handedness.ToRaylibInstance(r.localToWorldMatrix));
+            }
+            foreach (var ((shape, _), (color, list)) in byKey) groups.Add((meshes[shape], color, list.ToArray()));
+            var camera = scene.Rendering.MainCamera!;
+            var eye = Handedness.ToGl(camera.transform.position);
+            view = new Camera3D(eye, eye + Handedness.ToGl(camera.transform.forward), Handedness.ToGl(camera.transform.up), camera.fieldOfView, CameraProjection.Perspective);
+            background = ColorConvert.ToRaylib(camera.backgroundColor);
+            var light = scene.Rendering.MainLight!;
+            shader.SetLight(Handedness.ToGl(light.direction), ColorConvert.ToVector(light.color, light.intensity), ColorConvert.ToVector(light.ambientColor));
+        }
+
+        public void Frame()
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(background);
+            Rl.BeginMode3D(view);
+            foreach (var (mesh, color, transforms) in groups) shader.DrawInstanced(mesh, color, transforms, transforms.Length);
+            Rl.EndMode3D();
+            Rl.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            shader.Dispose();
+            meshes.Dispose();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using SpiralSquad.Game.Content;
+using SpiralSquad.Game.Core;
+
+namespace SpiralSquad.Desktop.Hosting;
+
+/// <summary>The game's scene for the host: content loaded and checked, then the scene made from it; refused content comes back as its faults.</summary>
+public static class GameSceneLoader
+{
+    /// <param name="contentDirectory">The content folder; null finds the one beside the executable.</param>
+    public static SceneFactory From(string? contentDirectory = null) => (options, services) => Create(options, services, contentDirectory);
+
+    public static SceneLoad Create(HostOptions options, PlatformServices services, string? contentDirectory = null)
+    {
+        var content = GameSceneFactory.LoadContent(contentDirectory);
+        if (content.Library is not { } library)
+        {
+            var errors = new List<string>(content.Errors.Count);
+            foreach (var error in content.Errors) errors.Add(error.ToString());
+            return SceneLoad.Failed(errors);
+        }
+        var scene = GameSceneFactory.Create(library, services, options.Seed);
+        return SceneLoad.Ready(scene, CloseOpenPanel);
+    }
+
+    /// <summary>Esc's first job: the card pop-up, then the card collection.</summary>
+    static bool CloseOpenPanel()
+    {
+        var ui = Game.Presentation.GameUI.Instance;
+        if (ui is null) return false;
+        if (ui.IsPopUpOpen)
+        {
+            ui.ClosePopUp();
+            return true;
+        }
+        if (ui.cardsPanel.Exists() && ui.cardsPanel.activeInHierarchy)
+        {
+            ui.CloseCards();
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,77 @@
+using SpiralSquad.Desktop.Hosting;
+
+namespace SpiralSquad.Desktop.Tests;
+
+public class PauseMenuTests
+{
+    [Fact]
+    public void Each_switch_applies_to_its_service_and_is_saved_for_the_next_run()
+    {
+        var dir = WindowFixture.TempDir();
+        var services = PlatformServices.ForDataPath(dir, new NullAudioOutput("test"));
+        var settings = HostSettings.Load(services.Preferences);
+        Assert.True(settings.Sound && settings.VibrationCue && settings.ScreenShake && settings.PauseOnFocusLoss);
+        var menu = new PauseMenu(settings, services);
+        menu.Choose(0);
+        menu.Choose(2);
+        menu.Choose(3);
+        Assert.Equal(0f, services.Audio.MasterVolume);
+        Assert.False(services.CameraShake.Enabled);
+
+        var again = PlatformServices.ForDataPath(dir, new NullAudioOutput("test"));
+        var reloaded = HostSettings.Load(again.Preferences);
+        Assert.False(reloaded.Sound);
+        Assert.True(reloaded.VibrationCue);
+        Assert.False(reloaded.ScreenShake);
+        Assert.False(reloaded.PauseOnFocusLoss);
+        reloaded.ApplyTo(again);
+        Assert.Equal(0f, again.Audio.MasterVolume);
+
+        menu.Open();
+        menu.Choose(4);
+        Assert.False(menu.IsOpen);
+        menu.Choose(5);
+        Assert.True(menu.QuitRequested);
+    }
+
+    [SkippableFact]
+    public void Esc_closes_the_game_panel_first_then_opens_the_menu_which_holds_the_game_still()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var panelOpen = true;
+        var panelCloses = 0;
+        WindowLoop? window = null;
+        Scene? scene = null;
+        var dir = WindowFixture.TempDir();
+        var shot = Path.Combine(dir, "menu.png");
+        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 20, NoAudio: true, Screenshot: shot), (o, s) =>
+        {
+            var made = DemoScene.Create(o, s);
+            scene = made.Scene;
+            return SceneLoad.Ready(made.Scene!, () =>
+            {
+                if (!panelOpen) return false;
+                panelOpen = false;
+                panelCloses++;
+                return true;
+            });
+        }, loop =>
+        {
+            window = loop;
+            loop.ScriptedInput = s =>
+            {
+                if (s.Clock.frameCount == 4 || s.Clock.frameCount == 7) loop.Escape();
+            };
+        });
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal(1, panelCloses);
+        Assert.True(window!.Menu.IsOpen);
+        Assert.Equal(20, window.FramesDrawn);
+        // Frames go on being drawn, but the game stopped where the menu opened.
+        Assert.Equal(8, scene!.Clock.frameCount);
+        var pixels = WindowFixture.ReadPng(shot);
+        var resume = PauseMenu.RowRect(pixels.GetLength(0), pixels.GetLength(1), 4);
+        var c = pixels[(int)(resume.X + 4), (int)(resume.Y + resume.Height / 2)];
+        Assert.True(c.B > c.R && c.R is > 40 and < 90, $"no menu row drawn at the Resume button: {c}");
+    }
+}
