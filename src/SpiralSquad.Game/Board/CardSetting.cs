@@ -65,7 +65,7 @@ public class CardSetting : Behaviour, IValidatesContent
     }
 
     /// <summary>The damage and start health of the rank's bot template; zero when there is none.</summary>
-    public static (int damage, int health) StatsOfRank(int rank)
+    internal static (int damage, int health) StatsOfRank(int rank)
     {
         var templates = BoardSetting.RankTemplates;
         if ((uint)rank >= (uint)templates.Length || !templates[rank].Exists()) return (0, 0);

@@ -18,7 +18,7 @@ public class Cell : Behaviour, IValidatesContent
     public PlayerBot? playerBot;
     public Transform? positionPlayerBot;
     public Color[] colors = [];
-    /// <summary>The cell's renderer; its second material carries the highlight colour.</summary>
+    /// <summary>The cell's highlight plate; its second material carries the highlight colour.</summary>
     public Renderer? mesh;
     public GameObject? effectMergeTutor;
     public bool isOccupied;
@@ -60,11 +60,16 @@ public class Cell : Behaviour, IValidatesContent
         return bot;
     }
 
+    /// <summary>
+    /// Puts highlight <paramref name="index"/> into the mesh's second material. The window draws a renderer's
+    /// first material, so the mesh (the cell's highlight plate) shows it there too.
+    /// </summary>
     public void SetColorCell(int index)
     {
         ColorIndex = index;
         if (!mesh.Exists() || mesh.materials.Length < 2 || (uint)index >= (uint)colors.Length) return;
         mesh.materials[1] = colors[index];
+        mesh.materials[0] = colors[index];
     }
 
     public void ActiveMergeTutorEffect(bool value)

@@ -161,7 +161,7 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>The cells of the first two bots of equal rank, in list order; empty when there is none.</summary>
-    public void FindHintPair(List<Cell> result)
+    void FindHintPair(List<Cell> result)
     {
         result.Clear();
         var board = GameManager.Instance?.BoardSetting;

@@ -28,6 +28,8 @@ public abstract class Collider : Component
     internal Vector3 sweep;
     internal Vector3 boundsMin, boundsMax;
     internal bool filed, inLarge;
+    /// <summary>The bounds as the hash's cells hold them.</summary>
+    internal Vector3 filedMin, filedMax;
     internal (int x, int y, int z) cellMin, cellMax;
     internal int stamp;
     internal List<Collider>? ignoring;

@@ -105,6 +105,7 @@ public sealed class PhysicsWorld
         b.worldIndex = bodies.Count;
         bodies.Add(b);
         b.previousPosition = b.transform.position;
+        b.stepped = false;
         b.hasMoveTarget = false;
         hierarchyScratch.Clear();
         b.gameObject.GetComponentsInChildren(hierarchyScratch);
@@ -239,7 +240,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
-        for (var i = 0; i < bodies.Count; i++) bodies[i].previousPosition = bodies[i].stepEnd;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].previousPosition = bodies[i].stepEnd;
+            bodies[i].stepped = true;
+        }
         syncedFrame = scene.Clock.frameCount;
         Dispatch();
     }
@@ -267,7 +272,9 @@ public sealed class PhysicsWorld
             }
             else
             {
-                b.stepStart = (now - b.previousPosition).Length() > teleportDistance ? now : b.previousPosition;
+                // A body set up and moved into place before its first step, or put far away, is placed, not swept.
+                var placed = !b.stepped || (now - b.previousPosition).Length() > teleportDistance;
+                b.stepStart = placed ? now : b.previousPosition;
                 b.stepEnd = now;
             }
         }
@@ -625,13 +632,16 @@ public sealed class PhysicsWorld
             var deltaX = dir.X != 0f ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
             var deltaY = dir.Y != 0f ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
             var deltaZ = dir.Z != 0f ? size / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            var inverseDir = new Vector3(1f / NonZero(dir.X), 1f / NonZero(dir.Y), 1f / NonZero(dir.Z));
             var t = tEnter;
             for (var guard = 0; guard < 100_000; guard++)
             {
                 if (t > best || t > tExit) break;
-                var list = hash.At(x, y, z);
-                if (list is not null)
-                    foreach (var c in list) TryRay(c, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+                foreach (ref readonly var e in hash.At(x, y, z))
+                {
+                    if (!RayMeetsBox(origin, inverseDir, e.min, e.max, best)) continue;
+                    TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+                }
                 if (nextX <= nextY && nextX <= nextZ)
                 {
                     t = nextX;
@@ -663,6 +673,21 @@ public sealed class PhysicsWorld
         if (dir == 0f) return float.PositiveInfinity;
         var edge = (cell + (step > 0 ? 1 : 0)) * size;
         return t + (edge - p) / dir;
+    }
+
+    /// <summary>A tiny stand-in for a zero direction component, so slab tests see huge finite values, never 0 × ∞.</summary>
+    static float NonZero(float d) => d != 0f ? d : 1e-30f;
+
+    /// <summary>Slab test of the ray against a box, up to <paramref name="maxDistance"/>.</summary>
+    static bool RayMeetsBox(Vector3 origin, Vector3 inverseDir, Vector3 min, Vector3 max, float maxDistance)
+    {
+        var t0 = (min - origin) * inverseDir;
+        var t1 = (max - origin) * inverseDir;
+        var near = Vector3.Min(t0, t1);
+        var far = Vector3.Max(t0, t1);
+        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
+        return enter <= exit;
     }
 
     static void TryRay(Collider c, int s, Vector3 origin, Vector3 dir, int layerMask, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
@@ -751,9 +776,14 @@ public sealed class PhysicsWorld
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    var list = hash.At(x, y, z);
-                    if (list is null) continue;
-                    foreach (var c in list) Consider(c, s, min, max, into);
+                    foreach (ref readonly var e in hash.At(x, y, z))
+                    {
+                        if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z) continue;
+                        var c = e.collider;
+                        if (c.stamp == s) continue;
+                        c.stamp = s;
+                        into.Add(c);
+                    }
                 }
             }
         }

@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     internal int worldIndex = -1;
     internal readonly List<Collider> colliders = new(2);
     internal Vector3 previousPosition;
+    /// <summary>Set after the body's first step: until then where it was put is a placement, not a move.</summary>
+    internal bool stepped;
     internal Vector3 stepStart, stepEnd;
     internal bool hasMoveTarget;
     internal Vector3 moveTarget;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -8,9 +10,11 @@ namespace SpiralSquad.Platform;
 internal sealed class SpatialHash
 {
     public const int MaxCellsPerCollider = 64;
+    /// <summary>Room a new cell starts with: cells are emptied and refilled all the time, and growing a pooled list allocates.</summary>
+    const int CellCapacity = 32;
 
-    readonly Dictionary<long, List<Collider>> cells = new(1024);
-    readonly Stack<List<Collider>> pool = new();
+    readonly Dictionary<long, List<CellEntry>> cells = new(1024);
+    readonly Stack<List<CellEntry>> pool = new();
     readonly List<Collider> large = new();
     float inverseCell;
 
@@ -42,16 +46,16 @@ internal sealed class SpatialHash
         }
     }
 
-
     /// <summary>Cell index of a coordinate; far-off or broken values are held to the grid's range.</summary>
     public int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCell), -1_000_000f, 1_000_000f);
 
     public static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    public List<Collider>? At(int x, int y, int z) => cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
+    public ReadOnlySpan<CellEntry> At(int x, int y, int z) =>
+        cells.TryGetValue(Key(x, y, z), out var list) ? CollectionsMarshal.AsSpan(list) : default;
 
-    /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>); nothing to do when its cells did not change.</summary>
+    /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>).</summary>
     public void Update(Collider c)
     {
         var x0 = Cell(c.boundsMin.X);
@@ -64,7 +68,11 @@ internal sealed class SpatialHash
         if (c.filed)
         {
             if (isLarge && c.inLarge) return;
-            if (!isLarge && !c.inLarge && x0 == c.cellMin.x && y0 == c.cellMin.y && z0 == c.cellMin.z && x1 == c.cellMax.x && y1 == c.cellMax.y && z1 == c.cellMax.z) return;
+            if (!isLarge && !c.inLarge && x0 == c.cellMin.x && y0 == c.cellMin.y && z0 == c.cellMin.z && x1 == c.cellMax.x && y1 == c.cellMax.y && z1 == c.cellMax.z)
+            {
+                if (c.boundsMin != c.filedMin || c.boundsMax != c.filedMax) RefreshEntries(c);
+                return;
+            }
             Remove(c);
         }
         c.filed = true;
@@ -76,6 +84,9 @@ internal sealed class SpatialHash
         }
         c.cellMin = (x0, y0, z0);
         c.cellMax = (x1, y1, z1);
+        c.filedMin = c.boundsMin;
+        c.filedMax = c.boundsMax;
+        var entry = new CellEntry { collider = c, min = c.boundsMin, max = c.boundsMax };
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)
@@ -85,10 +96,35 @@ internal sealed class SpatialHash
                     var key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var list))
                     {
-                        list = pool.Count > 0 ? pool.Pop() : new List<Collider>(8);
+                        list = pool.Count > 0 ? pool.Pop() : new List<CellEntry>(CellCapacity);
                         cells.Add(key, list);
                     }
-                    list.Add(c);
+                    list.Add(entry);
+                }
+            }
+        }
+    }
+
+    /// <summary>Same cells, new bounds: the copies in the cells follow.</summary>
+    void RefreshEntries(Collider c)
+    {
+        c.filedMin = c.boundsMin;
+        c.filedMax = c.boundsMax;
+        for (var x = c.cellMin.x; x <= c.cellMax.x; x++)
+        {
+            for (var y = c.cellMin.y; y <= c.cellMax.y; y++)
+            {
+                for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                    var span = CollectionsMarshal.AsSpan(list);
+                    for (var i = 0; i < span.Length; i++)
+                    {
+                        if (span[i].collider != c) continue;
+                        span[i].min = c.boundsMin;
+                        span[i].max = c.boundsMax;
+                        break;
+                    }
                 }
             }
         }
@@ -111,10 +147,12 @@ internal sealed class SpatialHash
                 {
                     var key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var list)) continue;
-                    var i = list.IndexOf(c);
-                    if (i < 0) continue;
-                    var last = list.Count - 1;
-                    list[i] = list[last];
+                    var span = CollectionsMarshal.AsSpan(list);
+                    var i = 0;
+                    while (i < span.Length && span[i].collider != c) i++;
+                    if (i == span.Length) continue;
+                    var last = span.Length - 1;
+                    span[i] = span[last];
                     list.RemoveAt(last);
                     if (last == 0)
                     {

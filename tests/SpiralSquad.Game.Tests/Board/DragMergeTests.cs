@@ -68,8 +68,14 @@ public class DragMergeTests
         world.UnlockAllCards();
         world.SetBoard((1, 0, 3), (1, 2, 3), (0, 1, 5));
         world.Press(world.ScreenPoint(world.Cell(1, 0)));
+        world.MoveHeld(world.ScreenPoint(world.Cell(1, 1)));
         Assert.Equal(Cell.ColorMergeTarget, world.Cell(1, 2).ColorIndex);
         Assert.Equal(Cell.ColorNormal, world.Cell(0, 1).ColorIndex);
+        var target = world.Cell(1, 2);
+        Assert.Equal(target.colors[Cell.ColorMergeTarget], target.mesh!.materials[1]);
+        Assert.Equal(target.colors[Cell.ColorMergeTarget], target.mesh.color);
+        Assert.Equal(world.Cell(1, 0).colors[Cell.ColorSource], world.Cell(1, 0).mesh!.color);
+        Assert.Equal(world.Cell(1, 1).colors[Cell.ColorHovered], world.Cell(1, 1).mesh!.color);
         world.Release();
     }
 

@@ -256,6 +256,26 @@ public class ContactTests
         Assert.Single(log.triggers);
     }
 
+    [Fact]
+    public void A_body_moved_into_place_before_its_first_step_is_not_swept_from_where_it_was_made()
+    {
+        var f = new PhysicsFixture();
+        var target = f.Add(Shape.Sphere, Vector3.Zero, "enemy");
+        target.isTrigger = true;
+        var log = target.gameObject.AddComponent<ContactLog>();
+        var kunai = f.Add(Shape.Sphere, new Vector3(-3f, 0f, 0f), "kunai");
+        PhysicsFixture.Body(kunai, kinematic: true);
+        kunai.transform.position = new Vector3(3f, 0f, 0f);
+
+        f.Frames(1);
+        Assert.Empty(log.triggers);
+
+        // From then on its moves are swept.
+        kunai.transform.position = new Vector3(-3f, 0f, 0f);
+        f.Frames(1);
+        Assert.Single(log.triggers);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(10)]
