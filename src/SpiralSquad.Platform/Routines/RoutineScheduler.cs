@@ -35,6 +35,12 @@ internal sealed class RoutineScheduler(Scene scene)
         {
             var r = routines[i];
             if (r.routine is null || r.startFrame == time.frameCount) continue;
+            // A routine started from a removal hook outlives its owner's stop-all; it ends here.
+            if (r.owner is { IsDestroyed: true })
+            {
+                r.Stop();
+                continue;
+            }
             if (IsDue(r, time)) Step(r);
         }
         routines.RemoveAll(static r => r.routine is null);

@@ -99,6 +99,28 @@ public class TimedRoutineTests
         Assert.Equal(0, scene.RoutineCount);
     }
 
+    sealed class StartsWhileRemoved : Behaviour
+    {
+        public RoutineProbe? probe;
+
+        protected override void OnDisable() => probe!.StartCoroutine(probe.CountFrames());
+
+        protected override void OnDestroy() => StartCoroutine(probe!.CountFrames());
+    }
+
+    [Fact]
+    public void Routines_started_by_removal_hooks_do_not_outlive_the_object()
+    {
+        var scene = TestScenes.Create();
+        var go = scene.CreateObject("doomed");
+        var probe = go.AddComponent<RoutineProbe>();
+        go.AddComponent<StartsWhileRemoved>().probe = probe;
+        scene.Destroy(go);
+        scene.Run(5);
+        Assert.Equal(0, scene.RoutineCount);
+        Assert.InRange(probe.steps, 1, 2);
+    }
+
     [Fact]
     public void Stop_by_handle_ends_one_routine_and_stop_all_ends_the_rest()
     {
