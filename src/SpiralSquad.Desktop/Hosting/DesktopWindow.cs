@@ -31,9 +31,22 @@ public static class DesktopWindow
             using var audio = GameHost.OpenAudio(options);
             var services = PlatformServices.ForDataPath(dataPath, audio);
             if (GameHost.TryLoad(factory, options, services, out var load) is int failed) return failed;
-            using var loop = new WindowLoop(load, options, dataPath);
-            configure?.Invoke(loop);
-            return loop.Run();
+            WindowLoop loop;
+            try
+            {
+                loop = new WindowLoop(load, options, dataPath);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"spiral-squad: {e.Message}");
+                Log.Error(e.Message);
+                return ExitCodes.Failure;
+            }
+            using (loop)
+            {
+                configure?.Invoke(loop);
+                return loop.Run();
+            }
         }
         finally
         {
