@@ -44,6 +44,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_one_clear_line_and_exit_code_one()
+    {
+        var file = Path.Combine(WindowFixture.TempDir(), "a-file");
+        File.WriteAllText(file, "");
+        var (code, _, stderr) = WindowFixture.RunDesktop($"--headless --frames 1 --data-dir \"{Path.Combine(file, "data")}\"");
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.StartsWith("spiral-squad: cannot use the data folder", stderr);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void Help_lists_every_flag()
     {
         var (code, stdout, _) = WindowFixture.RunDesktop("--help");

@@ -9,7 +9,8 @@ namespace SpiralSquad.Bench.Render;
 /// <summary>
 /// 1,000 lit primitives of five shapes and eight colours in one window (1280 × 720): the engine's renderer
 /// walking live renderers, against bare raylib drawing the same instances from ready-made arrays with one
-/// instanced call per shape and colour and the same shader. Needs a display (xvfb-run).
+/// instanced call per shape and colour and the same shader. Each side is measured on its own (time and
+/// bytes per frame), then the ratio comes from frames taken in turn. Needs a display (xvfb-run).
 /// </summary>
 public sealed class RenderPrimitivesScenario : IScenario
 {
@@ -25,9 +26,7 @@ public sealed class RenderPrimitivesScenario : IScenario
             Console.WriteLine($"{Name}: skipped, {why} (run under xvfb-run)");
             return;
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.InitWindow(1280, 720, Name);
-        if (!Rl.IsWindowReady())
+        if (!DesktopWindow.TryOpen(allowMsaa: false, size: (1280, 720)))
         {
             Console.WriteLine($"{Name}: skipped, no window could be opened");
             return;
@@ -47,17 +46,38 @@ public sealed class RenderPrimitivesScenario : IScenario
     {
         var scene = BuildScene();
         using var world = new WorldRenderer();
-        var engine = FrameStats.Measure("render-primitives engine", 60, 200, () =>
+        void EngineFrame()
         {
             Rl.BeginDrawing();
             world.Draw(scene);
             Rl.EndDrawing();
-        });
+        }
+
+        FrameStats.Measure("render-primitives engine", 60, 200, EngineFrame);
         if (world.LastInstanceCount != Count) throw new InvalidOperationException($"the engine drew {world.LastInstanceCount} instances, expected {Count}");
 
         using var bare = new BareInstancedDraw(scene);
-        var baseline = FrameStats.Measure("render-primitives bare", 60, 200, bare.Frame);
-        Console.WriteLine($"render-primitives: engine {engine.MedianMs:0.00} ms/frame, bare {baseline.MedianMs:0.00} ms/frame, ratio {engine.MedianMs / baseline.MedianMs:0.00}");
+        FrameStats.Measure("render-primitives bare", 60, 200, bare.Frame);
+
+        // The figure compares frames taken in turn, so a busy machine slows both sides alike.
+        const int Pairs = 300;
+        var engineTimes = new double[Pairs];
+        var bareTimes = new double[Pairs];
+        for (var i = 0; i < Pairs; i++)
+        {
+            engineTimes[i] = Time(EngineFrame);
+            bareTimes[i] = Time(bare.Frame);
+        }
+        var engineMs = Percentiles.Of(engineTimes, 0.5);
+        var bareMs = Percentiles.Of(bareTimes, 0.5);
+        Console.WriteLine($"render-primitives: engine {engineMs:0.00} ms/frame, bare {bareMs:0.00} ms/frame, ratio {engineMs / bareMs:0.00}");
+    }
+
+    static double Time(Action frame)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        frame();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     static Scene BuildScene()

@@ -11,6 +11,8 @@ public static class DesktopWindow
 {
     public const string Title = "Spiral Squad";
     const float HeightShare = 0.8f;
+    const int OpenRounds = 4;
+    const int RetryDelayMs = 250;
 
     public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null)
     {
@@ -29,9 +31,22 @@ public static class DesktopWindow
             using var audio = GameHost.OpenAudio(options);
             var services = PlatformServices.ForDataPath(dataPath, audio);
             if (GameHost.TryLoad(factory, options, services, out var load) is int failed) return failed;
-            using var loop = new WindowLoop(load, options, dataPath);
-            configure?.Invoke(loop);
-            return loop.Run();
+            WindowLoop loop;
+            try
+            {
+                loop = new WindowLoop(load, options, dataPath);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"spiral-squad: {e.Message}");
+                Log.Error(e.Message);
+                return ExitCodes.Failure;
+            }
+            using (loop)
+            {
+                configure?.Invoke(loop);
+                return loop.Run();
+            }
         }
         finally
         {
@@ -49,24 +64,37 @@ public static class DesktopWindow
         return false;
     }
 
-    /// <summary>Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.</summary>
-    public static bool TryOpen()
+    /// <summary>
+    /// Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.
+    /// A few rounds a moment apart: a virtual X server resets when its last client leaves and refuses
+    /// connections meanwhile, so a window opened right after another one closed can fail once.
+    /// </summary>
+    /// <param name="allowMsaa">False opens without multisampling (benchmarks compare like with like).</param>
+    /// <param name="size">A fixed window size in place of the portrait fit to the monitor.</param>
+    public static bool TryOpen(bool allowMsaa = true, (int width, int height)? size = null)
     {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        foreach (var msaa in (ReadOnlySpan<bool>)[true, false])
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        for (var round = 0; round < OpenRounds; round++)
         {
-            var flags = ConfigFlags.ResizableWindow;
-            if (msaa) flags |= ConfigFlags.Msaa4xHint;
-            Rl.SetConfigFlags(flags);
-            Rl.InitWindow(360, 640, Title);
-            if (Rl.IsWindowReady())
+            if (round > 0) Thread.Sleep(RetryDelayMs);
+            foreach (var msaa in (ReadOnlySpan<bool>)[true, false])
             {
-                if (!msaa) Log.Warning("The GL driver refused 4x MSAA; drawing without it.");
-                FitToMonitor();
-                Rl.SetExitKey(KeyboardKey.Null);
-                return true;
+                if (msaa && !allowMsaa) continue;
+                var flags = ConfigFlags.ResizableWindow;
+                if (msaa) flags |= ConfigFlags.Msaa4xHint;
+                Rl.SetConfigFlags(flags);
+                Rl.InitWindow(360, 640, Title);
+                if (Rl.IsWindowReady())
+                {
+                    if (!msaa && allowMsaa) Log.Warning("The GL driver refused 4x MSAA; drawing without it.");
+                    Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+                    if (size is var (width, height)) Rl.SetWindowSize(width, height);
+                    else FitToMonitor();
+                    Rl.SetExitKey(KeyboardKey.Null);
+                    return true;
+                }
+                Rl.CloseWindow();
             }
-            Rl.CloseWindow();
         }
         return false;
     }

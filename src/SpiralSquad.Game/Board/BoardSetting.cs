@@ -1,5 +1,4 @@
 using SpiralSquad.Game.Combat;
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
@@ -7,7 +6,7 @@ using SpiralSquad.Game.Save;
 namespace SpiralSquad.Game.Board;
 
 /// <summary>The merge board: builds the cells from the shape mask, fills them and owns the level's bot list.</summary>
-public class BoardSetting : Behaviour, IValidatesContent
+public class BoardSetting : Behaviour, IContentCheck
 {
     public int sizeX = 6;
     public int sizeZ = 6;
@@ -25,7 +24,7 @@ public class BoardSetting : Behaviour, IValidatesContent
         SpawnBoardPlayer();
     }
 
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         if (GridType.GetTypeGrid(sizeX) is null) faults.Add($"sizeX is 3, 5 or 7 (it picks the board shape), not {sizeX}");
         if (sizeZ > sizeX) faults.Add($"sizeZ ({sizeZ}) cannot be larger than sizeX ({sizeX})");

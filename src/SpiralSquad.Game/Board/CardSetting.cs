@@ -1,11 +1,10 @@
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Board;
 
 /// <summary>The bot card collection: definitions, views and unlock states, all indexed by rank.</summary>
-public class CardSetting : Behaviour, IValidatesContent
+public class CardSetting : Behaviour, IContentCheck
 {
     public const string LockedDescription = "blocked";
 
@@ -13,7 +12,7 @@ public class CardSetting : Behaviour, IValidatesContent
     public CardItem[] itemCard = [];
     public CardBots[] _cardBotsSaves = [];
 
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         if (typeCard.Length != _cardBotsSaves.Length || itemCard.Length != _cardBotsSaves.Length)
             faults.Add($"the card arrays must have one entry per rank: typeCard {typeCard.Length}, itemCard {itemCard.Length}, _cardBotsSaves {_cardBotsSaves.Length}");

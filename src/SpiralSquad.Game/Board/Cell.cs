@@ -1,11 +1,10 @@
 using SpiralSquad.Game.Combat;
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Board;
 
 /// <summary>One board cell: holds at most one bot and shows a highlight colour and a merge hint.</summary>
-public class Cell : Behaviour, IValidatesContent
+public class Cell : Behaviour, IContentCheck
 {
     /// <summary>Highlight indices: normal, under the finger, where the dragged bot came from, a merge target.</summary>
     public const int ColorNormal = 0;
@@ -32,7 +31,7 @@ public class Cell : Behaviour, IValidatesContent
         SetColorCell(ColorNormal);
     }
 
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         if (colors.Length <= ColorMergeTarget) faults.Add($"a cell needs {ColorMergeTarget + 1} highlight colours (normal, hovered, source, merge target), not {colors.Length}");
         if (mesh is null || mesh.materials.Length < 2) faults.Add("a cell's mesh needs a renderer with two materials; the second carries the highlight");

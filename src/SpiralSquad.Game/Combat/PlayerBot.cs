@@ -1,13 +1,12 @@
 using System.Collections;
 using SpiralSquad.Game.Board;
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Combat;
 
 /// <summary>One of the player's bots: its rank, the cell it stands on and its pop-in on the board.</summary>
-public class PlayerBot : Bot, IValidatesContent
+public class PlayerBot : Bot, IContentCheck
 {
     const float ScaleInSeconds = 0.3f;
     const float ScaleInStart = 0.1f;
@@ -35,7 +34,7 @@ public class PlayerBot : Bot, IValidatesContent
         if (ui.Exists() && ui.CardSetting.Exists()) ui.CardSetting.SaveCard(rank, true);
     }
 
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         if (rank is < 0 or > 13) faults.Add($"a bot's rank is 0 to 13, not {rank}");
         else if (PlayerType != (PlayerBotType)(rank + 1))

@@ -94,7 +94,7 @@ public static class ContentLoader
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
     {
         var faults = new List<string>();
-        var checkers = new List<IValidatesContent>();
+        var checkers = new List<IContentCheck>();
         foreach (var root in roots)
         {
             checkers.Clear();
@@ -102,7 +102,7 @@ public static class ContentLoader
             foreach (var checker in checkers)
             {
                 faults.Clear();
-                checker.ValidateContent(faults);
+                checker.CheckContent(faults);
                 if (faults.Count == 0) continue;
                 var origin = builder.OriginOf((Component)checker);
                 foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault));

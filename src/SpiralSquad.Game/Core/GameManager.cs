@@ -1,6 +1,5 @@
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Combat;
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
@@ -9,7 +8,7 @@ using SpiralSquad.Game.Skills;
 namespace SpiralSquad.Game.Core;
 
 /// <summary>The scene hub: references the other subsystems reach through it, and the fight, buy and skill-menu actions.</summary>
-public class GameManager : Behaviour, IValidatesContent
+public class GameManager : Behaviour, IContentCheck
 {
     static readonly SceneSingleton<GameManager> instance = new();
 
@@ -36,7 +35,7 @@ public class GameManager : Behaviour, IValidatesContent
     protected override void Awake() => instance.Set(this);
 
     /// <summary>The rank is the index: bot r of <see cref="PlayerBotsPrefab"/> must be of rank r.</summary>
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         if (PlayerBotsPrefab.Length == 0) faults.Add("PlayerBotsPrefab lists no bot templates");
         for (var r = 0; r < PlayerBotsPrefab.Length; r++)

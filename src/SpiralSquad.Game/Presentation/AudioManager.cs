@@ -1,10 +1,9 @@
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Presentation;
 
 /// <summary>One-shot sounds at the listener, so distance never softens them; silent while sound is off.</summary>
-public class AudioManager : Behaviour, IValidatesContent
+public class AudioManager : Behaviour, IContentCheck
 {
     const float TapVolume = 2f;
     const float GameOverVolume = 2f;
@@ -27,7 +26,7 @@ public class AudioManager : Behaviour, IValidatesContent
         if (listener.Exists()) audioListinerTransfrom = listener.transform;
     }
 
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         foreach (var clip in (string[])[tap, gameOver, levelPassed, .. fireworks])
             if (!ClipLibrary.Default.TryGet(clip, out _)) faults.Add($"no sound named \"{clip}\"; known sounds: {string.Join(", ", ClipLibrary.Default.All.Select(static c => c.Name))}");

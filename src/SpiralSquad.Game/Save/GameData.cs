@@ -1,12 +1,11 @@
 using SpiralSquad.Game.Board;
-using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Services;
 
 namespace SpiralSquad.Game.Save;
 
 /// <summary>The progress store: owns the live record, loads it when enabled and writes it through on every change.</summary>
-public class GameData : Behaviour, IValidatesContent
+public class GameData : Behaviour, IContentCheck
 {
     public const int USER_DATA_VERSION = 0;
 
@@ -38,7 +37,7 @@ public class GameData : Behaviour, IValidatesContent
     protected override void Awake() => instance.Set(this);
 
     /// <summary>Every level template must bring its own board and wave sequence: nothing else rebuilds them.</summary>
-    public void ValidateContent(ICollection<string> faults)
+    public void CheckContent(ICollection<string> faults)
     {
         if (levelsPrefab.Length == 0) faults.Add("levelsPrefab lists no level templates");
         for (var i = 0; i < levelsPrefab.Length; i++)

@@ -41,7 +41,20 @@ internal sealed class RoutineScheduler(Scene scene)
                 r.Stop();
                 continue;
             }
-            if (IsDue(r, time)) Step(r);
+            bool due;
+            try
+            {
+                due = IsDue(r, time);
+            }
+            catch (Exception e)
+            {
+                // A condition that throws ends its routine, as a throwing step does.
+                var owner = r.owner;
+                r.Stop();
+                scene.Report(e, owner);
+                continue;
+            }
+            if (due) Step(r);
         }
         routines.RemoveAll(static r => r.routine is null);
     }

@@ -225,7 +225,12 @@ public sealed class Scene
             EnableComponent(components[i]);
         }
         var children = go.transform.children;
-        for (var i = 0; i < children.Count; i++) Awaken(children[i].gameObject);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Awaken(child.gameObject);
+            i = NextIndexAfter(children, i, child);
+        }
     }
 
     void EnableComponent(Component c)
@@ -298,7 +303,11 @@ public sealed class Scene
         }
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].gameObject.ActiveSelf) Deactivate(children[i].gameObject);
+        {
+            var child = children[i];
+            if (child.gameObject.ActiveSelf) Deactivate(child.gameObject);
+            i = NextIndexAfter(children, i, child);
+        }
     }
 
     internal void OnReparented(GameObject go, bool wasActive)
@@ -408,8 +417,20 @@ public sealed class Scene
         for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
         go.IsDestroyed = true;
         var children = go.transform.children;
-        for (var i = 0; i < children.Count; i++) MarkRemoved(children[i].gameObject);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            MarkRemoved(child.gameObject);
+            i = NextIndexAfter(children, i, child);
+        }
     }
+
+    /// <summary>
+    /// Where a walk over children goes on after visiting <paramref name="visited"/> at <paramref name="index"/>:
+    /// a hook that moved a child out of the list shifts the rest down, and the next one must not be skipped.
+    /// </summary>
+    static int NextIndexAfter(List<Transform> children, int index, Transform visited) =>
+        index < children.Count && children[index] == visited ? index : index - 1;
 
     void RemoveComponent(Component c)
     {

@@ -136,6 +136,20 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void An_engine_component_that_checks_itself_is_asked_too()
+    {
+        var result = Load(("hud.json", """
+            { "scene": [ { "name": "Hub", "components": [ { "type": "GameUI" } ] },
+                         { "name": "Buy", "components": [ { "type": "Button", "fields": { "onClick": { "bindings": [
+                           { "target": { "ref": "Hub" }, "method": "BuyBots" } ] } } } ] } ] }
+            """));
+
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(("hud.json", "$.scene[1].components[0]"), (error.File, error.Path));
+        Assert.Contains("BuyBots", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_hub_and_the_store_refuse_bots_out_of_rank_order_and_levels_without_a_board()
     {
         var result = Load(("scene.json", """

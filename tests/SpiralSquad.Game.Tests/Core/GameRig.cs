@@ -17,7 +17,6 @@ public sealed class GameRig : IDisposable
     {
         beforeStart?.Invoke(Data);
         Scene = GameSceneFactory.Create(content.Value, new PlatformServices(Data.Root, new ServiceSettings(), NullAudioOutput.InMemory), seed: 1, rethrowExceptions: true);
-        if (!GameUI.Instance.Exists()) AddPanels();
     }
 
     public static ContentLibrary Content => content.Value;
@@ -45,26 +44,6 @@ public sealed class GameRig : IDisposable
     }
 
     public bool PanelShown(int index) => Hud.Buttons[index].Exists() && Hud.Buttons[index]!.ActiveSelf;
-
-    // Until the HUD content lands, a bare HUD with the six panels and the Buy control stands in.
-    void AddPanels()
-    {
-        var hud = Scene.CreateObject("HUD");
-        var ui = hud.AddComponent<GameUI>();
-        var panels = new GameObject?[6];
-        for (var i = 0; i < panels.Length; i++)
-        {
-            panels[i] = Scene.CreateObject($"Panel {i}", hud.transform);
-            panels[i]!.SetActive(i == GameUI.PanelMerge);
-        }
-        ui.Buttons = panels;
-        ui.ButtonBuy = Scene.CreateObject("Buy", hud.transform);
-        ui.HandBuy = Scene.CreateObject("BuyHand", hud.transform);
-        ui.HandBuy.SetActive(false);
-        var cards = Scene.CreateObject("Cards", hud.transform).AddComponent<CardSetting>();
-        cards._cardBotsSaves = [new CardBots { index = 0 }, new CardBots { index = 1 }, new CardBots { index = 2 }];
-        ui.CardSetting = cards;
-    }
 
     public void Dispose() => Data.Dispose();
 }

@@ -142,6 +142,34 @@ public class FrameOrderTests
         Assert.False(copy.transform.GetChild(0).Exists());
     }
 
+    sealed class LeavesOnDisable : Behaviour
+    {
+        public Transform? refuge;
+
+        protected override void OnDisable()
+        {
+            if (refuge is not null) transform.SetParent(refuge);
+        }
+    }
+
+    [Fact]
+    public void A_child_that_moves_away_while_its_parent_switches_off_does_not_hide_its_sibling()
+    {
+        var scene = TestScenes.Create();
+        var parent = scene.CreateObject("parent");
+        var refuge = scene.CreateObject("refuge").transform;
+        var leaver = scene.CreateObject("leaver", parent.transform);
+        leaver.AddComponent<LeavesOnDisable>().refuge = refuge;
+        var sibling = scene.CreateObject("sibling", parent.transform).AddComponent<HookRecorder>();
+        sibling.log = log;
+
+        parent.SetActive(false);
+
+        Assert.Equal(["sibling:OnDisable"], log.Lines);
+        Assert.False(sibling.isActiveAndEnabled);
+        Assert.Same(refuge, leaver.transform.parent);
+    }
+
     [Fact]
     public void Removed_entries_are_dropped_from_lists_in_order()
     {

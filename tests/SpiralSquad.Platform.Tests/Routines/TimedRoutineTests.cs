@@ -140,6 +140,29 @@ public class TimedRoutineTests
     }
 
     [Fact]
+    public void A_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
+    {
+        var scene = new Scene(1);
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var broken = probe.StartCoroutine(probe.WaitOnce(Wait.Until(() => throw new InvalidOperationException("bad condition"))));
+        var healthy = probe.StartCoroutine(probe.CountFrames());
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            scene.Run(3);
+        }
+        finally
+        {
+            Log.ToConsole = toConsole;
+        }
+        Assert.False(broken.IsRunning);
+        Assert.True(healthy.IsRunning);
+        Assert.Equal(4, probe.steps);
+        Assert.Contains(Log.Recent, line => line.Contains("bad condition"));
+    }
+
+    [Fact]
     public void An_inactive_object_cannot_start_a_routine()
     {
         var scene = TestScenes.Create();
