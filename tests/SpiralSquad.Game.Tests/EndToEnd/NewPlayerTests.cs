@@ -166,7 +166,7 @@ public class NewPlayerTests
         game.Drag(game.Cell(2, 1), game.Cell(1, 1));
 
         game.Click(game.Control("MergePanel", "FightButton"));
-        game.Frames(240);
+        game.Frames(30);
         game.Core.GameOver(true);
         Assert.True(game.PanelShown(GameUI.PanelLost));
         game.Click(game.Control("LostPanel", "RestartButton"));
