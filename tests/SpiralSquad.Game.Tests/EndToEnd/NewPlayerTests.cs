@@ -169,7 +169,7 @@ public class NewPlayerTests
         Assert.False(game.PanelShown(GameUI.PanelCardPopUp));
     }
 
-    [Fact(Skip = "A plain move (or swap) does not rewrite the board save, so quitting right after one brings back the old board")]
+    [Fact]
     public void Closing_and_reopening_right_after_a_move_finds_the_bot_where_it_was_moved()
     {
         using var game = new PlayedGame();
@@ -204,7 +204,7 @@ public class NewPlayerTests
         Assert.NotNull(game.PointOn(game.Control("MergePanel", "FightButton")));
     }
 
-    [Fact(Skip = "Bots saved on cells the 5 x 5 board of level 3 does not have are dropped, and the save is then rewritten without them")]
+    [Fact]
     public void Every_bot_of_level_two_comes_along_to_the_larger_board_of_level_three()
     {
         using var game = new PlayedGame();
