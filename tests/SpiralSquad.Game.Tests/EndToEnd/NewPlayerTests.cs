@@ -229,7 +229,7 @@ public class NewPlayerTests
         Assert.Equal([0, 0, 1], ranks);
     }
 
-    [Fact(Skip = "Cells keep their highlight in the renderer's second material, but only the first material is drawn")]
+    [Fact]
     public void While_a_bot_is_dragged_its_cell_the_hovered_cell_and_its_merge_partner_are_drawn_highlighted()
     {
         using var game = new PlayedGame();
