@@ -23,7 +23,14 @@ public class NewPlayerTests
         game.Frames(45);
         Assert.NotEqual(handStart, game.Hud.Hand.anchoredPosition);
 
-        game.Drag(left, right);
+        // A plain move hides the hint while the bot is held and shows it again on the new pair.
+        var middle = game.Cell(1, 1);
+        game.Drag(left, middle);
+        Assert.Equal("1.1:0 2.1:0", game.BoardText());
+        Assert.True(middle.effectMergeTutor!.ActiveSelf && right.effectMergeTutor!.ActiveSelf && !left.effectMergeTutor!.ActiveSelf);
+        Assert.True(game.Hud.IsHandRunning);
+
+        game.Drag(middle, right);
 
         Assert.Equal("2.1:1", game.BoardText());
         Assert.False(right.effectMergeTutor!.ActiveSelf);
@@ -47,6 +54,8 @@ public class NewPlayerTests
         var cards = game.Hud.CardSetting;
         Assert.True(game.Hud.cardsPanel!.activeInHierarchy);
         Assert.Equal(cards.typeCard[1].name, cards.itemCard[1].name!.text);
+        Assert.Equal((game.Hud.cardPopUp.damageT!.text, game.Hud.cardPopUp.healthT!.text), (cards.itemCard[1].damageT!.text, cards.itemCard[1].healthT!.text));
+        Assert.Null(game.PointOn(game.Control("MergePanel", "FightButton")));
         Assert.True(cards.itemCard[1].ability!.ActiveSelf);
         var locked = cards.itemCard[5];
         Assert.Equal((CardSetting.LockedDescription, "", "0", "0"), (locked.descriptionText!.text, locked.name!.text, locked.damageT!.text, locked.healthT!.text));
@@ -141,6 +150,23 @@ public class NewPlayerTests
         Assert.False(game.Hud.HandBuy!.activeInHierarchy);
         game.Drag(game.Cell(0, 1), game.Cell(2, 1));
         Assert.Equal("2.1:2", game.BoardText());
+    }
+
+    [Fact]
+    public void Quitting_mid_fight_reopens_the_merge_phase_with_the_board_from_the_start_of_the_fight()
+    {
+        using var game = new PlayedGame();
+        game.Drag(game.Cell(0, 1), game.Cell(2, 1));
+        game.Click(game.Control("CardPopUp", "CloseButton"));
+        game.Click(game.Control("MergePanel", "FightButton"));
+        game.Frames(120);
+
+        game.Reopen();
+
+        Assert.Equal(("1", "2.1:1"), (game.Hud.lvlNumS!.text, game.BoardText()));
+        Assert.True(game.Board.gameObject.activeInHierarchy);
+        Assert.NotNull(game.PointOn(game.Control("MergePanel", "FightButton")));
+        Assert.False(game.PanelShown(GameUI.PanelCardPopUp));
     }
 
     [Fact]
