@@ -78,6 +78,21 @@ public sealed class BoardSaveTests
     }
 
     [Fact]
+    public void A_board_file_that_cannot_be_written_is_reported_and_play_goes_on()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        File.Delete(game.Data.BoardFile);
+        Directory.CreateDirectory(game.Data.BoardFile);
+        Log.ClearRecent();
+
+        SaveSetting.SaveComponent();
+
+        Assert.Single(Log.Recent, static l => l.StartsWith("The board could not be saved", StringComparison.Ordinal));
+        game.Frames(1);
+    }
+
+    [Fact]
     public void A_save_while_a_bot_is_lifted_records_it_at_the_cell_it_was_picked_from()
     {
         using var game = new GameRig();
