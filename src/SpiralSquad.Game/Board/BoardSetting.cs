@@ -82,7 +82,7 @@ public class BoardSetting : Behaviour, IContentCheck
             foreach (var entry in PlayerBotSettings)
             {
                 if (entry is null) continue;
-                PlaceNewBot(entry.playerPrefab, cells, entry.indexPosX, entry.indexPosZ, "initial bot");
+                PlaceInitialBot(entry.playerPrefab, cells, entry.indexPosX, entry.indexPosZ);
             }
             return;
         }
@@ -94,6 +94,7 @@ public class BoardSetting : Behaviour, IContentCheck
             cards.ActiveCard();
         }
         var templates = RankTemplates;
+        var shift = SavedLayoutShift(save._PlayerComponent, cells);
         foreach (var entry in save._PlayerComponent)
         {
             if (entry is null) continue;
@@ -104,22 +105,62 @@ public class BoardSetting : Behaviour, IContentCheck
                 Log.Warning($"{name}: saved bot of rank {rank} at {entry.XPosition}.{entry.ZPosition} skipped: no template for that rank.");
                 continue;
             }
-            PlaceNewBot(template, cells, entry.XPosition, entry.ZPosition, "saved bot");
+            PlaceSavedBot(template, cells, entry.XPosition + shift.x, entry.ZPosition + shift.z);
         }
     }
 
-    /// <summary>Instantiates a bot onto a cell, skipping (and logging) an entry whose cell is missing or taken.</summary>
-    void PlaceNewBot(PlayerBot? template, Cell?[,] cells, int x, int z, string what)
+    /// <summary>
+    /// A board saved on a smaller diamond (the levels grow from 3 × 3 to 7 × 7) is centred on this one,
+    /// so the player's layout comes along whole. No shift when every saved cell exists here.
+    /// </summary>
+    (int x, int z) SavedLayoutShift(List<PlayerComponent> saved, Cell?[,] cells)
     {
-        var cell = (uint)x < (uint)cells.GetLength(0) && (uint)z < (uint)cells.GetLength(1) ? cells[x, z] : null;
+        if (saved.TrueForAll(e => e is null || CellAt(cells, e.XPosition, e.ZPosition).Exists())) return (0, 0);
+        foreach (var size in (ReadOnlySpan<int>)[3, 5])
+        {
+            if (size >= sizeX || size > sizeZ) break;
+            var mask = GridType.GetTypeGrid(size)!;
+            if (saved.TrueForAll(e => e is null || ((uint)e.XPosition < (uint)size && (uint)e.ZPosition < (uint)size && mask[e.ZPosition, e.XPosition] == 1)))
+                return ((sizeX - size) / 2, (sizeZ - size) / 2);
+        }
+        return (0, 0);
+    }
+
+    /// <summary>A saved bot whose cell is missing or taken goes to the first free cell; only a full board drops it.</summary>
+    void PlaceSavedBot(PlayerBot template, Cell?[,] cells, int x, int z)
+    {
+        var cell = CellAt(cells, x, z);
+        if (!cell.Exists() || cell.playerBot.Exists())
+        {
+            var free = FirstFreeCell();
+            if (!free.Exists())
+            {
+                Log.Warning($"{name}: saved bot of rank {template.rank} at {x}.{z} skipped: the board has no free cell for it.");
+                return;
+            }
+            Log.Info($"{name}: saved bot of rank {template.rank} moved from {x}.{z} to {free.indexPosX}.{free.indexPosZ}: its cell {(cell.Exists() ? "is taken" : "is not on this board")}.");
+            cell = free;
+        }
+        var bot = Instantiate(template);
+        AddNewPlayerPieceList(bot);
+        cell.SetChessPieceToCell(bot);
+    }
+
+    static Cell? CellAt(Cell?[,] cells, int x, int z) =>
+        (uint)x < (uint)cells.GetLength(0) && (uint)z < (uint)cells.GetLength(1) ? cells[x, z] : null;
+
+    /// <summary>Instantiates an initial bot onto its cell, skipping (and logging) an entry whose cell is missing or taken.</summary>
+    void PlaceInitialBot(PlayerBot? template, Cell?[,] cells, int x, int z)
+    {
+        var cell = CellAt(cells, x, z);
         if (!template.Exists())
         {
-            Log.Warning($"{name}: {what} at {x}.{z} skipped: it has no template.");
+            Log.Warning($"{name}: initial bot at {x}.{z} skipped: it has no template.");
             return;
         }
         if (!cell.Exists() || cell.playerBot.Exists())
         {
-            Log.Warning($"{name}: {what} of rank {template.rank} skipped: cell {x}.{z} {(cell.Exists() ? "is taken" : "is not on the board")}.");
+            Log.Warning($"{name}: initial bot of rank {template.rank} skipped: cell {x}.{z} {(cell.Exists() ? "is taken" : "is not on the board")}.");
             return;
         }
         var bot = Instantiate(template);

@@ -74,7 +74,12 @@ public class PlayerController : Behaviour
         {
             if (!selectCurrentCell.Exists()) ReturnHome();
             else if (selectCurrentCell.isOccupied) MergeOrSwap(selectCurrentCell);
-            else selectCurrentCell.SetChessPieceToCell(selectPlayerBot);
+            else
+            {
+                selectCurrentCell.SetChessPieceToCell(selectPlayerBot);
+                // A move is written at once too, so quitting right after it keeps the board as the player left it.
+                if (selectCurrentCell != selectFirstCell) SaveSetting.SaveComponent();
+            }
         }
         ShowToMergeEffect();
         ColorAll(Cell.ColorNormal);
@@ -95,6 +100,7 @@ public class PlayerController : Behaviour
             target.GetChessPiece();
             target.SetChessPieceToCell(selected);
             if (selectFirstCell.Exists()) selectFirstCell.SetChessPieceToCell(other);
+            SaveSetting.SaveComponent();
             return;
         }
 

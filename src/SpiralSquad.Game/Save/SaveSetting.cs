@@ -63,6 +63,14 @@ public class SaveSetting : Behaviour
         }
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.CardSetting.Exists()) record._CardComponents = ui.CardSetting.GetToSaveComponent();
-        DataFiles.Write(filePathPlayer, record, indented: true);
+        try
+        {
+            DataFiles.Write(filePathPlayer, record, indented: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The board stays as it is in play; the next trigger writes it again.
+            Log.Error($"The board could not be saved: {e.Message}");
+        }
     }
 }

@@ -117,7 +117,7 @@ public class BoardBuildTests
     }
 
     [Fact]
-    public void A_restored_board_skips_entries_for_missing_cells_and_unknown_ranks_and_logs_them()
+    public void A_restored_board_moves_entries_off_missing_or_taken_cells_to_free_ones_skips_unknown_ranks_and_logs_them()
     {
         const string save = """
             {"_PlayerComponent":[{"XPosition":9,"ZPosition":9,"RankPiece":0},{"XPosition":1,"ZPosition":1,"RankPiece":99},
@@ -128,14 +128,14 @@ public class BoardBuildTests
         Log.ClearRecent();
         world.AddFixtureBoard(3, save);
         Assert.Equal(2, world.RankAt(1, 1));
-        Assert.Single(world.Board.PlayerBotsList);
-        Assert.Equal("1.1:2", BoardWorld.Entries(world.ReadBoardFile()));
-        Assert.Contains(Log.Recent, line => line.Contains("9.9") && line.Contains("not on the board"));
-        Assert.Contains(Log.Recent, line => line.Contains("rank 99"));
+        Assert.Equal(3, world.Board.PlayerBotsList.Count);
+        Assert.Equal("1.0:0 1.1:2 0.1:3", BoardWorld.Entries(world.ReadBoardFile()));
+        Assert.Contains(Log.Recent, line => line.Contains("9.9") && line.Contains("not on this board"));
+        Assert.Contains(Log.Recent, line => line.Contains("rank 99") && line.Contains("skipped"));
         Assert.Contains(Log.Recent, line => line.Contains("rank 3") && line.Contains("taken"));
         var cards = world.Ui.CardSetting!;
         Assert.True(cards.IsUnlocked(1));
-        Assert.False(cards.IsUnlocked(3));
+        Assert.True(cards.IsUnlocked(3));
     }
 
     [Fact]

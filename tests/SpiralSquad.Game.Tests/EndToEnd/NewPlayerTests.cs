@@ -23,7 +23,14 @@ public class NewPlayerTests
         game.Frames(45);
         Assert.NotEqual(handStart, game.Hud.Hand.anchoredPosition);
 
-        game.Drag(left, right);
+        // A plain move hides the hint while the bot is held and shows it again on the new pair.
+        var middle = game.Cell(1, 1);
+        game.Drag(left, middle);
+        Assert.Equal("1.1:0 2.1:0", game.BoardText());
+        Assert.True(middle.effectMergeTutor!.ActiveSelf && right.effectMergeTutor!.ActiveSelf && !left.effectMergeTutor!.ActiveSelf);
+        Assert.True(game.Hud.IsHandRunning);
+
+        game.Drag(middle, right);
 
         Assert.Equal("2.1:1", game.BoardText());
         Assert.False(right.effectMergeTutor!.ActiveSelf);
@@ -47,6 +54,8 @@ public class NewPlayerTests
         var cards = game.Hud.CardSetting;
         Assert.True(game.Hud.cardsPanel!.activeInHierarchy);
         Assert.Equal(cards.typeCard[1].name, cards.itemCard[1].name!.text);
+        Assert.Equal((game.Hud.cardPopUp.damageT!.text, game.Hud.cardPopUp.healthT!.text), (cards.itemCard[1].damageT!.text, cards.itemCard[1].healthT!.text));
+        Assert.Null(game.PointOn(game.Control("MergePanel", "FightButton")));
         Assert.True(cards.itemCard[1].ability!.ActiveSelf);
         var locked = cards.itemCard[5];
         Assert.Equal((CardSetting.LockedDescription, "", "0", "0"), (locked.descriptionText!.text, locked.name!.text, locked.damageT!.text, locked.healthT!.text));
@@ -143,7 +152,24 @@ public class NewPlayerTests
         Assert.Equal("2.1:2", game.BoardText());
     }
 
-    [Fact(Skip = "A plain move (or swap) does not rewrite the board save, so quitting right after one brings back the old board")]
+    [Fact]
+    public void Quitting_mid_fight_reopens_the_merge_phase_with_the_board_from_the_start_of_the_fight()
+    {
+        using var game = new PlayedGame();
+        game.Drag(game.Cell(0, 1), game.Cell(2, 1));
+        game.Click(game.Control("CardPopUp", "CloseButton"));
+        game.Click(game.Control("MergePanel", "FightButton"));
+        game.Frames(120);
+
+        game.Reopen();
+
+        Assert.Equal(("1", "2.1:1"), (game.Hud.lvlNumS!.text, game.BoardText()));
+        Assert.True(game.Board.gameObject.activeInHierarchy);
+        Assert.NotNull(game.PointOn(game.Control("MergePanel", "FightButton")));
+        Assert.False(game.PanelShown(GameUI.PanelCardPopUp));
+    }
+
+    [Fact]
     public void Closing_and_reopening_right_after_a_move_finds_the_bot_where_it_was_moved()
     {
         using var game = new PlayedGame();
@@ -178,7 +204,7 @@ public class NewPlayerTests
         Assert.NotNull(game.PointOn(game.Control("MergePanel", "FightButton")));
     }
 
-    [Fact(Skip = "Bots saved on cells the 5 x 5 board of level 3 does not have are dropped, and the save is then rewritten without them")]
+    [Fact]
     public void Every_bot_of_level_two_comes_along_to_the_larger_board_of_level_three()
     {
         using var game = new PlayedGame();
@@ -203,7 +229,7 @@ public class NewPlayerTests
         Assert.Equal([0, 0, 1], ranks);
     }
 
-    [Fact(Skip = "Cells keep their highlight in the renderer's second material, but only the first material is drawn")]
+    [Fact]
     public void While_a_bot_is_dragged_its_cell_the_hovered_cell_and_its_merge_partner_are_drawn_highlighted()
     {
         using var game = new PlayedGame();

@@ -37,7 +37,8 @@ public sealed class PlayedGame : IDisposable
     {
         var scene = GameSceneFactory.Create(GameRig.Content, new PlatformServices(data.Root, new ServiceSettings(), NullAudioOutput.InMemory), seed: 1, rethrowExceptions: true);
         Scene = scene;
-        RunUntil(() => TouchActive, "the merge phase opens");
+        // A board placed fresh may reach a card and open its pop-up first.
+        RunUntil(() => TouchActive || GameUI.Instance is { IsPopUpOpen: true }, "the merge phase opens");
         return scene;
     }
 

@@ -62,7 +62,7 @@ public sealed class BoardSaveTests
     }
 
     [Fact]
-    public void Saved_entries_on_missing_cells_or_ranks_without_a_template_are_skipped_and_logged()
+    public void Saved_entries_on_missing_cells_move_to_free_cells_and_ranks_without_a_template_are_skipped_and_logged()
     {
         Log.ClearRecent();
         using var game = new GameRig(data =>
@@ -72,8 +72,24 @@ public sealed class BoardSaveTests
         });
         game.Frames(2);
 
-        Assert.Equal([(1, 1, 2)], Bots(ReadBoardFile(game)));
-        Assert.Equal(3, Log.Recent.Count(static l => l.Contains("skipped", StringComparison.Ordinal)));
+        Assert.Equal([(1, 0, 0), (0, 1, 1), (1, 1, 2)], Bots(ReadBoardFile(game)));
+        Assert.Equal(1, Log.Recent.Count(static l => l.Contains("skipped", StringComparison.Ordinal)));
+        Assert.Equal(2, Log.Recent.Count(static l => l.Contains("moved from", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_board_file_that_cannot_be_written_is_reported_and_play_goes_on()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        File.Delete(game.Data.BoardFile);
+        Directory.CreateDirectory(game.Data.BoardFile);
+        Log.ClearRecent();
+
+        SaveSetting.SaveComponent();
+
+        Assert.Single(Log.Recent, static l => l.StartsWith("The board could not be saved", StringComparison.Ordinal));
+        game.Frames(1);
     }
 
     [Fact]
