@@ -19,7 +19,16 @@ public static class GameSceneLoader
             return SceneLoad.Failed(errors);
         }
         var scene = GameSceneFactory.Create(library, services, options.Seed);
-        return SceneLoad.Ready(scene, CloseOpenPanel);
+        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library));
+    }
+
+    /// <summary>Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N").</summary>
+    static Dictionary<string, GameObject> BotModels(ContentLibrary library)
+    {
+        var models = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var (id, template) in library.Templates)
+            if (template.GetComponent<Game.Combat.PlayerBot>() is not null) models.Add(id, template);
+        return models;
     }
 
     /// <summary>Esc's first job: the card pop-up, then the card collection.</summary>

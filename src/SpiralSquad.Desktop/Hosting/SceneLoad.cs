@@ -6,11 +6,14 @@ namespace SpiralSquad.Desktop.Hosting;
 /// </summary>
 public sealed class SceneLoad
 {
-    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel)
+    static readonly IReadOnlyDictionary<string, GameObject> noModels = new Dictionary<string, GameObject>();
+
+    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels)
     {
         Scene = scene;
         Errors = errors;
         CloseOpenPanel = closeOpenPanel;
+        SpriteModels = spriteModels ?? noModels;
     }
 
     public Scene? Scene { get; }
@@ -19,11 +22,15 @@ public sealed class SceneLoad
     /// <summary>Esc asks this first: it closes the game's open panel and returns true, or returns false when none is open.</summary>
     public Func<bool>? CloseOpenPanel { get; }
 
-    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null) => new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel);
+    /// <summary>Templates by id whose pictures the UI shows: the window draws each as the sprites "model:ID" and "silhouette:ID".</summary>
+    public IReadOnlyDictionary<string, GameObject> SpriteModels { get; }
+
+    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null) =>
+        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels);
 
     public static SceneLoad Failed(IReadOnlyList<string> errors)
     {
         if (errors is null || errors.Count == 0) throw new ArgumentException("A failed load names at least one fault.", nameof(errors));
-        return new SceneLoad(null, errors, null);
+        return new SceneLoad(null, errors, null, null);
     }
 }

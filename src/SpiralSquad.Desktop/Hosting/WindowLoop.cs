@@ -23,6 +23,7 @@ public sealed class WindowLoop : IDisposable
     readonly PauseMenu menu;
     readonly VibrationCue cue;
     readonly FocusPause focus = new();
+    readonly ModelPictures pictures;
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
 
@@ -36,6 +37,7 @@ public sealed class WindowLoop : IDisposable
         settings.ApplyTo(scene.Services);
         menu = new PauseMenu(settings, scene.Services);
         cue = new VibrationCue(scene.Services.Haptics, settings);
+        pictures = ModelPictures.Render(world, load.SpriteModels);
     }
 
     public HostSettings Settings => settings;
@@ -46,6 +48,9 @@ public sealed class WindowLoop : IDisposable
 
     public int FramesDrawn { get; private set; }
     public WorldRenderer World => world;
+
+    /// <summary>The sprites drawn from the scene's models when the window opened.</summary>
+    public ModelPictures Pictures => pictures;
 
     public int Run()
     {
@@ -93,10 +98,14 @@ public sealed class WindowLoop : IDisposable
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
     }
 
-    /// <summary>Esc closes the menu; else the game's open panel, if it has one; else opens the menu.</summary>
+    /// <summary>
+    /// Esc closes the menu; else, while an input field has the keyboard, only ends the typing; else the game's
+    /// open panel, if it has one; else opens the menu.
+    /// </summary>
     public void Escape()
     {
         if (menu.IsOpen) menu.Close();
+        else if (scene.Ui.focusedField is { } field && field.Exists()) field.Submit();
         else if (load.CloseOpenPanel?.Invoke() != true) menu.Open();
     }
 
@@ -125,6 +134,7 @@ public sealed class WindowLoop : IDisposable
     public void Dispose()
     {
         cue.Dispose();
+        pictures.Dispose();
         world.Dispose();
     }
 }

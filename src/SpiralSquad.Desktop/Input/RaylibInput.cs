@@ -49,7 +49,8 @@ public sealed class RaylibInput
             else field.TypeText(char.ConvertFromUtf32(c));
         }
         if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
-        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Escape)) field.Submit();
+        // Esc ends typing too, through the window's Esc handling, which runs before this.
+        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) field.Submit();
     }
 
     void FeedAxes(Scene scene, bool typing)

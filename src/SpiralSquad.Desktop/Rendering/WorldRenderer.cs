@@ -49,7 +49,7 @@ public sealed class WorldRenderer : IDisposable
             return;
         }
         Rl.ClearBackground(ColorConvert.ToRaylib(camera.backgroundColor));
-        Collect(scene.Rendering.Renderers);
+        Collect(scene.Rendering.Renderers, withShadows: true);
 
         var shake = scene.Services.CameraShake;
         var position = camera.transform.position + shake.PositionOffset;
@@ -63,7 +63,23 @@ public sealed class WorldRenderer : IDisposable
         Rl.EndMode3D();
     }
 
-    void Collect(IReadOnlyList<Platform.Renderer> renderers)
+    /// <summary>
+    /// Draws renderers that belong to no scene (a template's) through a fixed view into the current target,
+    /// with no shadows or particles. <paramref name="lightDirection"/> is the way the light travels, in the
+    /// engine's space.
+    /// </summary>
+    public void DrawModel(IReadOnlyList<Platform.Renderer> renderers, in Camera3D view, float near, float far, Vector3 lightDirection)
+    {
+        Collect(renderers, withShadows: false);
+        Rlgl.SetClipPlanes(near, far);
+        Rl.BeginMode3D(view);
+        shader.SetLight(Handedness.ToGl(lightDirection), new Vector3(0.75f), ColorConvert.ToVector(defaultAmbient));
+        DrawBatches(opaque: true);
+        DrawBatches(opaque: false);
+        Rl.EndMode3D();
+    }
+
+    void Collect(IReadOnlyList<Platform.Renderer> renderers, bool withShadows)
     {
         DropIdleBatches();
         for (var i = 0; i < batches.Count; i++) batches[i].Clear();
@@ -78,7 +94,7 @@ public sealed class WorldRenderer : IDisposable
             var world = r.localToWorldMatrix;
             BatchFor(r.shape, color).Add(Handedness.ToRaylibInstance(world));
             instances++;
-            if (r.castShadows) AddShadow(world);
+            if (withShadows && r.castShadows) AddShadow(world);
         }
         LastInstanceCount = instances;
     }
