@@ -227,6 +227,8 @@ public class NewPlayerTests
         Assert.Equal("3", game.Hud.lvlNumS!.text);
         var ranks = game.Board.PlayerBotsList.Where(static b => b.Exists() && b.currentCell is not null).Select(static b => b.rank).Order().ToArray();
         Assert.Equal([0, 0, 1], ranks);
+        // The small diamond keeps its shape in the middle of the large one.
+        Assert.Equal("2.1:0 1.2:0 3.2:1", game.BoardText());
     }
 
     [Fact]
