@@ -1,6 +1,5 @@
 using SpiralSquad.Desktop.Hosting;
 using SpiralSquad.Game.Board;
-using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Desktop.Tests.EndToEnd;
@@ -27,12 +26,7 @@ public class SavedGameWindowTests
         File.WriteAllText(Path.Combine(dir, "playerData", "PLAYER_COMPONENT.json"), Board);
         var shot = Path.Combine(dir, "shot.png");
 
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 40, Screenshot: shot, NoAudio: true, Seed: 1), static (options, services) =>
-        {
-            var content = GameSceneFactory.LoadContent();
-            Assert.True(content.Ok, string.Join("\n", content.Errors));
-            return SceneLoad.Ready(GameSceneFactory.Create(content.Library!, services, options.Seed));
-        });
+        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 40, Screenshot: shot, NoAudio: true, Seed: 1), GameSceneLoader.From());
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.False(GameUI.Instance!.IsPopUpOpen);
