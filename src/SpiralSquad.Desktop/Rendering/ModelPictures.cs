@@ -24,7 +24,7 @@ public sealed class ModelPictures : IDisposable
     const float PitchDegrees = 22f;
     /// <summary>Room left around the model, as a share of the picture.</summary>
     const float Margin = 0.08f;
-    /// <summary>A key light from over the camera's left shoulder, so top, front and side read as three tones.</summary>
+    /// <summary>A key light from above the front, on the side away from the camera, so top, front and side read as three tones.</summary>
     static readonly Vector3 lightDirection = Vector3.Normalize(new Vector3(0.25f, -0.75f, -0.6f));
     static readonly Raylib_cs.Color clear = new(0, 0, 0, 0);
 
@@ -36,9 +36,6 @@ public sealed class ModelPictures : IDisposable
     /// <summary>Sprite ids registered, both kinds.</summary>
     public IReadOnlyList<string> SpriteIds => registered;
 
-    /// <summary>How long making the pictures took.</summary>
-    public TimeSpan Elapsed { get; private set; }
-
     /// <summary>Renders each template (by id) and registers its two sprites; needs the window's GL context.</summary>
     public static ModelPictures Render(WorldRenderer renderer, IReadOnlyDictionary<string, GameObject> templates)
     {
@@ -47,13 +44,14 @@ public sealed class ModelPictures : IDisposable
         var clock = Stopwatch.StartNew();
         var target = Rl.LoadRenderTexture(Size, Size);
         var parts = new List<Platform.Renderer>();
+        var corners = new List<Vector3>();
         try
         {
             foreach (var (id, template) in templates)
             {
                 parts.Clear();
                 template.GetComponentsInChildren(parts);
-                if (!TryFrame(parts, out var view, out var near, out var far))
+                if (!TryFrame(parts, corners, out var view, out var near, out var far))
                 {
                     Log.Warning($"Model picture \"{id}\": the template draws nothing; its sprites fall back to plain shapes.");
                     continue;
@@ -69,8 +67,7 @@ public sealed class ModelPictures : IDisposable
         {
             Rl.UnloadRenderTexture(target);
         }
-        pictures.Elapsed = clock.Elapsed;
-        Log.Info($"Model pictures: {pictures.registered.Count} sprites of {templates.Count} templates in {pictures.Elapsed.TotalMilliseconds:0.0} ms.");
+        Log.Info($"Model pictures: {pictures.registered.Count} sprites of {templates.Count} templates in {clock.Elapsed.TotalMilliseconds:0.0} ms.");
         return pictures;
     }
 
@@ -78,57 +75,42 @@ public sealed class ModelPictures : IDisposable
     /// An orthographic three-quarter view that fits the renderers' boxes into the square picture, centred on
     /// what the camera sees of them (not on their world box, whose corners stick out unevenly in view).
     /// </summary>
-    static bool TryFrame(List<Platform.Renderer> parts, out Camera3D view, out float near, out float far)
+    static bool TryFrame(List<Platform.Renderer> parts, List<Vector3> corners, out Camera3D view, out float near, out float far)
     {
         view = default;
         near = far = 0f;
-        Span<Vector3> corners = stackalloc Vector3[8];
+        corners.Clear();
+        foreach (var part in parts)
+            if (part.enabled && part.color.a > 0f) AddBoxCorners(part.localToWorldMatrix, corners);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        var any = false;
-        foreach (var part in parts)
+        foreach (var c in corners)
         {
-            if (!part.enabled || part.color.a <= 0f) continue;
-            BoxCorners(part.localToWorldMatrix, corners);
-            foreach (var c in corners)
-            {
-                min = Vector3.Min(min, c);
-                max = Vector3.Max(max, c);
-            }
-            any = true;
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
         }
-        if (!any || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return false;
+        if (corners.Count == 0 || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return false;
 
         var yaw = YawDegrees * MathX.Deg2Rad;
         var pitch = PitchDegrees * MathX.Deg2Rad;
         var towardsCamera = Handedness.ToGl(new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)));
-        var forward = -towardsCamera;
-        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
-        var up = Vector3.Cross(right, forward);
+        var right = Vector3.Normalize(Vector3.Cross(-towardsCamera, Vector3.UnitY));
+        var up = Vector3.Cross(right, -towardsCamera);
 
         var centre = Handedness.ToGl((min + max) * 0.5f);
         var radius = MathF.Max((max - min).Length() * 0.5f, 1e-3f);
-        var minRight = float.PositiveInfinity;
-        var maxRight = float.NegativeInfinity;
-        var minUp = float.PositiveInfinity;
-        var maxUp = float.NegativeInfinity;
-        foreach (var part in parts)
+        var low = new Vector2(float.PositiveInfinity);
+        var high = new Vector2(float.NegativeInfinity);
+        foreach (var c in corners)
         {
-            if (!part.enabled || part.color.a <= 0f) continue;
-            BoxCorners(part.localToWorldMatrix, corners);
-            foreach (var c in corners)
-            {
-                var offset = Handedness.ToGl(c) - centre;
-                var x = Vector3.Dot(offset, right);
-                var y = Vector3.Dot(offset, up);
-                minRight = MathF.Min(minRight, x);
-                maxRight = MathF.Max(maxRight, x);
-                minUp = MathF.Min(minUp, y);
-                maxUp = MathF.Max(maxUp, y);
-            }
+            var offset = Handedness.ToGl(c) - centre;
+            var inView = new Vector2(Vector3.Dot(offset, right), Vector3.Dot(offset, up));
+            low = Vector2.Min(low, inView);
+            high = Vector2.Max(high, inView);
         }
-        var target = centre + right * ((minRight + maxRight) * 0.5f) + up * ((minUp + maxUp) * 0.5f);
-        var extent = MathF.Max(maxRight - minRight, maxUp - minUp) / (1f - 2f * Margin);
+        var middle = (low + high) * 0.5f;
+        var target = centre + right * middle.X + up * middle.Y;
+        var extent = MathF.Max(high.X - low.X, high.Y - low.Y) / (1f - 2f * Margin);
         var distance = radius * 2f + 1f;
         view = new Camera3D
         {
@@ -145,12 +127,12 @@ public sealed class ModelPictures : IDisposable
     }
 
     /// <summary>The eight corners of the unit cube every primitive fills, placed by the renderer's matrix.</summary>
-    static void BoxCorners(in Matrix4x4 world, Span<Vector3> corners)
+    static void AddBoxCorners(in Matrix4x4 world, List<Vector3> corners)
     {
         for (var i = 0; i < 8; i++)
         {
             var local = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-            corners[i] = Vector3.Transform(local, world);
+            corners.Add(Vector3.Transform(local, world));
         }
     }
 
