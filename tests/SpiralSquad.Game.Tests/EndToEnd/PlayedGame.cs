@@ -13,7 +13,7 @@ namespace SpiralSquad.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class PlayedGame : IDisposable
 {
-    const int ScanStep = 12;
+    const int ScanStep = 24;
 
     readonly TestDataFolder data;
     readonly bool ownsData;
