@@ -72,6 +72,25 @@ public class BoardSetting : Behaviour, IContentCheck
         }
         SpawnPlayerBots(cellsBoard);
         SaveSetting.SaveComponent();
+        FitCamera(cellsBoard);
+    }
+
+    static void FitCamera(Cell?[,] cells)
+    {
+        var camera = GameCamera.Instance;
+        if (!camera.Exists()) return;
+        var corners = new List<Vector3>(cells.Length * 4);
+        foreach (var cell in cells)
+        {
+            if (!cell.Exists()) continue;
+            var centre = cell.transform.position;
+            var half = cell.transform.lossyScale * 0.5f;
+            corners.Add(centre + new Vector3(-half.X, 0f, -half.Z));
+            corners.Add(centre + new Vector3(half.X, 0f, -half.Z));
+            corners.Add(centre + new Vector3(-half.X, 0f, half.Z));
+            corners.Add(centre + new Vector3(half.X, 0f, half.Z));
+        }
+        camera.FitBoard(corners);
     }
 
     void SpawnPlayerBots(Cell?[,] cells)

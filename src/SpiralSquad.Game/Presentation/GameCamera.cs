@@ -22,6 +22,15 @@ public class GameCamera : Behaviour
     Coroutine? followRoutine;
     Coroutine? poseRoutine;
 
+    // The board pose is moved back along its view until the whole board shows between the HUD's top bar
+    // and its bottom controls, so the 5 x 5 and 7 x 7 boards fit a portrait window as the 3 x 3 one does.
+    const float FreeLeft = 0.03f, FreeRight = 0.97f, FreeBottom = 0.19f, FreeTop = 0.85f;
+    const float FitStep = 0.25f;
+    const int FitSteps = 80;
+    readonly List<Vector3> boardPoints = new();
+    bool atBoardPose;
+    Vector2 fittedScreen;
+
     public static GameCamera? Instance => instance.Get();
 
     protected override void Awake() => instance.Set(this);
@@ -43,10 +52,55 @@ public class GameCamera : Behaviour
         StopSmoothFightCamera();
         transform.position = startPosition;
         transform.rotation = MathX.Euler(startRotation);
+        boardPoints.Clear();
+        atBoardPose = true;
+    }
+
+    /// <summary>Moves the board pose back just far enough for every one of <paramref name="points"/> to show clear of the HUD.</summary>
+    public void FitBoard(List<Vector3> points)
+    {
+        boardPoints.Clear();
+        boardPoints.AddRange(points);
+        if (atBoardPose) ApplyBoardFit();
+    }
+
+    void ApplyBoardFit()
+    {
+        var camera = GetComponent<Camera>();
+        if (camera is null || boardPoints.Count == 0) return;
+        var back = -Vector3.Transform(Vector3.UnitZ, MathX.Euler(startRotation));
+        transform.rotation = MathX.Euler(startRotation);
+        for (var i = 0; i <= FitSteps; i++)
+        {
+            transform.position = startPosition + back * (FitStep * i);
+            if (BoardShows(camera)) break;
+        }
+        fittedScreen = new Vector2(camera.pixelWidth, camera.pixelHeight);
+    }
+
+    bool BoardShows(Camera camera)
+    {
+        var w = camera.pixelWidth;
+        var h = camera.pixelHeight;
+        foreach (var point in boardPoints)
+        {
+            var p = camera.WorldToScreenPoint(point);
+            if (p.Z <= 0f || p.X < FreeLeft * w || p.X > FreeRight * w || p.Y < FreeBottom * h || p.Y > FreeTop * h) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A resized window gets the board fitted again while the camera holds the board pose.</summary>
+    protected override void LateUpdate()
+    {
+        if (!atBoardPose || boardPoints.Count == 0 || isSmoothMove) return;
+        var camera = GetComponent<Camera>();
+        if (camera is not null && (camera.pixelWidth != fittedScreen.X || camera.pixelHeight != fittedScreen.Y)) ApplyBoardFit();
     }
 
     public void PositionFight()
     {
+        atBoardPose = false;
         StopSmoothFightCamera();
         SmoothTargetCamera(fightPosition, fightRotation);
     }

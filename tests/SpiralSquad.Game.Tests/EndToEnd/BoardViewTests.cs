@@ -8,8 +8,8 @@ public class BoardViewTests
 {
     [Theory]
     [InlineData(1)]
-    [InlineData(3, Skip = "The board camera has one pose for every level: the side cells of the 5 x 5 board fall off a portrait screen")]
-    [InlineData(5, Skip = "The board camera has one pose for every level: eight cells of the 7 x 7 board fall off a portrait screen")]
+    [InlineData(3)]
+    [InlineData(5)]
     public void Every_cell_of_the_level_board_is_on_screen_and_clear_of_the_controls(int level)
     {
         using var data = new TestDataFolder();
