@@ -9,7 +9,7 @@ public class ControlsViewTests
     [InlineData(1080, 1920)]
     [InlineData(1080, 2400)]
     [InlineData(1920, 1080)]
-    [InlineData(300, 900, Skip = "The HUD scales halfway between width and height, so in a window as narrow as 1:3 Buy and Fight run off its sides")]
+    [InlineData(300, 900)]
     public void Buy_Fight_and_Cards_are_clickable_and_not_cut_by_the_window_edge(int width, int height)
     {
         using var data = new TestDataFolder();

@@ -18,6 +18,21 @@ public class CanvasLayoutTests
         Assert.Equal(ui.canvas.rectTransform.sizeDelta, rect.size);
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(300, 900, 0.2778f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    public void An_expanding_scaler_keeps_the_whole_reference_layout_inside_the_window(int width, int height, float scale)
+    {
+        var ui = new UiFixture(width, height);
+        ui.canvas.GetComponent<CanvasScaler>()!.screenMatchMode = ScreenMatchMode.Expand;
+        ui.scene.Tick(1f / 60f);
+
+        Assert.Equal(scale, ui.canvas.scaleFactor, 4);
+        var rect = ui.canvas.rectTransform!.rect;
+        Assert.True(rect.width >= 1080f - 0.5f && rect.height >= 1920f - 0.5f, $"{rect.width} x {rect.height}");
+    }
+
     [Fact]
     public void Scaler_follows_a_window_resize_and_blends_width_and_height_logarithmically()
     {
