@@ -34,6 +34,25 @@ public class PauseMenuTests
         Assert.True(menu.QuitRequested);
     }
 
+    [Fact]
+    public void In_the_game_the_sound_row_flips_the_progress_record_switch_not_the_window_one()
+    {
+        var dir = WindowFixture.TempDir();
+        var services = PlatformServices.ForDataPath(dir, new NullAudioOutput("test"));
+        var load = GameSceneLoader.Create(new HostOptions(DataDir: dir, Headless: true, Seed: 1), services);
+        load.Scene!.Tick(1f / 60f);
+        var settings = new HostSettings { Sound = false };
+        var menu = new PauseMenu(settings, services, load.Sound);
+
+        menu.Choose(0);
+
+        Assert.False(SpiralSquad.Game.Save.GameData.Instance!.Sound);
+        Assert.Contains("\"sound\":false", File.ReadAllText(Path.Combine(dir, "data", "USER_DATA.json")), StringComparison.Ordinal);
+        Assert.False(settings.Sound);
+        menu.Choose(0);
+        Assert.True(SpiralSquad.Game.Save.GameData.Instance!.Sound);
+    }
+
     [SkippableFact]
     public void Esc_closes_the_game_panel_first_then_opens_the_menu_which_holds_the_game_still()
     {

@@ -19,7 +19,7 @@ public static class GameSceneLoader
             return SceneLoad.Failed(errors);
         }
         var scene = GameSceneFactory.Create(library, services, options.Seed);
-        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library));
+        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound);
     }
 
     /// <summary>Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N").</summary>
@@ -30,6 +30,14 @@ public static class GameSceneLoader
             if (template.GetComponent<Game.Combat.PlayerBot>() is not null) models.Add(id, template);
         return models;
     }
+
+    /// <summary>The progress record's sound switch, which every game sound obeys.</summary>
+    static readonly GameSwitch GameSound = new(
+        static () => Game.Save.GameData.Instance?.Sound ?? true,
+        static value =>
+        {
+            if (Game.Save.GameData.Instance is { } data) data.Sound = value;
+        });
 
     /// <summary>Esc's first job: the card pop-up, then the card collection.</summary>
     static bool CloseOpenPanel()

@@ -21,11 +21,14 @@ public sealed class PauseMenu
 
     readonly HostSettings settings;
     readonly PlatformServices services;
+    readonly GameSwitch? gameSound;
 
-    public PauseMenu(HostSettings settings, PlatformServices services)
+    /// <param name="gameSound">The game's own sound switch; when given, the Sound row flips it instead of the window's.</param>
+    public PauseMenu(HostSettings settings, PlatformServices services, GameSwitch? gameSound = null)
     {
         this.settings = settings;
         this.services = services;
+        this.gameSound = gameSound;
     }
 
     public bool IsOpen { get; private set; }
@@ -39,6 +42,9 @@ public sealed class PauseMenu
     {
         switch (index)
         {
+            case 0 when gameSound is not null:
+                gameSound.Set(!gameSound.Get());
+                return;
             case 0: settings.Sound = !settings.Sound; break;
             case 1: settings.VibrationCue = !settings.VibrationCue; break;
             case 2: settings.ScreenShake = !settings.ScreenShake; break;
@@ -82,7 +88,7 @@ public sealed class PauseMenu
 
     bool Value(int index) => index switch
     {
-        0 => settings.Sound,
+        0 => gameSound?.Get() ?? settings.Sound,
         1 => settings.VibrationCue,
         2 => settings.ScreenShake,
         _ => settings.PauseOnFocusLoss,

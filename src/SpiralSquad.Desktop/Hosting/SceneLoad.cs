@@ -8,8 +8,9 @@ public sealed class SceneLoad
 {
     static readonly IReadOnlyDictionary<string, GameObject> noModels = new Dictionary<string, GameObject>();
 
-    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels)
+    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound)
     {
+        Sound = sound;
         Scene = scene;
         Errors = errors;
         CloseOpenPanel = closeOpenPanel;
@@ -25,12 +26,15 @@ public sealed class SceneLoad
     /// <summary>Templates by id whose pictures the UI shows: the window draws each as the sprites "model:ID" and "silhouette:ID".</summary>
     public IReadOnlyDictionary<string, GameObject> SpriteModels { get; }
 
-    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null) =>
-        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels);
+    /// <summary>The game's own sound switch; when there is one, the menu's Sound row is that switch.</summary>
+    public GameSwitch? Sound { get; }
+
+    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null) =>
+        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound);
 
     public static SceneLoad Failed(IReadOnlyList<string> errors)
     {
         if (errors is null || errors.Count == 0) throw new ArgumentException("A failed load names at least one fault.", nameof(errors));
-        return new SceneLoad(null, errors, null, null);
+        return new SceneLoad(null, errors, null, null, null);
     }
 }

@@ -34,8 +34,10 @@ public sealed class WindowLoop : IDisposable
         scene = load.Scene ?? throw new ArgumentException("The load holds no scene.", nameof(load));
         input = new RaylibInput(dataPath);
         settings = HostSettings.Load(scene.Services.Preferences);
+        // With the game's own switch in charge, the window never mutes on its own: one switch, one truth.
+        if (load.Sound is not null) settings.Sound = true;
         settings.ApplyTo(scene.Services);
-        menu = new PauseMenu(settings, scene.Services);
+        menu = new PauseMenu(settings, scene.Services, load.Sound);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
     }
