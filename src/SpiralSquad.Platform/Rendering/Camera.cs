@@ -71,11 +71,7 @@ public sealed class Camera : Behaviour
 
     float TanHalfFov() => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
 
-    Vector2 ScreenSize()
-    {
-        var scene = gameObject.scene ?? (Scene.HasCurrent ? Scene.Current : null);
-        return scene is null ? UiSystem.DefaultScreenSize : scene.Ui.screenSize;
-    }
+    Vector2 ScreenSize() => UiSystem.ScreenSizeOf(gameObject);
 
     internal override void OnLiveChanged(bool live)
     {

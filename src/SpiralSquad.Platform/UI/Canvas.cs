@@ -61,11 +61,7 @@ public sealed class Canvas : Behaviour
         rt.sizeDelta = s > 0f ? ScreenSize() / s : Vector2.Zero;
     }
 
-    Vector2 ScreenSize()
-    {
-        var scene = gameObject.scene ?? (Scene.HasCurrent ? Scene.Current : null);
-        return scene is null ? UiSystem.DefaultScreenSize : scene.Ui.screenSize;
-    }
+    Vector2 ScreenSize() => UiSystem.ScreenSizeOf(gameObject);
 
     internal override void OnLiveChanged(bool live)
     {

@@ -13,6 +13,13 @@ public sealed class UiSystem
 {
     public static readonly Vector2 DefaultScreenSize = new(1080f, 1920f);
 
+    /// <summary>The screen size of the object's scene (or the current one); the default size when there is none.</summary>
+    internal static Vector2 ScreenSizeOf(GameObject go)
+    {
+        var scene = go.scene ?? (Scene.HasCurrent ? Scene.Current : null);
+        return scene is null ? DefaultScreenSize : scene.Ui.screenSize;
+    }
+
     readonly Scene scene;
     readonly List<Canvas> canvases = new(8);
     int serial;
