@@ -77,7 +77,7 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
         return result;
     }
 
-    /// <summary>The spec with its base (and its children's bases) merged in.</summary>
+    /// <summary>The object description with its base (and its children's bases) merged in.</summary>
     ObjectSpec? Expand(ObjectSpec spec)
     {
         var own = new ObjectSpec
