@@ -59,7 +59,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = WindowFixture.RunDesktop("--help");
         Assert.Equal(0, code);
-        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio", "--autoplay"])
+        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio"])
             Assert.Contains(flag, stdout);
     }
 
@@ -110,18 +110,17 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_seed_and_autoplay_flags_reach_the_scene_factory()
+    public void The_seed_reaches_the_scene_factory()
     {
         var dir = WindowFixture.TempDir();
         HostOptions? seen = null;
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Headless: true, Frames: 3, Seed: 42, Autoplay: true), (options, services) =>
+        var code = GameHost.Run(new HostOptions(DataDir: dir, Headless: true, Frames: 3, Seed: 42), (options, services) =>
         {
             seen = options;
             return SceneLoad.Ready(new Scene(options.Seed) { Services = services });
         });
         Assert.Equal(0, code);
         Assert.Equal(42, seen!.Seed);
-        Assert.True(seen.Autoplay);
         Assert.Equal(3, Scene.Current.Clock.frameCount);
     }
 }

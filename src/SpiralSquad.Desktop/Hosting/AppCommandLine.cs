@@ -13,10 +13,9 @@ public static class AppCommandLine
         var seed = new Option<int>("--seed") { Description = "Seed the random generator so a run repeats.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG when the game exits.", HelpName = "FILE" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Run silent." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself." };
 
         var root = new RootCommand("Spiral Squad: merge bots on the board, then lead the squad through waves of enemies.");
-        foreach (var option in (Option[])[dataDir, headless, frames, seed, screenshot, noAudio, autoplay]) root.Options.Add(option);
+        foreach (var option in (Option[])[dataDir, headless, frames, seed, screenshot, noAudio]) root.Options.Add(option);
         root.SetAction(parsed =>
         {
             var options = new HostOptions(
@@ -25,8 +24,7 @@ public static class AppCommandLine
                 parsed.GetResult(frames) is null ? null : parsed.GetValue(frames),
                 parsed.GetResult(seed) is null ? null : parsed.GetValue(seed),
                 parsed.GetValue(screenshot),
-                parsed.GetValue(noAudio),
-                parsed.GetValue(autoplay));
+                parsed.GetValue(noAudio));
             if (Refusal(options) is { } refusal)
             {
                 Console.Error.WriteLine($"spiral-squad: {refusal}");

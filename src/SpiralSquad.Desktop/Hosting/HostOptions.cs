@@ -7,12 +7,10 @@ namespace SpiralSquad.Desktop.Hosting;
 /// <param name="Seed">--seed: seeds the scene's random generator (null: from the clock).</param>
 /// <param name="Screenshot">--screenshot: PNG of the last frame, written at exit.</param>
 /// <param name="NoAudio">--no-audio: run silent.</param>
-/// <param name="Autoplay">--autoplay: the game plays itself.</param>
 public sealed record HostOptions(
     string? DataDir = null,
     bool Headless = false,
     int? Frames = null,
     int? Seed = null,
     string? Screenshot = null,
-    bool NoAudio = false,
-    bool Autoplay = false);
+    bool NoAudio = false);
