@@ -45,6 +45,7 @@ public class GameUI : Behaviour
     public RectTransform? mCanvas;
 
     Coroutine? handRoutine;
+    Button? buyButton;
     Cell? handFrom;
     Cell? handTo;
 
@@ -54,6 +55,7 @@ public class GameUI : Behaviour
     protected override void Start()
     {
         mCanvas = canvasUI.Exists() ? canvasUI.GetComponent<RectTransform>() : null;
+        buyButton = ButtonBuy.Exists() ? ButtonBuy.GetComponent<Button>() : null;
         if (GameData.Instance is { } data) SetLabel(priceText, data.userData.price);
     }
 
@@ -93,6 +95,14 @@ public class GameUI : Behaviour
         data.userData.price += 1;
         data.SaveUserData();
         SetLabel(priceText, data.userData.price);
+    }
+
+    /// <summary>The Buy control reads as usable only while a purchase would go through, so a refused tap is no surprise.</summary>
+    protected override void Update()
+    {
+        if (!buyButton.Exists() || !buyButton.gameObject.activeInHierarchy || GameData.Instance is not { } data) return;
+        var record = data.userData;
+        buyButton.interactable = record.freeBuy || record.money >= record.price;
     }
 
     /// <summary>Shows or hides the hand on the Buy control; while shown the price reads "Free".</summary>

@@ -1,10 +1,30 @@
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Tests.Board;
+using SpiralSquad.Game.Tests.Core;
 
 namespace SpiralSquad.Game.Tests.Presentation;
 
 public class HudTests
 {
+    [Fact]
+    public void The_Buy_control_reads_as_usable_only_while_a_purchase_would_go_through()
+    {
+        using var game = new GameRig(static data => data.WriteProgress("""
+            {"dataVersion":0,"level":2,"questionIndex":0,"questionIndexObstacle":0,"zone":1,"bestScore":0,"attempt":2,"money":0,"sound":true,"vibration":true,"countShown":1,"levelNumPrefab":1,"price":10,"freeBuy":true,"handMerge":true}
+            """));
+        game.Frames(2);
+        var buy = game.Hud.ButtonBuy!.GetComponent<Button>()!;
+        Assert.True(buy.interactable);
+
+        game.Manager.BuyBot();
+        game.Frames(1);
+        Assert.False(buy.interactable);
+
+        game.Hud.AddCoins(12);
+        game.Frames(1);
+        Assert.True(buy.interactable);
+    }
+
     [Fact]
     public void Level_labels_show_the_level_and_the_next_one()
     {
