@@ -87,10 +87,20 @@ public sealed class WindowLoop : IDisposable
         world.Draw(scene);
         painter.Draw(scene, width, height);
         cue.Draw(width, height, Rl.GetFrameTime());
+        if (focus.Paused && !menu.IsOpen) DrawFocusPause(width, height);
         menu.Update(width, height);
         if (capture is not null) ScreenCapture.Save(capture);
         Rl.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>Says why nothing moves while the window is out of focus.</summary>
+    static void DrawFocusPause(int width, int height)
+    {
+        const string text = "Paused - click to resume";
+        var size = Math.Max(16, height / 32);
+        Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 120));
+        Rl.DrawText(text, (width - Rl.MeasureText(text, size)) / 2, (height - size) / 2, size, Raylib_cs.Color.RayWhite);
     }
 
     void HandleKeys()
