@@ -81,10 +81,8 @@ public class NewPlayerTests
         Assert.False(game.PanelShown(GameUI.PanelMerge));
         Assert.False(game.Board.gameObject.activeInHierarchy);
         Assert.False(game.TouchActive);
-        game.Frames(240);
-        // The fight's own ending comes later; its win is what the last wave reports.
-        game.Core.GameOver(false);
-        Assert.True(game.PanelShown(GameUI.PanelWon));
+        // The level's waves hold no enemies yet: each ends at once, and the last one wins the level.
+        game.RunUntil(() => game.PanelShown(GameUI.PanelWon), "the last wave wins the level", limit: 15 * 60);
 
         game.Click(game.Control("WonPanel", "NextButton"));
         game.RunUntil(() => game.TouchActive, "level 2 opens");
@@ -124,11 +122,7 @@ public class NewPlayerTests
     public void Closing_and_reopening_after_merges_and_purchases_finds_the_board_cards_and_counters_as_they_were()
     {
         using var game = new PlayedGame();
-        game.Drag(game.Cell(0, 1), game.Cell(2, 1));
-        game.Click(game.Control("CardPopUp", "CloseButton"));
-        game.Core.GameOver(false);
-        game.Click(game.Control("WonPanel", "NextButton"));
-        game.RunUntil(() => game.TouchActive, "level 2 opens");
+        game.WinLevelOneByMerging();
         var buy = game.Control("MergePanel", "BuyButton");
         game.Click(buy);
         game.Hud.AddCoins(20);
@@ -208,11 +202,7 @@ public class NewPlayerTests
     public void Every_bot_of_level_two_comes_along_to_the_larger_board_of_level_three()
     {
         using var game = new PlayedGame();
-        game.Drag(game.Cell(0, 1), game.Cell(2, 1));
-        game.Click(game.Control("CardPopUp", "CloseButton"));
-        game.Core.GameOver(false);
-        game.Click(game.Control("WonPanel", "NextButton"));
-        game.RunUntil(() => game.TouchActive, "level 2 opens");
+        game.WinLevelOneByMerging();
         var buy = game.Control("MergePanel", "BuyButton");
         game.Click(buy);
         game.Hud.AddCoins(12);

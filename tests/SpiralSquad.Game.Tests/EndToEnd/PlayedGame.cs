@@ -144,6 +144,16 @@ public sealed class PlayedGame : IDisposable
 
     public bool PanelShown(int index) => Hud.Buttons[index] is { } panel && panel.Exists() && panel.activeInHierarchy;
 
+    /// <summary>Merges the two level-1 bots, closes their new card, wins the level and opens level 2.</summary>
+    public void WinLevelOneByMerging()
+    {
+        Drag(Cell(0, 1), Cell(2, 1));
+        Click(Control("CardPopUp", "CloseButton"));
+        Core.GameOver(false);
+        Click(Control("WonPanel", "NextButton"));
+        RunUntil(() => TouchActive, "level 2 opens");
+    }
+
     public void Dispose()
     {
         if (ownsData) data.Dispose();
