@@ -13,8 +13,6 @@ internal static class SpriteShapes
 {
     const int CircleSegments = 40;
 
-    public static bool IsRound(string sprite) => sprite is "circle" or "ring" or "coin";
-
     /// <summary>Draws the whole shape.</summary>
     public static void Draw(string sprite, in Matrix3x2 m, Rect rect, Raylib_cs.Color color)
     {
