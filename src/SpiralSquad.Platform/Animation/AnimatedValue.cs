@@ -17,7 +17,7 @@ internal static class AnimatedValue
             case AnimatedProperty.RotationZ:
                 var e = target.localEulerAngles;
                 var axis = property - AnimatedProperty.RotationX;
-                e[axis] = LerpAngle(e[axis], value, weight);
+                e[axis] += MathX.DeltaAngle(e[axis], value) * weight;
                 target.localEulerAngles = e;
                 break;
             case AnimatedProperty.Scale:
@@ -28,7 +28,7 @@ internal static class AnimatedValue
             case AnimatedProperty.ScaleZ:
                 var s = target.localScale;
                 var i = property - AnimatedProperty.ScaleX;
-                s[i] = Lerp(s[i], value, weight);
+                s[i] = MathX.LerpUnclamped(s[i], value, weight);
                 target.localScale = s;
                 break;
             case AnimatedProperty.Alpha:
@@ -44,12 +44,12 @@ internal static class AnimatedValue
         if (rect is not null && axis < 2)
         {
             var p = rect.anchoredPosition;
-            p[axis] = Lerp(p[axis], value, weight);
+            p[axis] = MathX.LerpUnclamped(p[axis], value, weight);
             rect.anchoredPosition = p;
             return;
         }
         var l = target.localPosition;
-        l[axis] = Lerp(l[axis], value, weight);
+        l[axis] = MathX.LerpUnclamped(l[axis], value, weight);
         target.localPosition = l;
     }
 
@@ -58,19 +58,11 @@ internal static class AnimatedValue
         var group = go.GetComponent<CanvasGroup>();
         if (group is not null)
         {
-            group.alpha = Lerp(group.alpha, value, weight);
+            group.alpha = MathX.LerpUnclamped(group.alpha, value, weight);
             return;
         }
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g) g.color = g.color.WithAlpha(Lerp(g.color.a, value, weight));
-    }
-
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    static float LerpAngle(float a, float b, float t)
-    {
-        var delta = ((b - a) % 360f + 540f) % 360f - 180f;
-        return a + delta * t;
+            if (components[i] is Graphic g) g.color = g.color.WithAlpha(MathX.LerpUnclamped(g.color.a, value, weight));
     }
 }

@@ -47,11 +47,8 @@ public sealed class Joystick : Behaviour, IUiPointerHandler
     /// <summary>Input to zero, drag ended, base and handle back home.</summary>
     public void Clear()
     {
-        dragging = false;
-        dragInput = Vector2.Zero;
         externalInput = Vector2.Zero;
-        ResetBase();
-        PlaceHandle();
+        EndDrag();
     }
 
     protected override void Awake() => RememberHome();
@@ -77,17 +74,15 @@ public sealed class Joystick : Behaviour, IUiPointerHandler
         if (dragging) Drag(screenPoint);
     }
 
-    void IUiPointerHandler.OnPointerUp(Vector2 screenPoint, bool over)
-    {
-        dragging = false;
-        dragInput = Vector2.Zero;
-        ResetBase();
-        PlaceHandle();
-    }
+    void IUiPointerHandler.OnPointerUp(Vector2 screenPoint, bool over) => EndDrag();
 
     internal override void OnLiveChanged(bool live)
     {
-        if (live || !dragging) return;
+        if (!live && dragging) EndDrag();
+    }
+
+    void EndDrag()
+    {
         dragging = false;
         dragInput = Vector2.Zero;
         ResetBase();
