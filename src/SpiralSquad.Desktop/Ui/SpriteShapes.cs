@@ -13,7 +13,8 @@ internal static class SpriteShapes
 {
     const int CircleSegments = 40;
 
-    public static bool IsRound(string sprite) => sprite is "circle" or "ring" or "coin";
+    /// <summary>Whether <paramref name="sprite"/> names one of the shapes drawn here; keep in step with <see cref="Draw"/>.</summary>
+    public static bool IsBuiltIn(string sprite) => sprite is "panel" or "button" or "bar" or "circle" or "ring" or "coin" or "star" or "arrow" or "hand" or "rect";
 
     /// <summary>Draws the whole shape.</summary>
     public static void Draw(string sprite, in Matrix3x2 m, Rect rect, Raylib_cs.Color color)

@@ -107,7 +107,7 @@ public sealed class UiPainter
             PaintTexture(texture, image, m, rect, fill, color);
             return;
         }
-        if (sprite.Length > 0 && !IsBuiltIn(sprite) && unknownSprites.Add(sprite)) Log.Warning($"UI: no texture or built-in shape for sprite \"{sprite}\"; drawn as a rectangle.");
+        if (sprite.Length > 0 && !SpriteShapes.IsBuiltIn(sprite) && unknownSprites.Add(sprite)) Log.Warning($"UI: no texture or built-in shape for sprite \"{sprite}\"; drawn as a rectangle.");
         switch (image.fillMethod)
         {
             case ImageFillMethod.Radial360 when fill < 1f:
@@ -135,8 +135,6 @@ public sealed class UiPainter
         float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M31) && float.IsFinite(m.M32);
 
     static float FillOf(Image image) => float.IsNaN(image.fillAmount) ? 0f : MathX.Clamp01(image.fillAmount);
-
-    static bool IsBuiltIn(string sprite) => sprite is "panel" or "button" or "bar" or "circle" or "ring" or "coin" or "star" or "arrow" or "hand" or "rect";
 
     static float RadialStart(int origin) => origin switch
     {

@@ -3,29 +3,29 @@ using System.Reflection;
 namespace SpiralSquad.Game.Content;
 
 /// <summary>
-/// Builds detached object hierarchies from specs in two passes: objects and components first, then
+/// Builds detached object hierarchies from drafts in two passes: objects and components first, then
 /// field values, so references may point at any template or at objects built later.
 /// </summary>
-internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDictionary<string, ObjectSpec> templateSpecs)
+internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDictionary<string, ObjectDraft> templateDrafts)
 {
-    readonly Dictionary<string, ObjectSpec?> expanded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ObjectDraft?> expanded = new(StringComparer.Ordinal);
     readonly HashSet<string> expanding = new(StringComparer.Ordinal);
-    readonly List<(Component component, ComponentSpec spec, RefScope scope)> pending = new();
-    readonly Dictionary<Component, ComponentSpec> origins = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component component, ComponentDraft draft, RefScope scope)> pending = new();
+    readonly Dictionary<Component, ComponentDraft> origins = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Where a built component was described.</summary>
     public (string File, string Path) OriginOf(Component component) =>
-        origins.TryGetValue(component, out var spec) ? (spec.File, spec.Path) : ("content", component.gameObject.name);
+        origins.TryGetValue(component, out var draft) ? (draft.File, draft.Path) : ("content", component.gameObject.name);
 
     public Dictionary<string, GameObject> BuildTemplates()
     {
         var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var (id, written) in templateSpecs)
+        foreach (var (id, written) in templateDrafts)
         {
-            var spec = ExpandTemplate(id, written);
-            if (spec is null) continue;
-            var components = new List<(Component, ComponentSpec)>();
-            var root = Build(spec, null, id, components);
+            var draft = ExpandTemplate(id, written);
+            if (draft is null) continue;
+            var components = new List<(Component, ComponentDraft)>();
+            var root = Build(draft, null, id, components);
             var scope = RefScope.OfTemplate(root);
             foreach (var (c, s) in components) pending.Add((c, s, scope));
             templates[id] = root;
@@ -33,13 +33,13 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
         return templates;
     }
 
-    public List<GameObject> BuildScene(IReadOnlyList<ObjectSpec> specs)
+    public List<GameObject> BuildScene(IReadOnlyList<ObjectDraft> drafts)
     {
         var roots = new List<GameObject>();
-        var built = new List<(Component, ComponentSpec)>();
-        foreach (var spec in specs)
+        var built = new List<(Component, ComponentDraft)>();
+        foreach (var draft in drafts)
         {
-            var full = Expand(spec);
+            var full = Expand(draft);
             if (full is null) continue;
             roots.Add(Build(full, null, null, built));
         }
@@ -52,55 +52,55 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
     public void BindFields(IReadOnlyDictionary<string, GameObject> templates)
     {
         var values = new ContentValues(errors, templates);
-        foreach (var (component, spec, scope) in pending)
+        foreach (var (component, draft, scope) in pending)
         {
-            var fields = new List<(string, System.Text.Json.JsonElement, string, string)>(spec.Fields.Count);
-            foreach (var f in spec.Fields) fields.Add((f.Name, f.Value, f.File, f.Path));
+            var fields = new List<(string, System.Text.Json.JsonElement, string, string)>(draft.Fields.Count);
+            foreach (var f in draft.Fields) fields.Add((f.Name, f.Value, f.File, f.Path));
             values.SetFields(component, fields, scope);
         }
         pending.Clear();
     }
 
-    ObjectSpec? ExpandTemplate(string id, ObjectSpec spec)
+    ObjectDraft? ExpandTemplate(string id, ObjectDraft draft)
     {
         if (expanded.TryGetValue(id, out var done)) return done;
         if (!expanding.Add(id))
         {
-            errors.Add(new ContentError(spec.File, spec.Path, $"template \"{id}\" is its own base (through {string.Join(" → ", expanding)})"));
+            errors.Add(new ContentError(draft.File, draft.Path, $"template \"{id}\" is its own base (through {string.Join(" → ", expanding)})"));
             return null;
         }
-        var result = Expand(spec);
+        var result = Expand(draft);
         // A template is named after its id unless it names itself; a base's name is not inherited.
-        if (result is not null) result.Name = spec.Name ?? id;
+        if (result is not null) result.Name = draft.Name ?? id;
         expanding.Remove(id);
         expanded[id] = result;
         return result;
     }
 
     /// <summary>The object description with its base (and its children's bases) merged in.</summary>
-    ObjectSpec? Expand(ObjectSpec spec)
+    ObjectDraft? Expand(ObjectDraft draft)
     {
-        var own = new ObjectSpec
+        var own = new ObjectDraft
         {
-            File = spec.File, Path = spec.Path, Name = spec.Name, Tag = spec.Tag, Layer = spec.Layer, Active = spec.Active,
-            Position = spec.Position, Rotation = spec.Rotation, Scale = spec.Scale,
+            File = draft.File, Path = draft.Path, Name = draft.Name, Tag = draft.Tag, Layer = draft.Layer, Active = draft.Active,
+            Position = draft.Position, Rotation = draft.Rotation, Scale = draft.Scale,
         };
-        own.Components.AddRange(spec.Components);
+        own.Components.AddRange(draft.Components);
         var ok = true;
-        foreach (var child in spec.Children)
+        foreach (var child in draft.Children)
         {
             var full = Expand(child);
             if (full is null) ok = false;
             else own.Children.Add(full);
         }
         if (!ok) return null;
-        if (spec.Base is null) return own;
-        if (!templateSpecs.TryGetValue(spec.Base, out var baseSpec))
+        if (draft.Base is null) return own;
+        if (!templateDrafts.TryGetValue(draft.Base, out var baseDraft))
         {
-            errors.Add(new ContentError(spec.File, JsonPath.Member(spec.Path, "base"), $"no template has the id \"{spec.Base}\""));
+            errors.Add(new ContentError(draft.File, JsonPath.Member(draft.Path, "base"), $"no template has the id \"{draft.Base}\""));
             return null;
         }
-        var baseFull = ExpandTemplate(spec.Base, baseSpec);
+        var baseFull = ExpandTemplate(draft.Base, baseDraft);
         return baseFull is null ? null : Merge(baseFull, own);
     }
 
@@ -108,9 +108,9 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
     /// Overrides win: scalars replace the base's, a component of a type the base has merges its fields
     /// into the base's first one of that type, a child named like a base child merges into it.
     /// </summary>
-    static ObjectSpec Merge(ObjectSpec b, ObjectSpec o)
+    static ObjectDraft Merge(ObjectDraft b, ObjectDraft o)
     {
-        var m = new ObjectSpec
+        var m = new ObjectDraft
         {
             File = o.File, Path = o.Path,
             Name = o.Name ?? b.Name, Tag = o.Tag ?? b.Tag, Layer = o.Layer ?? b.Layer, Active = o.Active ?? b.Active,
@@ -118,12 +118,12 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
         };
         foreach (var c in b.Components)
         {
-            var copy = new ComponentSpec { File = c.File, Path = c.Path, TypeName = c.TypeName, Enabled = c.Enabled };
+            var copy = new ComponentDraft { File = c.File, Path = c.Path, TypeName = c.TypeName, Enabled = c.Enabled };
             copy.Fields.AddRange(c.Fields);
             m.Components.Add(copy);
         }
         var fromBase = m.Components.Count;
-        var merged = new HashSet<ComponentSpec>();
+        var merged = new HashSet<ComponentDraft>();
         foreach (var c in o.Components)
         {
             var index = m.Components.FindIndex(0, fromBase, x => x.TypeName == c.TypeName && !merged.Contains(x));
@@ -151,18 +151,18 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
         return m;
     }
 
-    GameObject Build(ObjectSpec spec, Transform? parent, string? fallbackName, List<(Component, ComponentSpec)> components)
+    GameObject Build(ObjectDraft draft, Transform? parent, string? fallbackName, List<(Component, ComponentDraft)> components)
     {
-        var go = new GameObject(spec.Name ?? fallbackName ?? "GameObject");
-        if (spec.Tag is not null) go.tag = spec.Tag;
-        if (spec.Layer is int layer) go.layer = layer;
-        if (spec.Active is bool active) go.SetActive(active);
+        var go = new GameObject(draft.Name ?? fallbackName ?? "GameObject");
+        if (draft.Tag is not null) go.tag = draft.Tag;
+        if (draft.Layer is int layer) go.layer = layer;
+        if (draft.Active is bool active) go.SetActive(active);
         var t = go.transform;
         if (parent is not null) t.SetParent(parent, false);
-        if (spec.Position is Vector3 p) t.localPosition = p;
-        if (spec.Rotation is Vector3 r) t.localRotation = MathX.Euler(r);
-        if (spec.Scale is Vector3 s) t.localScale = s;
-        foreach (var c in spec.Components)
+        if (draft.Position is Vector3 p) t.localPosition = p;
+        if (draft.Rotation is Vector3 r) t.localRotation = MathX.Euler(r);
+        if (draft.Scale is Vector3 s) t.localScale = s;
+        foreach (var c in draft.Components)
         {
             var type = ComponentTypeIndex.Find(c.TypeName, out var problem);
             if (type is null)
@@ -185,7 +185,7 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
             components.Add((component, c));
             origins[component] = c;
         }
-        foreach (var child in spec.Children) Build(child, t, null, components);
+        foreach (var child in draft.Children) Build(child, t, null, components);
         return go;
     }
 

@@ -4,13 +4,13 @@ namespace SpiralSquad.Game.Content;
 public sealed class ContentLibrary
 {
     readonly Dictionary<string, GameObject> templates;
-    readonly IReadOnlyDictionary<string, ObjectSpec> templateSpecs;
-    readonly IReadOnlyList<ObjectSpec>? scene;
+    readonly IReadOnlyDictionary<string, ObjectDraft> templateDrafts;
+    readonly IReadOnlyList<ObjectDraft>? scene;
 
-    internal ContentLibrary(Dictionary<string, GameObject> templates, IReadOnlyDictionary<string, ObjectSpec> templateSpecs, IReadOnlyList<ObjectSpec>? scene)
+    internal ContentLibrary(Dictionary<string, GameObject> templates, IReadOnlyDictionary<string, ObjectDraft> templateDrafts, IReadOnlyList<ObjectDraft>? scene)
     {
         this.templates = templates;
-        this.templateSpecs = templateSpecs;
+        this.templateDrafts = templateDrafts;
         this.scene = scene;
     }
 
@@ -31,7 +31,7 @@ public sealed class ContentLibrary
     {
         if (scene is null) throw new InvalidOperationException("The content describes no scene (no file holds \"scene\").");
         var errors = new List<ContentError>();
-        var builder = new ContentBuilder(errors, templateSpecs);
+        var builder = new ContentBuilder(errors, templateDrafts);
         var roots = builder.BuildScene(scene);
         builder.BindFields(templates);
         if (errors.Count > 0) throw new InvalidOperationException("The scene could not be built:\n" + string.Join("\n", errors));

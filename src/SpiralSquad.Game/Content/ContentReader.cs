@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace SpiralSquad.Game.Content;
 
-/// <summary>Reads content files into object specs, collecting every fault instead of stopping at the first.</summary>
+/// <summary>Reads content files into object drafts, collecting every fault instead of stopping at the first.</summary>
 internal sealed class ContentReader(List<ContentError> errors)
 {
     static readonly string[] fileMembers = ["templates", "levels", "scene"];
@@ -13,9 +13,9 @@ internal sealed class ContentReader(List<ContentError> errors)
     readonly List<JsonDocument> documents = new();
     readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
 
-    public Dictionary<string, ObjectSpec> Templates { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, ObjectDraft> Templates { get; } = new(StringComparer.Ordinal);
     /// <summary>The scene's root objects from every file that holds some, in file order.</summary>
-    public List<ObjectSpec>? Scene { get; private set; }
+    public List<ObjectDraft>? Scene { get; private set; }
 
     public void Read(ContentFile file)
     {
@@ -46,23 +46,23 @@ internal sealed class ContentReader(List<ContentError> errors)
                     foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
                     {
                         var id = RequiredId(file.Name, item, itemPath);
-                        var spec = ReadObject(file.Name, item, itemPath, allowId: true);
-                        if (spec is not null && id is not null) AddTemplate(file.Name, itemPath, id, spec);
+                        var draft = ReadObject(file.Name, item, itemPath, allowId: true);
+                        if (draft is not null && id is not null) AddTemplate(file.Name, itemPath, id, draft);
                     }
                     break;
                 case "levels":
                     foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
                     {
                         var level = LevelFormat.Read(this, file.Name, item, itemPath);
-                        if (level is not null) AddTemplate(file.Name, itemPath, level.Value.id, level.Value.spec);
+                        if (level is not null) AddTemplate(file.Name, itemPath, level.Value.id, level.Value.draft);
                     }
                     break;
                 case "scene":
-                    Scene ??= new List<ObjectSpec>();
+                    Scene ??= new List<ObjectDraft>();
                     foreach (var (item, itemPath) in Items(file.Name, member.Value, path))
                     {
-                        var spec = ReadObject(file.Name, item, itemPath, allowId: false);
-                        if (spec is not null) Scene.Add(spec);
+                        var draft = ReadObject(file.Name, item, itemPath, allowId: false);
+                        if (draft is not null) Scene.Add(draft);
                     }
                     break;
                 default:
@@ -72,7 +72,7 @@ internal sealed class ContentReader(List<ContentError> errors)
         }
     }
 
-    void AddTemplate(string file, string path, string id, ObjectSpec spec)
+    void AddTemplate(string file, string path, string id, ObjectDraft draft)
     {
         if (templateFiles.TryGetValue(id, out var first))
         {
@@ -80,7 +80,7 @@ internal sealed class ContentReader(List<ContentError> errors)
             return;
         }
         templateFiles[id] = file;
-        Templates[id] = spec;
+        Templates[id] = draft;
     }
 
     string? RequiredId(string file, JsonElement item, string path)
@@ -95,10 +95,10 @@ internal sealed class ContentReader(List<ContentError> errors)
     }
 
     /// <summary>An object node: name, base, tag, layer, active, position, rotation (Euler degrees), scale, components, children.</summary>
-    public ObjectSpec? ReadObject(string file, JsonElement e, string path, bool allowId)
+    public ObjectDraft? ReadObject(string file, JsonElement e, string path, bool allowId)
     {
         if (!ExpectObject(file, e, path, "an object")) return null;
-        var spec = new ObjectSpec { File = file, Path = path };
+        var draft = new ObjectDraft { File = file, Path = path };
         foreach (var member in e.EnumerateObject())
         {
             var p = JsonPath.Member(path, member.Name);
@@ -106,38 +106,38 @@ internal sealed class ContentReader(List<ContentError> errors)
             switch (member.Name)
             {
                 case "id" when allowId: break;
-                case "name": spec.Name = String(file, v, p); break;
-                case "base": spec.Base = NonEmptyString(file, v, p); break;
-                case "tag": spec.Tag = NonEmptyString(file, v, p); break;
+                case "name": draft.Name = String(file, v, p); break;
+                case "base": draft.Base = NonEmptyString(file, v, p); break;
+                case "tag": draft.Tag = NonEmptyString(file, v, p); break;
                 case "layer":
                     if (v.ValueKind == JsonValueKind.String)
                     {
                         var named = LayerMask.NameToLayer(v.GetString()!);
                         if (named < 0) Fault(file, p, $"no layer is named \"{v.GetString()}\"");
-                        else spec.Layer = named;
+                        else draft.Layer = named;
                     }
                     else if (Int(file, v, p) is int layer)
                     {
                         if (layer is < 0 or > 31) Fault(file, p, $"a layer is 0 to 31, not {layer}");
-                        else spec.Layer = layer;
+                        else draft.Layer = layer;
                     }
                     break;
-                case "active": spec.Active = Bool(file, v, p); break;
-                case "position": spec.Position = Vector(file, v, p); break;
-                case "rotation": spec.Rotation = Vector(file, v, p); break;
-                case "scale": spec.Scale = Vector(file, v, p); break;
+                case "active": draft.Active = Bool(file, v, p); break;
+                case "position": draft.Position = Vector(file, v, p); break;
+                case "rotation": draft.Rotation = Vector(file, v, p); break;
+                case "scale": draft.Scale = Vector(file, v, p); break;
                 case "components":
                     foreach (var (item, itemPath) in Items(file, v, p))
                     {
                         var component = ReadComponent(file, item, itemPath);
-                        if (component is not null) spec.Components.Add(component);
+                        if (component is not null) draft.Components.Add(component);
                     }
                     break;
                 case "children":
                     foreach (var (item, itemPath) in Items(file, v, p))
                     {
                         var child = ReadObject(file, item, itemPath, allowId: false);
-                        if (child is not null) spec.Children.Add(child);
+                        if (child is not null) draft.Children.Add(child);
                     }
                     break;
                 default:
@@ -145,10 +145,10 @@ internal sealed class ContentReader(List<ContentError> errors)
                     break;
             }
         }
-        return spec;
+        return draft;
     }
 
-    ComponentSpec? ReadComponent(string file, JsonElement e, string path)
+    ComponentDraft? ReadComponent(string file, JsonElement e, string path)
     {
         if (!ExpectObject(file, e, path, "a component")) return null;
         if (!e.TryGetProperty("type", out var typeElement))
@@ -158,25 +158,25 @@ internal sealed class ContentReader(List<ContentError> errors)
         }
         var typeName = NonEmptyString(file, typeElement, JsonPath.Member(path, "type"));
         if (typeName is null) return null;
-        var spec = new ComponentSpec { File = file, Path = path, TypeName = typeName };
+        var draft = new ComponentDraft { File = file, Path = path, TypeName = typeName };
         foreach (var member in e.EnumerateObject())
         {
             var p = JsonPath.Member(path, member.Name);
             switch (member.Name)
             {
                 case "type": break;
-                case "enabled": spec.Enabled = Bool(file, member.Value, p); break;
+                case "enabled": draft.Enabled = Bool(file, member.Value, p); break;
                 case "fields":
                     if (!ExpectObject(file, member.Value, p, "an object of field values")) break;
                     foreach (var field in member.Value.EnumerateObject())
-                        spec.Fields.Add(new FieldSpec(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
+                        draft.Fields.Add(new FieldDraft(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
                     break;
                 default:
                     Fault(file, p, $"unknown member \"{member.Name}\"; a component has {List(componentMembers)}");
                     break;
             }
         }
-        return spec;
+        return draft;
     }
 
     // ---- small readers; each reports its own fault and returns null ----

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace SpiralSquad.Game.Content;
 
 /// <summary>
-/// The typed level entry, turned into an ordinary object spec:
+/// The typed level entry, turned into an ordinary object draft:
 /// <code>
 /// { "id": "level-1", "name": "Level 1", "base": "level-common", "coinBonus": 0,
 ///   "board": { "size": 3, "cell": "cell", "position": [0, 0, 0],
@@ -31,13 +31,13 @@ internal static class LevelFormat
     /// <summary>Template id of the player bot of a rank.</summary>
     public static string RankTemplateId(int rank) => $"rank-{rank}";
 
-    public static (string id, ObjectSpec spec)? Read(ContentReader reader, string file, JsonElement e, string path)
+    public static (string id, ObjectDraft draft)? Read(ContentReader reader, string file, JsonElement e, string path)
     {
         if (!reader.ExpectObject(file, e, path, "a level")) return null;
         string? id = null;
-        var spec = new ObjectSpec { File = file, Path = path };
-        var levelSetting = new ComponentSpec { File = file, Path = path, TypeName = "LevelSetting" };
-        spec.Components.Add(levelSetting);
+        var draft = new ObjectDraft { File = file, Path = path };
+        var levelSetting = new ComponentDraft { File = file, Path = path, TypeName = "LevelSetting" };
+        draft.Components.Add(levelSetting);
         var ok = true;
         foreach (var member in e.EnumerateObject())
         {
@@ -46,29 +46,29 @@ internal static class LevelFormat
             switch (member.Name)
             {
                 case "id": id = reader.NonEmptyString(file, v, p); break;
-                case "name": spec.Name = reader.NonEmptyString(file, v, p); break;
-                case "base": spec.Base = reader.NonEmptyString(file, v, p); break;
+                case "name": draft.Name = reader.NonEmptyString(file, v, p); break;
+                case "base": draft.Base = reader.NonEmptyString(file, v, p); break;
                 case "coinBonus":
                     if (reader.Int(file, v, p) is int bonus)
                     {
                         if (bonus < 0) reader.Fault(file, p, $"the coin bonus cannot be negative ({bonus})");
-                        else levelSetting.Fields.Add(new FieldSpec("countCoin", v, file, p));
+                        else levelSetting.Fields.Add(new FieldDraft("countCoin", v, file, p));
                     }
                     break;
                 case "board":
                     var board = ReadBoard(reader, file, v, p);
                     if (board is null) ok = false;
-                    else spec.Children.Add(board);
+                    else draft.Children.Add(board);
                     break;
                 case "squad":
                     var squad = ReadSquad(reader, file, v, p);
-                    if (squad is not null) spec.Children.Add(squad);
+                    if (squad is not null) draft.Children.Add(squad);
                     break;
                 case "children":
                     foreach (var (item, itemPath) in reader.Items(file, v, p))
                     {
                         var child = reader.ReadObject(file, item, itemPath, allowId: false);
-                        if (child is not null) spec.Children.Add(child);
+                        if (child is not null) draft.Children.Add(child);
                     }
                     break;
                 default:
@@ -86,15 +86,15 @@ internal static class LevelFormat
             reader.Fault(file, path, "a level needs a \"board\"");
             return null;
         }
-        spec.Name ??= id;
-        return ok ? (id, spec) : null;
+        draft.Name ??= id;
+        return ok ? (id, draft) : null;
     }
 
-    static ObjectSpec? ReadSquad(ContentReader reader, string file, JsonElement e, string path)
+    static ObjectDraft? ReadSquad(ContentReader reader, string file, JsonElement e, string path)
     {
         if (!reader.ExpectObject(file, e, path, "the squad")) return null;
-        var squad = new ObjectSpec { File = file, Path = path, Name = SquadObjectName };
-        var controller = new ComponentSpec { File = file, Path = path, TypeName = "FightController" };
+        var squad = new ObjectDraft { File = file, Path = path, Name = SquadObjectName };
+        var controller = new ComponentDraft { File = file, Path = path, TypeName = "FightController" };
         squad.Components.Add(controller);
         foreach (var member in e.EnumerateObject())
         {
@@ -105,7 +105,7 @@ internal static class LevelFormat
                 case "fields":
                     if (!reader.ExpectObject(file, member.Value, p, "an object of field values")) break;
                     foreach (var field in member.Value.EnumerateObject())
-                        controller.Fields.Add(new FieldSpec(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
+                        controller.Fields.Add(new FieldDraft(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
                     break;
                 default:
                     reader.Fault(file, p, $"unknown member \"{member.Name}\"; the squad has {string.Join(", ", squadMembers)}");
@@ -115,11 +115,11 @@ internal static class LevelFormat
         return squad;
     }
 
-    static ObjectSpec? ReadBoard(ContentReader reader, string file, JsonElement e, string path)
+    static ObjectDraft? ReadBoard(ContentReader reader, string file, JsonElement e, string path)
     {
         if (!reader.ExpectObject(file, e, path, "a board")) return null;
-        var board = new ObjectSpec { File = file, Path = path, Name = BoardObjectName };
-        var setting = new ComponentSpec { File = file, Path = path, TypeName = "BoardSetting" };
+        var board = new ObjectDraft { File = file, Path = path, Name = BoardObjectName };
+        var setting = new ComponentDraft { File = file, Path = path, TypeName = "BoardSetting" };
         board.Components.Add(setting);
         int? size = null;
         var sizeElement = default(JsonElement);
@@ -142,14 +142,14 @@ internal static class LevelFormat
                     break;
                 case "cell":
                     var cell = reader.NonEmptyString(file, v, p);
-                    if (cell is not null) setting.Fields.Add(new FieldSpec("cellPrefab", Element(w => TemplateRef(w, cell)), file, p));
+                    if (cell is not null) setting.Fields.Add(new FieldDraft("cellPrefab", Element(w => TemplateRef(w, cell)), file, p));
                     break;
                 case "position": board.Position = reader.Vector(file, v, p); break;
                 case "bots": bots = v; break;
                 case "fields":
                     if (!reader.ExpectObject(file, v, p, "an object of field values")) break;
                     foreach (var field in v.EnumerateObject())
-                        setting.Fields.Add(new FieldSpec(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
+                        setting.Fields.Add(new FieldDraft(field.Name, field.Value, file, JsonPath.Member(p, field.Name)));
                     break;
                 default:
                     reader.Fault(file, p, $"unknown member \"{member.Name}\"; a board has {string.Join(", ", boardMembers)}");
@@ -159,13 +159,13 @@ internal static class LevelFormat
         if (!e.TryGetProperty("size", out _)) reader.Fault(file, path, "a board needs a \"size\" (3, 5 or 7)");
         if (!e.TryGetProperty("cell", out _)) reader.Fault(file, path, "a board needs a \"cell\" template id");
         if (size is not int n) return null;
-        setting.Fields.Add(new FieldSpec("sizeX", sizeElement, file, JsonPath.Member(path, "size")));
-        setting.Fields.Add(new FieldSpec("sizeZ", sizeElement, file, JsonPath.Member(path, "size")));
+        setting.Fields.Add(new FieldDraft("sizeX", sizeElement, file, JsonPath.Member(path, "size")));
+        setting.Fields.Add(new FieldDraft("sizeZ", sizeElement, file, JsonPath.Member(path, "size")));
         if (bots is JsonElement list)
         {
             var placement = ReadBots(reader, file, list, botsPath, n);
             if (placement is null) return null;
-            setting.Fields.Add(new FieldSpec("PlayerBotSettings", placement.Value, file, botsPath));
+            setting.Fields.Add(new FieldDraft("PlayerBotSettings", placement.Value, file, botsPath));
         }
         return board;
     }

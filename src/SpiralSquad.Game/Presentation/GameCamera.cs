@@ -30,10 +30,14 @@ public class GameCamera : Behaviour
     readonly List<Vector3> boardPoints = new();
     bool atBoardPose;
     Vector2 fittedScreen;
+    Camera? ownCamera;
 
     public static GameCamera? Instance => instance.Get();
 
     protected override void Awake() => instance.Set(this);
+
+    /// <summary>The camera on this object, looked up once rather than every frame the board fit is checked.</summary>
+    Camera? OwnCamera => ownCamera.Exists() ? ownCamera : ownCamera = GetComponent<Camera>();
 
     /// <summary>Binds the HUD canvas to the main camera.</summary>
     protected override void Start()
@@ -66,7 +70,7 @@ public class GameCamera : Behaviour
 
     void ApplyBoardFit()
     {
-        var camera = GetComponent<Camera>();
+        var camera = OwnCamera;
         if (camera is null || boardPoints.Count == 0) return;
         var back = -Vector3.Transform(Vector3.UnitZ, MathX.Euler(startRotation));
         transform.rotation = MathX.Euler(startRotation);
@@ -94,7 +98,7 @@ public class GameCamera : Behaviour
     protected override void LateUpdate()
     {
         if (!atBoardPose || boardPoints.Count == 0 || isSmoothMove) return;
-        var camera = GetComponent<Camera>();
+        var camera = OwnCamera;
         if (camera is not null && (camera.pixelWidth != fittedScreen.X || camera.pixelHeight != fittedScreen.Y)) ApplyBoardFit();
     }
 

@@ -1,11 +1,11 @@
 namespace SpiralSquad.Game.Content;
 
 /// <summary>One component of a content object: its type name, enabled flag and field values.</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentDraft
 {
     public required string File { get; init; }
     public required string Path { get; init; }
     public required string TypeName { get; init; }
     public bool? Enabled { get; set; }
-    public List<FieldSpec> Fields { get; } = new();
+    public List<FieldDraft> Fields { get; } = new();
 }

@@ -1,7 +1,7 @@
 namespace SpiralSquad.Game.Content;
 
 /// <summary>One object of a content hierarchy as read from a file, before it is built.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDraft
 {
     public required string File { get; init; }
     public required string Path { get; init; }
@@ -13,6 +13,6 @@ internal sealed class ObjectSpec
     public Vector3? Position { get; set; }
     public Vector3? Rotation { get; set; }
     public Vector3? Scale { get; set; }
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ComponentDraft> Components { get; } = new();
+    public List<ObjectDraft> Children { get; } = new();
 }
