@@ -78,8 +78,9 @@ internal sealed class RoutineScheduler(Scene scene)
         }
         catch (Exception e)
         {
+            var owner = r.owner;
             r.Stop();
-            scene.Report(e, r.owner);
+            scene.Report(e, owner);
             return;
         }
         if (!more || r.routine is null)
