@@ -278,34 +278,10 @@ public sealed class Animator : Behaviour, IContentCheck
         var t = (float)(clip.loop && clip.length > 0f ? time % clip.length : time);
         foreach (var c in clip.curves)
         {
-            var target = FindPath(transform, c.path);
+            var target = c.path.Length == 0 ? transform : transform.Find(c.path);
             if (target is null) continue;
             AnimatedValue.Apply(target, c.property, c.curve.Evaluate(t), weight);
         }
-    }
-
-    /// <summary>A child by slash-separated names, without allocating.</summary>
-    static Transform? FindPath(Transform root, string path)
-    {
-        var t = root;
-        var rest = path.AsSpan();
-        while (rest.Length > 0 && t is not null)
-        {
-            var slash = rest.IndexOf('/');
-            var part = slash < 0 ? rest : rest[..slash];
-            rest = slash < 0 ? default : rest[(slash + 1)..];
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            var children = t.Children;
-            for (var i = 0; i < children.Count; i++)
-            {
-                if (!part.SequenceEqual(children[i].gameObject.name)) continue;
-                next = children[i];
-                break;
-            }
-            t = next;
-        }
-        return t;
     }
 
     // ---- binding ----

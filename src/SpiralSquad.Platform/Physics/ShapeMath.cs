@@ -9,7 +9,8 @@ internal static class ShapeMath
     /// <summary>
     /// Signed distance between the surfaces of <paramref name="a"/> and <paramref name="b"/>: negative when they
     /// overlap (by that depth). <paramref name="normal"/> points from b towards a; <paramref name="point"/> lies on b's surface.
-    /// For two boxes the positive value is a lower bound of the distance, which is all contact tests need.
+    /// When a box is involved and the shapes are far apart, the positive value may be only a lower bound of the
+    /// distance, which is all contact tests need.
     /// </summary>
     public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
     {
@@ -99,7 +100,7 @@ internal static class ShapeMath
 
         if ((q - p).LengthSquared() > Tiny)
         {
-            // Far apart, the ball around the whole capsule settles it without a search (a lower bound, as allowed).
+            // Far apart, the ball around the whole capsule settles it without a search; its gap is a lower bound.
             var mid = (p + q) * 0.5f;
             var reach = (q - p).Length() * 0.5f + a.radius;
             var near = Vector3.Clamp(mid, -h, h);
