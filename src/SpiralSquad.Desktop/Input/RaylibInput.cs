@@ -24,9 +24,6 @@ public sealed class RaylibInput
     /// <param name="dataFolder">Where a gamecontrollerdb.txt may hold extra gamepad mappings (optional).</param>
     public RaylibInput(string? dataFolder = null) => this.dataFolder = dataFolder;
 
-    /// <summary>True when this frame's keys went to an input field; the host then leaves its own shortcuts alone.</summary>
-    public bool isTyping { get; private set; }
-
     public void Feed(Scene scene, int screenHeight)
     {
         if (!mappingsLoaded) LoadGamepadMappings();
@@ -35,9 +32,9 @@ public sealed class RaylibInput
         scene.Pointer.Set(new Vector2(mouse.X, screenHeight - mouse.Y), Rl.IsMouseButtonDown(MouseButton.Left));
 
         var field = scene.Ui.focusedField;
-        isTyping = field.Exists();
-        if (isTyping) FeedText(field!);
-        FeedAxes(scene, isTyping);
+        var typing = field.Exists();
+        if (typing) FeedText(field!);
+        FeedAxes(scene, typing);
     }
 
     static void FeedText(InputField field)

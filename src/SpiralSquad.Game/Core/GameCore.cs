@@ -92,25 +92,18 @@ public class GameCore : Behaviour
         if (ui.Exists()) ui.ActiveButton(GameUI.PanelMerge, false);
     }
 
-    public void RetartLevel()
-    {
-        HapticManager.HapticMedium();
-        var ui = GameUI.Instance;
-        if (ui.Exists())
-        {
-            ui.ActiveButton(GameUI.PanelLost, false);
-            ui.ActiveButton(GameUI.PanelMerge, true);
-        }
-        SpawnLocation();
-    }
+    public void RetartLevel() => BackToBoard(GameUI.PanelLost);
 
-    public void NextLevel()
+    public void NextLevel() => BackToBoard(GameUI.PanelWon);
+
+    /// <summary>Closes the end-of-level panel, shows the merge panel and builds the current level.</summary>
+    void BackToBoard(int endPanel)
     {
         HapticManager.HapticMedium();
         var ui = GameUI.Instance;
         if (ui.Exists())
         {
-            ui.ActiveButton(GameUI.PanelWon, false);
+            ui.ActiveButton(endPanel, false);
             ui.ActiveButton(GameUI.PanelMerge, true);
         }
         SpawnLocation();

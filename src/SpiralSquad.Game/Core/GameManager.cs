@@ -116,6 +116,5 @@ public class GameManager : Behaviour, IContentCheck
         if (Joystick.Exists()) Joystick.gameObject.SetActive(value);
     }
 
-    /// <summary>Removes all navigation data.</summary>
     public void ClearNavMesh() => NavMesh.RemoveAllNavMeshData();
 }

@@ -22,7 +22,7 @@ public class Pellumo : Behaviour
     {
         var social = Social;
         if (social.IsInitialized) social.ActivateApp();
-        else social.Init(InitCallback, OnHideUnity);
+        else social.Init(InitCallback, OnHideGame);
         Analytics.Initialize();
     }
 
@@ -42,7 +42,7 @@ public class Pellumo : Behaviour
         else Log.Write(LogLevel.Warning, "Failed to initialise the social SDK; playing on without it.");
     }
 
-    static void OnHideUnity(bool isGameShown)
+    static void OnHideGame(bool isGameShown)
     {
         var scene = Scene.Current;
         if (!isGameShown)
