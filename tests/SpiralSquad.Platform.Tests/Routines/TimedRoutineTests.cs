@@ -121,6 +121,28 @@ public class TimedRoutineTests
         Assert.InRange(probe.steps, 1, 2);
     }
 
+    sealed class FailsOnSecondStep : Behaviour
+    {
+        public System.Collections.IEnumerator Fail()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken step");
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_reported_with_the_component_it_belongs_to_and_ends()
+    {
+        var scene = TestScenes.Create();
+        var owner = scene.CreateObject("faulty").AddComponent<FailsOnSecondStep>();
+        var handle = owner.StartCoroutine(owner.Fail());
+
+        var error = Assert.Throws<InvalidOperationException>(() => scene.Tick(TestScenes.Step));
+
+        Assert.Contains("faulty (FailsOnSecondStep)", error.Message, StringComparison.Ordinal);
+        Assert.False(handle.IsRunning);
+    }
+
     [Fact]
     public void Stop_by_handle_ends_one_routine_and_stop_all_ends_the_rest()
     {
