@@ -23,10 +23,7 @@ public class ModelPictureTests
         var image = Rl.LoadImageFromTexture(texture);
         try
         {
-            var pixels = new Raylib_cs.Color[image.Width, image.Height];
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++) pixels[x, y] = Rl.GetImageColor(image, x, y);
-            return pixels;
+            return WindowFixture.PixelsOf(image);
         }
         finally
         {

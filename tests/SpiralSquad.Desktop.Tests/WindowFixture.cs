@@ -36,15 +36,21 @@ static class WindowFixture
         try
         {
             Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not a readable image");
-            var pixels = new Raylib_cs.Color[image.Width, image.Height];
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++) pixels[x, y] = Rl.GetImageColor(image, x, y);
-            return pixels;
+            return PixelsOf(image);
         }
         finally
         {
             Rl.UnloadImage(image);
         }
+    }
+
+    /// <summary>Every pixel of a loaded image, [x, y] with rows from the top.</summary>
+    public static Raylib_cs.Color[,] PixelsOf(Raylib_cs.Image image)
+    {
+        var pixels = new Raylib_cs.Color[image.Width, image.Height];
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++) pixels[x, y] = Rl.GetImageColor(image, x, y);
+        return pixels;
     }
 
     /// <summary>The pixel under a screen point (origin bottom-left, as the camera gives it).</summary>
