@@ -41,6 +41,7 @@ public sealed class SaveOnFrameScenario : IScenario
         }
         finally
         {
+            SaveWriter.Shared.Flush();
             try
             {
                 Directory.Delete(folder, recursive: true);
