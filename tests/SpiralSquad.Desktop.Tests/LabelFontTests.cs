@@ -22,7 +22,7 @@ public class LabelFontTests
         return runs;
     }
 
-    [SkippableFact]
+    [Fact]
     public void Small_labels_keep_every_letter_at_sizes_between_the_font_steps()
     {
         WindowFixture.SkipWithoutDisplay();
