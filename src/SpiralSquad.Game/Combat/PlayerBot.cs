@@ -29,7 +29,9 @@ public class PlayerBot : Bot, IContentCheck
 
     protected override void Awake()
     {
-        // On the board the bar stays hidden; the fight shows it.
+        base.Awake();
+        // On the board the agent is off and the bar hidden; the fight switches both on.
+        ActiveNavMeshAgent(false);
         ActiveHealthBar(false);
         // Every bot that comes into being marks its rank as reached.
         var ui = GameUI.Instance;
