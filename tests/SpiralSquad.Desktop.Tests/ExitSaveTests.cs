@@ -32,10 +32,10 @@ public class ExitSaveTests
         Assert.Equal(SavesEveryFrame.Text(4), File.ReadAllText(path));
     }
 
-    [SkippableFact]
-    public void SIGTERM_ends_the_game_like_quitting_with_its_saves_on_disk()
+    [Fact]
+    public async Task SIGTERM_ends_the_game_like_quitting_with_its_saves_on_disk()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "sends a POSIX signal with kill(1)");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "sends a POSIX signal with kill(1)");
         var dir = WindowFixture.TempDir();
         var dll = Path.Combine(AppContext.BaseDirectory, "SpiralSquad.Desktop.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" --headless --seed 1 --data-dir \"{dir}\"")
@@ -45,13 +45,14 @@ public class ExitSaveTests
             UseShellExecute = false,
         };
         using var game = Process.Start(info)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
+        var cancel = TestContext.Current.CancellationToken;
+        var stdout = game.StandardOutput.ReadToEndAsync(cancel);
+        var stderr = game.StandardError.ReadToEndAsync(cancel);
         var board = Path.Combine(dir, "playerData", "PLAYER_COMPONENT.json");
         try
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(board), 60_000), "the game never saved its board");
-            using (var kill = Process.Start("kill", $"-TERM {game.Id}")) kill.WaitForExit();
+            using (var kill = Process.Start("kill", $"-TERM {game.Id}")) await kill.WaitForExitAsync(cancel);
             Assert.True(game.WaitForExit(60_000), "the game did not stop on SIGTERM");
         }
         finally
@@ -59,12 +60,12 @@ public class ExitSaveTests
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
 
-        Assert.True(game.ExitCode == ExitCodes.Ok, stderr.Result);
+        Assert.True(game.ExitCode == ExitCodes.Ok, await stderr);
         var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
         Assert.Contains("SIGTERM received; stopping.", log, StringComparison.Ordinal);
         Assert.Contains("Headless run:", log, StringComparison.Ordinal);
         Assert.True(JsonRecord.ReadFile<Game.Save.UserData>(Path.Combine(dir, "data", "USER_DATA.json")).Ok);
         Assert.True(JsonRecord.ReadFile<Game.Save.JsonSave>(board).Ok);
-        _ = stdout.Result;
+        await stdout;
     }
 }

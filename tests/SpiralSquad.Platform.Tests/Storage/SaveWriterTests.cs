@@ -77,7 +77,7 @@ public sealed class SaveWriterTests : IDisposable
         });
 
         writer.Save(path, "first", "test record");
-        Assert.True(entered.Wait(5000), "the writer never started");
+        Assert.True(entered.Wait(5000, TestContext.Current.CancellationToken), "the writer never started");
         writer.Save(path, "second", "test record");
         writer.Save(path, "third", "test record");
 
