@@ -450,7 +450,7 @@ public sealed class Scene
             DelayedCalls.CancelAll(b);
             if (b.awoken) Guard(b, static x => x.CallOnDestroy());
         }
-        c.OnRemovedFromScene(this);
+        c.Retire(this);
         c.IsDestroyed = true;
     }
 
