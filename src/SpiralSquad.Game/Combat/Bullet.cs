@@ -92,7 +92,7 @@ public class Bullet : Ammo
         if (isRotate) transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.Normalize(axisRot), speedRot * MathX.Deg2Rad);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
         if (other.CompareTag(GroundTag))
@@ -103,7 +103,7 @@ public class Bullet : Ammo
         if (other.CompareTag(DecorTag)) Destroy(gameObject);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (Trajectory && other.GetComponent<EnemyBot>() is not null) Expload();
         if (other.CompareTag(DecorTag)) Destroy(gameObject);

@@ -12,7 +12,7 @@ public class EnemyBullet : Ammo
         if (IsOutOfSquadRange()) Destroy(gameObject);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.gameObject.CompareTag(Bullet.GroundTag)) Destroy(gameObject);
     }

@@ -271,7 +271,7 @@ public class PlayerBot : Bot, IContentCheck
     public void ActiveThroughBullet(int n) => countThroughBullet += n;
 
     /// <summary>An enemy bullet that enters hurts once, and is spent when it has no ricochet left.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.GetComponent<Bullet>();
         if (!bullet.Exists() || ReferenceEquals(bullet, lastBullet)) return;
