@@ -92,7 +92,7 @@ public class FullSceneWindowTests
         return new Vector3(p, 0f);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Primitives_particles_a_world_bar_and_the_HUD_land_where_they_belong_and_a_scripted_click_fires_the_button()
     {
         WindowFixture.SkipWithoutDisplay();

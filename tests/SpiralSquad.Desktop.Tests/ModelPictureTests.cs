@@ -69,7 +69,7 @@ public class ModelPictureTests
         return root;
     }
 
-    [SkippableFact]
+    [Fact]
     public void Every_rank_has_a_model_picture_and_a_two_colour_silhouette_registered_until_the_window_closes()
     {
         WindowFixture.SkipWithoutDisplay();
@@ -199,7 +199,7 @@ public class ModelPictureTests
         Assert.True(Vector2.Distance(centre!.Value, middle) < icon.GetLength(0) * 0.12f, $"{what}'s bot sits off centre: {centre} in a {icon.GetLength(0)}×{icon.GetLength(1)} picture");
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_new_card_pop_up_shows_the_merged_bot_centred_in_its_picture()
     {
         var shot = PlayLevelOne(openCollection: false, frames: 90);
@@ -209,7 +209,7 @@ public class ModelPictureTests
         AssertCentredModel(Inside(shot, ui.cardPopUp.icon), "the pop-up");
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_collection_shows_reached_ranks_as_their_bots_and_the_rest_as_dark_silhouettes()
     {
         var shot = PlayLevelOne(openCollection: true, frames: 70);

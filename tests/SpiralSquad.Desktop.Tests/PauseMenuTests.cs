@@ -53,7 +53,7 @@ public class PauseMenuTests
         Assert.True(SpiralSquad.Game.Save.GameData.Instance!.Sound);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Esc_closes_the_game_panel_first_then_opens_the_menu_which_holds_the_game_still()
     {
         WindowFixture.SkipWithoutDisplay();

@@ -4,7 +4,7 @@ namespace SpiralSquad.Desktop.Tests;
 
 public class TypingEscapeTests
 {
-    [SkippableFact]
+    [Fact]
     public void Esc_while_a_field_has_the_keyboard_only_ends_the_typing_and_leaves_panel_and_menu_alone()
     {
         WindowFixture.SkipWithoutDisplay();

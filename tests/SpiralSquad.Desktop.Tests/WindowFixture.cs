@@ -9,7 +9,7 @@ static class WindowFixture
 {
     public static void SkipWithoutDisplay()
     {
-        Skip.IfNot(DesktopWindow.HasDisplay(out var reason), reason + " (run under xvfb-run)");
+        Assert.SkipUnless(DesktopWindow.HasDisplay(out var reason), reason + " (run under xvfb-run)");
     }
 
     public static string TempDir()

@@ -10,7 +10,7 @@ public class FirstMergeWindowTests
     /// <summary>The frames of the play: wait for the merge phase, drag, click the pop-up away, open the cards, Esc.</summary>
     const int PressBot = 40, ReleaseBot = 56, PressClose = 80, ReleaseClose = 84, PressCards = 100, ReleaseCards = 104, Escape = 120, Last = 140;
 
-    [SkippableFact]
+    [Fact]
     public void In_the_window_a_scripted_mouse_merges_the_level_one_bots_closes_the_pop_up_and_Esc_closes_the_cards()
     {
         WindowFixture.SkipWithoutDisplay();

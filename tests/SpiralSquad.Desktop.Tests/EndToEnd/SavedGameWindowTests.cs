@@ -15,7 +15,7 @@ public class SavedGameWindowTests
          "_CardComponents":[{"rankBot":0,"isActiveCard":true},{"rankBot":1,"isActiveCard":true},{"rankBot":2,"isActiveCard":true}]}
         """;
 
-    [SkippableFact]
+    [Fact]
     public void A_saved_game_reopens_in_the_window_with_each_bot_drawn_on_its_cell_in_its_rank_colour_and_no_pop_up()
     {
         WindowFixture.SkipWithoutDisplay();
