@@ -65,17 +65,29 @@ public class Pointer : Behaviour
         }
     }
 
-    /// <summary>One tracking step for a world point; the frame is strict, so a point on its edge counts as outside.</summary>
+    /// <summary>One tracking step for the world point <paramref name="target"/>.</summary>
     public void Track(Vector3 target)
     {
-        if (!pointerRect.Exists() || !_windowPointers.Exists() || !Canvas.Exists()) return;
+        if (!_windowPointers.Exists() || !Canvas.Exists()) return;
         var p = _windowPointers.Act(target);
-        // The arrow turns along the enemy's direction on the screen, from the screen centre; a point behind
-        // the camera projects mirrored, so its direction is turned round.
+        // The arrow turns along the enemy's direction on the screen, seen from the screen centre. A point
+        // behind the camera projects mirrored: its direction is turned round and it counts as off screen.
         var camera = UiCam.Exists() ? UiCam : Camera.main;
-        var behind = camera.Exists() && camera.WorldToScreenPoint(target).Z < 0f;
-        var towards = behind ? -p : p;
-        var angle = MathF.Atan2(towards.Y, towards.X) * MathX.Rad2Deg;
+        if (camera.Exists() && camera.WorldToScreenPoint(target).Z < 0f)
+        {
+            var size = Canvas.rect;
+            p = -p / MathF.Max(p.Length(), 1e-3f) * (size.width + size.height);
+        }
+        Place(p, MathF.Atan2(p.Y, p.X) * MathX.Rad2Deg);
+    }
+
+    /// <summary>
+    /// Puts the pointer at canvas point <paramref name="p"/>: strictly inside the inner frame it sits there
+    /// hidden; otherwise (on the frame's edge too) its arrow shows at the nearest frame point, turned to <paramref name="angle"/> degrees.
+    /// </summary>
+    internal void Place(Vector2 p, float angle)
+    {
+        if (!pointerRect.Exists() || !Canvas.Exists()) return;
         var size = Canvas.rect;
         ScreenWidth = size.width * 0.5f;
         ScreenHeight = size.height * 0.5f;
@@ -83,7 +95,7 @@ public class Pointer : Behaviour
         var right = ScreenWidth - borderSizeX;
         var bottom = borderSizeY - ScreenHeight;
         var top = ScreenHeight - borderSizeY;
-        if (!behind && left < p.X && p.X < right && bottom < p.Y && p.Y < top)
+        if (left < p.X && p.X < right && bottom < p.Y && p.Y < top)
         {
             pointerRect.anchoredPosition = p;
             pointerRect.localEulerAngles = new Vector3(0f, 0f, InsideRotation);
@@ -91,7 +103,6 @@ public class Pointer : Behaviour
             return;
         }
         if (imageActive.Exists()) imageActive.gameObject.SetActive(true);
-        if (behind) p = towards * (MathF.Max(ScreenWidth, ScreenHeight) / MathF.Max(towards.Length(), 1e-3f));
         pointerRect.anchoredPosition = new Vector2(MathX.Clamp(p.X, left, right), MathX.Clamp(p.Y, bottom, top));
         pointerRect.localEulerAngles = new Vector3(0f, 0f, angle);
     }
