@@ -65,7 +65,7 @@ public class ExperianceCoin : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.GetComponent<PlayerBot>() is not null) Collect();
     }

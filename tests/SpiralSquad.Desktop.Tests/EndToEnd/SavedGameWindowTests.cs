@@ -26,7 +26,7 @@ public class SavedGameWindowTests
         File.WriteAllText(Path.Combine(dir, "playerData", "PLAYER_COMPONENT.json"), Board);
         var shot = Path.Combine(dir, "shot.png");
 
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 40, Screenshot: shot, NoAudio: true, Seed: 1), GameSceneLoader.From());
+        var code = WindowFixture.Play(GameSceneLoader.From(), dir, shot, run => run.RunUntil(GameInWindow.MergePhaseOpen, "merge phase open"));
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.False(GameUI.Instance!.IsPopUpOpen);

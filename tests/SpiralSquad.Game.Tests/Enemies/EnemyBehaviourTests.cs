@@ -64,7 +64,7 @@ public sealed class EnemyBehaviourTests
         enemy.ActiveMove();
         game.Frames(1);
         Assert.False(enemy.startMove);
-        game.RunUntil(() => enemy.startMove, "the leap lands", limit: 60);
+        game.RunUntil(() => enemy.startMove, "the leap lands", frameLimit: 60);
 
         Assert.Equal(Vector3.Zero, enemy.transform.position);
         Assert.Equal([16f, 16f, 20f], new[] { near, beside, far }.Select(static b => b.GetHealth()!.GetCountHealth()));

@@ -34,7 +34,7 @@ public sealed class WaveSequenceTests
         Assert.Equal(3, waves.countWaves.Length);
 
         game.Manager.Fight();
-        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", limit: 60 * 120);
+        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 60 * 120);
         Assert.Equal(3, waves.numWave);
         Assert.True(game.PanelShown(2));
         Assert.Equal(2, game.Store.userData.level);
@@ -90,13 +90,13 @@ public sealed class WaveSequenceTests
         {
             game.Frames(2);
             spawner.GetEnemyBots()[0].DestroyEnemy();
-            game.RunUntil(() => spawner.GetEnemyBots().Count == 0, "the wave's enemy dies", limit: 5);
+            game.RunUntil(() => spawner.GetEnemyBots().Count == 0, "the wave's enemy dies", frameLimit: 5);
             game.Frames(1);
             Assert.False(spawner.canSpawn);
             Assert.Equal(wave + 1, waves.numWave);
             game.Frames(4 * 60 - 3);
             Assert.Equal(wave + 1, waves.numWave);
-            game.RunUntil(() => waves.numWave == wave + 2, "the next wave starts 4 s later", limit: 4);
+            game.RunUntil(() => waves.numWave == wave + 2, "the next wave starts 4 s later", frameLimit: 4);
             Assert.Equal(wave == 0 ? [passed, current, idle] : [passed, passed, current], Dots());
             Assert.False(game.Core.isGameOver);
             spawner = waves.GetWave()!;
@@ -104,7 +104,7 @@ public sealed class WaveSequenceTests
 
         game.Frames(2);
         spawner.GetEnemyBots()[0].DestroyEnemy();
-        game.RunUntil(() => game.Core.isGameOver, "the last wave wins the level at once", limit: 3);
+        game.RunUntil(() => game.Core.isGameOver, "the last wave wins the level at once", frameLimit: 3);
         Assert.True(game.PanelShown(2));
         Assert.Equal([passed, passed, current], Dots());
     }

@@ -68,7 +68,7 @@ public sealed class ExperienceTests
         Assert.Equal(2f, bar.currentFill, 4);
 
         game.Manager.FightController.transform.position = new Vector3(0f, 0f, 14f);
-        game.RunUntil(() => !middle.Exists(), "the waiting crystal flies in once the squad comes within 7", limit: 60);
+        game.RunUntil(() => !middle.Exists(), "the waiting crystal flies in once the squad comes within 7", frameLimit: 60);
         Assert.Equal(4f, bar.currentFill, 4);
     }
 

@@ -70,7 +70,7 @@ public sealed class FloorBakerTests
         var baking = new Baking(game, Vector3.Zero);
         var data = baking.Baker.NavMeshDatas[0];
         baking.Squad.position = new Vector3(4f, 0f, 0f);
-        game.RunUntil(() => game.Scene.Navigation.PendingBuilds > 0, "a rebuild is in flight", limit: 10);
+        game.RunUntil(() => game.Scene.Navigation.PendingBuilds > 0, "a rebuild is in flight", frameLimit: 10);
 
         game.Manager.ClearNavMesh();
         game.Frames(2);
@@ -90,7 +90,7 @@ public sealed class FloorBakerTests
         var baking = new Baking(game, Vector3.Zero);
         var old = baking.Baker.NavMeshDatas[0];
         baking.Squad.position = new Vector3(4f, 0f, 0f);
-        game.RunUntil(() => game.Scene.Navigation.PendingBuilds > 0, "a rebuild is in flight", limit: 10);
+        game.RunUntil(() => game.Scene.Navigation.PendingBuilds > 0, "a rebuild is in flight", frameLimit: 10);
 
         game.Core.SpawnLocation();
         game.Frames(3);
