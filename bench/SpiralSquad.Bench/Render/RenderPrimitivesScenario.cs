@@ -61,10 +61,10 @@ public sealed class RenderPrimitivesScenario : IScenario
         FrameStats.Measure("render-primitives bare", 60, 200, bare.Frame);
 
         // The figure compares frames taken in turn, so a busy machine slows both sides alike.
-        const int pairs = 300;
-        var engineTimes = new double[pairs];
-        var bareTimes = new double[pairs];
-        for (var i = 0; i < pairs; i++)
+        const int Pairs = 300;
+        var engineTimes = new double[Pairs];
+        var bareTimes = new double[Pairs];
+        for (var i = 0; i < Pairs; i++)
         {
             engineTimes[i] = Time(EngineFrame);
             bareTimes[i] = Time(bare.Frame);

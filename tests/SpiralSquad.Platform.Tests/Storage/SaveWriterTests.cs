@@ -42,8 +42,8 @@ public sealed class SaveWriterTests : IDisposable
         });
         reader.Start();
 
-        const int saves = 400;
-        for (var i = 0; i < saves; i++)
+        const int Saves = 400;
+        for (var i = 0; i < Saves; i++)
         {
             writer.Save(path, Snapshot(i), "test record");
             if (i % 40 == 0) Thread.Sleep(2);
@@ -55,9 +55,9 @@ public sealed class SaveWriterTests : IDisposable
 
         Assert.Empty(faults);
         Assert.True(reads > 0, "the reader never found the file");
-        Assert.Equal(Snapshot(saves - 1), File.ReadAllText(path));
-        Assert.True(JsonRecord.ReadFile<Numbered>(path + ".bak").Value!.number < saves - 1);
-        Assert.InRange(writes, 1, saves - 1);
+        Assert.Equal(Snapshot(Saves - 1), File.ReadAllText(path));
+        Assert.True(JsonRecord.ReadFile<Numbered>(path + ".bak").Value!.number < Saves - 1);
+        Assert.InRange(writes, 1, Saves - 1);
         Assert.Equal(["save.json", "save.json.bak"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order());
     }
 
