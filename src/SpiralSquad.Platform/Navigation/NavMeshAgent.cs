@@ -39,6 +39,8 @@ public sealed class NavMeshAgent : Behaviour
     int cornerCount;
     int cornerIndex;
     Vector3 destinationPoint;
+    /// <summary>The point asked for, which may lie out of reach; <see cref="destinationPoint"/> is where the agent heads.</summary>
+    Vector3 askedTarget;
     bool hasDestination;
     bool stopped;
     Vector3 currentVelocity;
@@ -116,6 +118,7 @@ public sealed class NavMeshAgent : Behaviour
         var world = World!;
         world.ResolveGoal(grid, target, cell, out var goal, out var goalCell, out var reachable);
         destinationPoint = goal;
+        askedTarget = target;
         hasDestination = true;
         if (!replan && (cornerCount > 0 ? TryKeepPath(grid, goal, goalCell, reachable) : TryStartWithoutSearch(grid, goal, goalCell, reachable))) return true;
         world.RequestPlan(this);
@@ -166,7 +169,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!hasDestination || !isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return;
         var world = World!;
-        world.ResolveGoal(grid, destinationPoint, cell, out var goal, out var goalCell, out var reachable);
+        world.ResolveGoal(grid, askedTarget, cell, out var goal, out var goalCell, out var reachable);
+        destinationPoint = goal;
         var start = transform.position;
         int n;
         while ((n = world.Pathfinder.FindPath(grid, start, cell, goal, goalCell, corners)) < 0)
@@ -355,7 +359,7 @@ public sealed class NavMeshAgent : Behaviour
         transform.position = moved + new Vector3(0f, baseOffset, 0f);
         currentVelocity = (transform.position - start) / dt;
         if (updateRotation && wanted > 1e-5f) Turn(intended, dt);
-        if (replan && hasDestination) SetDestination(destinationPoint);
+        if (replan && hasDestination) SetDestination(askedTarget);
     }
 
     /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>
