@@ -182,7 +182,7 @@ public class FightController : Behaviour
         }
     }
 
-    /// <summary>Clamps the counter into 1..100, keeps it and returns it.</summary>
+    /// <summary>The counter clamped into 1..100 and stored back; a crystal is worth 100 divided by it.</summary>
     public float GetExperianceValue()
     {
         currentExperiance = MathX.Clamp(currentExperiance, ExperianceMin, ExperianceMax);
