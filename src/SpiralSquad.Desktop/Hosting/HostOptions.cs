@@ -8,6 +8,8 @@ namespace SpiralSquad.Desktop.Hosting;
 /// <param name="Screenshot">--screenshot: PNG of the last frame, written at exit.</param>
 /// <param name="NoAudio">--no-audio: run silent.</param>
 /// <param name="WindowSize">--windowed: the window's size in pixels (null: fitted to the monitor).</param>
+/// <param name="Autoplay">--autoplay: the game plays itself through its controls.</param>
+/// <param name="Levels">--levels: exit 0 after this many finished levels (null: no limit).</param>
 public sealed record HostOptions(
     string? DataDir = null,
     bool Headless = false,
@@ -15,4 +17,6 @@ public sealed record HostOptions(
     int? Seed = null,
     string? Screenshot = null,
     bool NoAudio = false,
-    (int Width, int Height)? WindowSize = null);
+    (int Width, int Height)? WindowSize = null,
+    bool Autoplay = false,
+    int? Levels = null);
