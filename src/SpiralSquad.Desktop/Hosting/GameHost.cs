@@ -94,6 +94,8 @@ public static class GameHost
         var services = PlatformServices.ForDataPath(dataPath, audio);
         if (TryLoad(factory, options, services, out var load) is int failed) return failed;
         var scene = load.Scene!;
+        // Builds worked out in step with the frames: the same seed gives the same run, byte for byte.
+        scene.Navigation.BuildInBackground = false;
         var levels = LevelRun.For(options, load);
         var clock = Stopwatch.StartNew();
         var frames = 0;
