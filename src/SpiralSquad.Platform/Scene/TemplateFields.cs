@@ -11,7 +11,10 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public static class TemplateFields
 {
-    static readonly ConcurrentDictionary<Type, Component> fresh = new();
+    /// <summary>Per type: a new component to compare with, the fields its copies leave out, and the faults of the type itself.</summary>
+    sealed record LeftOut(Component Blank, FieldInfo[] Fields, string[] TypeFaults);
+
+    static readonly ConcurrentDictionary<Type, LeftOut> leftOut = new();
 
     /// <summary>The fields copies receive: public or [SerializeField], not readonly, not [NonSerialized]; base classes first.</summary>
     public static IEnumerable<FieldInfo> Copied(Type type) => TemplateCopier.CopiedFields(type);
@@ -27,23 +30,29 @@ public static class TemplateFields
     {
         var type = component.GetType();
         if (type.Assembly == typeof(Component).Assembly) return;
+        var plan = leftOut.GetOrAdd(type, Plan);
+        foreach (var fault in plan.TypeFaults) faults.Add(fault);
+        foreach (var field in plan.Fields)
+            if (!SameAsNew(field.GetValue(component), field.GetValue(plan.Blank)))
+                faults.Add($"{type.Name}.{Describe(field)} holds a value its copies would not receive: Instantiate copies public and [SerializeField] fields only (mark it [NonSerialized] if copies must start without it)");
+    }
+
+    static LeftOut Plan(Type type)
+    {
         var copied = new HashSet<FieldInfo>(TemplateCopier.CopiedFields(type));
-        Component? blank = null;
+        var fields = new List<FieldInfo>();
+        var typeFaults = new List<string>();
         for (var t = type; t is not null && t.Assembly != typeof(Component).Assembly; t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (copied.Contains(field) || field.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 if (field.IsDefined(typeof(SerializeFieldAttribute), false))
-                {
-                    faults.Add($"{type.Name}.{Describe(field)} is marked [SerializeField] but copies cannot receive it: make it a plain field that is not readonly");
-                    continue;
-                }
-                blank ??= fresh.GetOrAdd(type, static t => (Component)Activator.CreateInstance(t)!);
-                if (!SameAsNew(field.GetValue(component), field.GetValue(blank)))
-                    faults.Add($"{type.Name}.{Describe(field)} holds a value its copies would not receive: Instantiate copies public and [SerializeField] fields only (mark it [NonSerialized] if copies must start without it)");
+                    typeFaults.Add($"{type.Name}.{Describe(field)} is marked [SerializeField] but copies cannot receive it: make it a plain field that is not readonly");
+                else fields.Add(field);
             }
         }
+        return new LeftOut((Component)Activator.CreateInstance(type)!, [.. fields], [.. typeFaults]);
     }
 
     static string Describe(FieldInfo field)
