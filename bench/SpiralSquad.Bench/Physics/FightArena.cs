@@ -42,10 +42,13 @@ internal sealed class FightArena
     {
         Scene = scene;
         var physics = scene.Physics;
-        // What the content's table sets apart: bullets with bullets, a side with its own bullets, enemies with each other.
+        // What the content's table sets apart: bullets with bullets, a side with its own bullets, enemies
+        // with each other and with the scenery they walk through.
         physics.IgnoreLayerCollision(SquadBulletLayer, SquadBulletLayer, true);
         physics.IgnoreLayerCollision(SquadBulletLayer, SquadLayer, true);
         physics.IgnoreLayerCollision(EnemyLayer, EnemyLayer, true);
+        physics.IgnoreLayerCollision(EnemyLayer, GroundLayer, true);
+        physics.IgnoreLayerCollision(EnemyLayer, DecorLayer, true);
 
         var rng = scene.Random;
         for (var x = -2; x <= 2; x++)

@@ -6,9 +6,53 @@ public sealed class Transform
     internal readonly List<Transform> children = new(2);
     Transform? parentTransform;
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPositionValue = Vector3.Zero;
+    Quaternion localRotationValue = Quaternion.Identity;
+    Vector3 localScaleValue = Vector3.One;
+
+    /// <summary>Goes up at every change of the local pose or the parent, so a reader can tell whether it moved.</summary>
+    internal int version;
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            version++;
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            version++;
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            version++;
+        }
+    }
+
+    /// <summary>Sum of the versions up the parent chain: it changes whenever this transform or one above it changes, the chain staying the same.</summary>
+    internal int ChainVersion
+    {
+        get
+        {
+            var sum = 0;
+            for (var t = this; t is not null; t = t.parentTransform) sum += t.version;
+            return sum;
+        }
+    }
 
     public GameObject gameObject { get; }
 
@@ -134,6 +178,7 @@ public sealed class Transform
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
+        version++;
 
         if (worldPositionStays)
         {
