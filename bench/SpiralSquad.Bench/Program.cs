@@ -1,7 +1,9 @@
 using SpiralSquad.Bench;
 
-// Usage: dotnet run -c Release --project bench/SpiralSquad.Bench -- [name ...]   (no names: every scenario)
+// Usage: dotnet run -c Release --project bench/SpiralSquad.Bench -- [--quick] [name ...]   (no names: every scenario)
 var all = ScenarioCatalogue.All();
+BenchRun.Quick = args.Contains("--quick");
+args = args.Where(a => a != "--quick").ToArray();
 if (args.Any(a => a is "-h" or "--help" or "--list"))
 {
     Console.WriteLine("Scenarios: " + string.Join(", ", all.Select(s => s.Name)));
@@ -16,7 +18,7 @@ if (unknown.Count > 0)
 }
 
 Log.ToConsole = false;
-Console.WriteLine($"# {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} CPUs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC");
+Console.WriteLine($"# {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} CPUs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC{(BenchRun.Quick ? ", quick run" : "")}");
 var failed = 0;
 foreach (var scenario in all)
 {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SpiralSquad.Desktop.Ui;
 using Rl = Raylib_cs.Raylib;
 
 namespace SpiralSquad.Desktop.Hosting;
@@ -13,15 +14,18 @@ public static class DesktopWindow
     const float HeightShare = 0.8f;
     const int OpenRounds = 4;
     const int RetryDelayMs = 250;
+    const int FallbackWidth = 540;
+    const int FallbackHeight = 960;
 
-    public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null)
+    /// <param name="stop">Ends the loop like a window close when a stop signal comes in.</param>
+    public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null, StopSignals? stop = null)
     {
         if (!HasDisplay(out var why))
         {
             Console.Error.WriteLine($"spiral-squad: {why}; run with --headless, or under a display (xvfb-run).");
             return ExitCodes.Failure;
         }
-        if (!TryOpen())
+        if (!TryOpen(size: options.WindowSize))
         {
             Console.Error.WriteLine("spiral-squad: the window could not be opened (no usable OpenGL 3.3 context).");
             return ExitCodes.Failure;
@@ -34,7 +38,7 @@ public static class DesktopWindow
             WindowLoop loop;
             try
             {
-                loop = new WindowLoop(load, options, dataPath);
+                loop = new WindowLoop(load, options, dataPath) { StopSignals = stop };
             }
             catch (InvalidOperationException e)
             {
@@ -52,6 +56,48 @@ public static class DesktopWindow
         {
             Rl.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window only to show <paramref name="lines"/>, until it is closed, a key or a click dismisses it,
+    /// or --frames run out (--screenshot then captures the last frame). Without a display it does nothing.
+    /// </summary>
+    public static void ShowMessage(IReadOnlyList<string> lines, HostOptions options)
+    {
+        if (!HasDisplay(out _) || !TryOpen(size: options.WindowSize)) return;
+        try
+        {
+            Rl.SetTargetFPS(30);
+            using var fonts = new LabelFonts();
+            for (var frame = 1; !Rl.WindowShouldClose(); frame++)
+            {
+                var last = options.Frames is int limit && frame >= limit;
+                Rl.BeginDrawing();
+                DrawMessage(lines, fonts, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                if (last && options.Screenshot is { } shot) ScreenCapture.Save(shot);
+                Rl.EndDrawing();
+                if (last || Rl.GetKeyPressed() != 0 || Rl.IsMouseButtonPressed(MouseButton.Left)) break;
+            }
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    /// <summary>The lines centred, at the largest size at which the widest fits nine tenths of the width.</summary>
+    static void DrawMessage(IReadOnlyList<string> lines, LabelFonts fonts, int width, int height)
+    {
+        Rl.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
+        var size = Math.Max(12f, height / 28f);
+        foreach (var line in lines)
+        {
+            var wide = fonts.Measure(line, size);
+            if (wide > width * 0.9f) size *= width * 0.9f / wide;
+        }
+        var top = (height - lines.Count * size * 1.4f) / 2;
+        for (var i = 0; i < lines.Count; i++)
+            fonts.Draw(lines[i], new Vector2((width - fonts.Measure(lines[i], size)) / 2, top + i * size * 1.4f), size, Raylib_cs.Color.RayWhite);
     }
 
     /// <summary>On Linux a window needs an X or Wayland display; elsewhere the OS always has one.</summary>
@@ -88,7 +134,7 @@ public static class DesktopWindow
                 {
                     if (!msaa && allowMsaa) Log.Warning("The GL driver refused 4x MSAA; drawing without it.");
                     Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-                    if (size is var (width, height)) Rl.SetWindowSize(width, height);
+                    if (size is var (width, height)) OpenAt(width, height);
                     else FitToMonitor();
                     Rl.SetExitKey(KeyboardKey.Null);
                     return true;
@@ -97,6 +143,18 @@ public static class DesktopWindow
             }
         }
         return false;
+    }
+
+    /// <summary>The asked size, or the portrait fallback when the screen cannot hold it.</summary>
+    static void OpenAt(int width, int height)
+    {
+        Rl.SetWindowSize(width, height);
+        var monitor = Rl.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var fits = monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight);
+        if (fits && Rl.GetScreenWidth() == width && Rl.GetScreenHeight() == height) return;
+        Log.Warning($"The window cannot be made {width} x {height} (the screen is {monitorWidth} x {monitorHeight}); it opens at {FallbackWidth} x {FallbackHeight}.");
+        Rl.SetWindowSize(FallbackWidth, FallbackHeight);
     }
 
     static void FitToMonitor()

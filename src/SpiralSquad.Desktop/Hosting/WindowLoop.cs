@@ -17,13 +17,16 @@ public sealed class WindowLoop : IDisposable
     readonly SceneLoad load;
     readonly HostOptions options;
     readonly WorldRenderer world = new();
-    readonly UiPainter painter = new() { WorldToScreen = MainCameraToScreen };
+    readonly LabelFonts fonts = new();
+    readonly UiPainter painter;
     readonly RaylibInput input;
     readonly HostSettings settings;
     readonly PauseMenu menu;
     readonly VibrationCue cue;
     readonly FocusPause focus = new();
     readonly ModelPictures pictures;
+    readonly string screenshotFolder;
+    bool screenshotRequested;
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
 
@@ -33,20 +36,27 @@ public sealed class WindowLoop : IDisposable
         this.options = options;
         scene = load.Scene ?? throw new ArgumentException("The load holds no scene.", nameof(load));
         input = new RaylibInput(dataPath);
+        screenshotFolder = Path.Combine(dataPath ?? ".", ScreenshotFolderName);
         settings = HostSettings.Load(scene.Services.Preferences);
         // With the game's own switch in charge, the window never mutes on its own: one switch, one truth.
         if (load.Sound is not null) settings.Sound = true;
         settings.ApplyTo(scene.Services);
-        menu = new PauseMenu(settings, scene.Services, load.Sound);
+        painter = new UiPainter(fonts) { WorldToScreen = MainCameraToScreen };
+        menu = new PauseMenu(settings, scene.Services, load.Sound, fonts, load.RestartLevel);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
     }
+
+    public const string ScreenshotFolderName = "screenshots";
 
     public HostSettings Settings => settings;
     public PauseMenu Menu => menu;
 
     /// <summary>When set, feeds the scene's pointer each frame in place of the mouse and keyboard (tests, scripted runs).</summary>
     public Action<Scene>? ScriptedInput { get; set; }
+
+    /// <summary>A stop signal ends the loop as closing the window does.</summary>
+    public StopSignals? StopSignals { get; init; }
 
     public int FramesDrawn { get; private set; }
     public WorldRenderer World => world;
@@ -58,7 +68,7 @@ public sealed class WindowLoop : IDisposable
     {
         while (true)
         {
-            var closing = Rl.WindowShouldClose();
+            var closing = Rl.WindowShouldClose() || StopSignals is { Requested: true };
             var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
             closing |= menu.QuitRequested;
             if (closing && options.Screenshot is null) break;
@@ -89,26 +99,35 @@ public sealed class WindowLoop : IDisposable
         cue.Draw(width, height, Rl.GetFrameTime());
         if (focus.Paused && !menu.IsOpen) DrawFocusPause(width, height);
         menu.Update(width, height);
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            ScreenCapture.Save(Path.Combine(screenshotFolder, $"spiral-squad-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
+        }
         if (capture is not null) ScreenCapture.Save(capture);
         Rl.EndDrawing();
         FramesDrawn++;
     }
 
     /// <summary>Says why nothing moves while the window is out of focus.</summary>
-    static void DrawFocusPause(int width, int height)
+    void DrawFocusPause(int width, int height)
     {
         const string text = "Paused - click to resume";
         var size = Math.Max(16, height / 32);
         Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 120));
-        Rl.DrawText(text, (width - Rl.MeasureText(text, size)) / 2, (height - size) / 2, size, Raylib_cs.Color.RayWhite);
+        fonts.Draw(text, new Vector2((width - fonts.Measure(text, size)) / 2, (height - size) / 2), size, Raylib_cs.Color.RayWhite);
     }
 
     void HandleKeys()
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
+        if (Rl.IsKeyPressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
+        if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
     }
+
+    /// <summary>The F12 key: this frame, as drawn, goes to a new PNG in the data folder's screenshots.</summary>
+    public void RequestScreenshot() => screenshotRequested = true;
 
     /// <summary>
     /// Esc closes the menu; else, while an input field has the keyboard, only ends the typing; else the game's
@@ -148,5 +167,6 @@ public sealed class WindowLoop : IDisposable
         cue.Dispose();
         pictures.Dispose();
         world.Dispose();
+        fonts.Dispose();
     }
 }

@@ -34,6 +34,34 @@ public class BoardSetting : Behaviour, IContentCheck
     /// <summary>The bot templates by rank; the last is the highest rank.</summary>
     internal static PlayerBot[] RankTemplates => GameManager.Instance?.PlayerBotsPrefab ?? [];
 
+    /// <summary>How many cells this board builds: the diamond's cells in its first sizeZ rows.</summary>
+    public int CellCount()
+    {
+        var mask = GridType.GetTypeGrid(sizeX);
+        if (mask is null) return 0;
+        var count = 0;
+        var rows = Math.Min(Math.Max(sizeZ, 0), mask.GetLength(0));
+        for (var i = 0; i < rows; i++)
+            for (var j = 0; j < mask.GetLength(1); j++)
+                if (mask[i, j] == 1) count++;
+        return count;
+    }
+
+    /// <summary>The bots' board places when the squad took the field; none during the merge phase.</summary>
+    public List<PlayerComponent>? FieldPlaces { get; private set; }
+
+    /// <summary>
+    /// Keeps every bot's board place as the squad takes the field: board saves during the fight write these,
+    /// so a fallen or frozen bot is never lost from the board file.
+    /// </summary>
+    public void KeepFieldPlaces()
+    {
+        PlayerBotsList.RemoveMissing();
+        FieldPlaces = new List<PlayerComponent>(PlayerBotsList.Count);
+        foreach (var bot in PlayerBotsList)
+            if (GetToSaveComponent(bot) is { } place) FieldPlaces.Add(place);
+    }
+
     public void AddNewPlayerPieceList(PlayerBot piece) => PlayerBotsList.Add(piece);
 
     public void RemovePlayerPieceList(PlayerBot piece) => PlayerBotsList.Remove(piece);

@@ -17,44 +17,88 @@ internal static class DataFiles
 
     static Dictionary<string, string>? Memory => Services.DataPath is null ? memory.GetOrCreateValue(Services) : null;
 
-    public static bool Exists(string path) => Memory is { } map ? map.ContainsKey(path) : File.Exists(path);
+    static SaveWriter Writer => SaveWriter.Shared;
+
+    /// <summary>True when the file is on disk or a save of it is on its way there.</summary>
+    public static bool Exists(string path) => Memory is { } map ? map.ContainsKey(path) : Writer.TryGetUnwritten(path, out _) || File.Exists(path);
 
     public static void CreateFolder(string path)
     {
         if (Memory is null) Directory.CreateDirectory(path);
     }
 
-    public static void Write<T>(string path, T record, bool indented) where T : class
+    /// <summary>
+    /// Takes the record's text now and hands it to the save writer, which puts it on disk off the game thread;
+    /// a failed write is logged as "The <paramref name="what"/> could not be saved".
+    /// </summary>
+    public static void Write<T>(string path, T record, bool indented, string what) where T : class
     {
-        if (Memory is { } map) map[path] = JsonRecord.Write(record, indented);
-        else JsonRecord.WriteFile(path, record, indented);
+        var text = JsonRecord.Write(record, indented);
+        if (Memory is { } map) map[path] = text;
+        else Writer.Save(path, text, what);
     }
 
     /// <summary>
     /// The record in the file, or none when there is no file. A file that cannot be read as the record is
-    /// kept beside itself (NAME.corrupt-&lt;UTC time&gt;) with one log line, then counts as missing.
+    /// kept beside itself (NAME.corrupt-&lt;UTC time&gt;), then its NAME.bak is read in its place; one log line
+    /// says which was used. None when the backup cannot be read either: the caller's defaults then start over.
     /// </summary>
     public static T? ReadOrKeepAside<T>(string path, string what) where T : class
     {
-        var map = Memory;
-        if (map is null ? !File.Exists(path) : !map.ContainsKey(path)) return null;
-        var read = map is null ? JsonRecord.ReadFile<T>(path) : JsonRecord.Read<T>(map[path]);
-        if (read.Ok) return read.Value;
-        if (map is not null)
-        {
-            map.Remove(path);
-            Log.Warning($"The {what} record could not be read ({read.Error}); started from defaults.");
-            return null;
-        }
+        if (Memory is { } map) return ReadFromMemory<T>(map, path, what);
+        if (Writer.TryGetUnwritten(path, out var newest)) return JsonRecord.Read<T>(newest).Value;
+        var read = JsonRecord.ReadFile<T>(path);
+        if (read.Ok || read.IsMissing) return read.Value;
+
+        var name = Path.GetFileName(path);
+        string kept;
         try
         {
-            var aside = AtomicFile.KeepAside(path, DateTime.UtcNow);
-            Log.Warning($"The {what} file could not be read ({read.Error}); kept it as {Path.GetFileName(aside)} and started from defaults.");
+            kept = $"kept it as {Path.GetFileName(AtomicFile.KeepAside(path, DateTime.UtcNow))}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The {what} file could not be read ({read.Error}) nor moved aside ({e.Message}); it will be overwritten.");
+            // It stays where it is and the next save replaces it; it must not become the backup on the way.
+            Writer.DoNotBackUp(path);
+            kept = $"could not move it aside ({e.Message})";
         }
+
+        var backup = path + ".bak";
+        var fromBackup = JsonRecord.ReadFile<T>(backup);
+        if (fromBackup.Ok)
+        {
+            Log.Warning($"The {what} file could not be read ({read.Error}); {kept} and loaded its backup {name}.bak.");
+            return fromBackup.Value;
+        }
+        if (fromBackup.IsMissing)
+        {
+            Log.Warning($"The {what} file could not be read ({read.Error}); {kept} and started from defaults.");
+            return null;
+        }
+        Log.Warning($"The {what} file could not be read ({read.Error}); {kept}; its backup could not be read either ({fromBackup.Error}); {KeepBackupAside(backup)} and started from defaults.");
         return null;
+    }
+
+    static T? ReadFromMemory<T>(Dictionary<string, string> map, string path, string what) where T : class
+    {
+        if (!map.TryGetValue(path, out var text)) return null;
+        var read = JsonRecord.Read<T>(text);
+        if (read.Ok) return read.Value;
+        map.Remove(path);
+        Log.Warning($"The {what} record could not be read ({read.Error}); started from defaults.");
+        return null;
+    }
+
+    /// <summary>An unreadable backup is kept aside too: the defaults' saves would otherwise rotate over it.</summary>
+    static string KeepBackupAside(string backup)
+    {
+        try
+        {
+            return $"kept it as {Path.GetFileName(AtomicFile.KeepAside(backup, DateTime.UtcNow))}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message})";
+        }
     }
 }

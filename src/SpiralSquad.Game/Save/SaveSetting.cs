@@ -17,7 +17,7 @@ public class SaveSetting : Behaviour
 
     protected override void Awake()
     {
-        folderPath = SettingsUtils.persistentDataPath + FolderName;
+        folderPath = SettingsUtils.PersistentDataPath + FolderName;
         filePathPlayer = Path.Combine(folderPath, FileName);
         // A new game scene is a new run.
         isLoadProgress = false;
@@ -43,7 +43,7 @@ public class SaveSetting : Behaviour
         return record;
     }
 
-    /// <summary>Rewrites the file from the board's bot list and the card collection.</summary>
+    /// <summary>Hands a snapshot of the board's bot list and the card collection to the save writer.</summary>
     public static void SaveComponent()
     {
         if (!isLoadProgress) return;
@@ -53,24 +53,21 @@ public class SaveSetting : Behaviour
         if (!board.Exists()) return;
 
         var record = new JsonSave();
-        var bots = board.PlayerBotsList;
-        bots.RemoveMissing();
-        foreach (var bot in bots)
+        if (board.FieldPlaces is { } field) record._PlayerComponent.AddRange(field);
+        else
         {
-            var entry = board.GetToSaveComponent(bot);
-            if (entry is not null) record._PlayerComponent.Add(entry);
-            else Log.Warning($"Board save: {bot.name} stands on no cell and is not being dragged; left out.");
+            var bots = board.PlayerBotsList;
+            bots.RemoveMissing();
+            foreach (var bot in bots)
+            {
+                var entry = board.GetToSaveComponent(bot);
+                if (entry is not null) record._PlayerComponent.Add(entry);
+                else Log.Warning($"Board save: {bot.name} stands on no cell and is not being dragged; left out.");
+            }
         }
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.CardSetting.Exists()) record._CardComponents = ui.CardSetting.GetToSaveComponent();
-        try
-        {
-            DataFiles.Write(filePathPlayer, record, indented: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The board stays as it is in play; the next trigger writes it again.
-            Log.Error($"The board could not be saved: {e.Message}");
-        }
+        // A failed write is logged; the board stays as it is in play and the next trigger writes it again.
+        DataFiles.Write(filePathPlayer, record, indented: true, "board");
     }
 }

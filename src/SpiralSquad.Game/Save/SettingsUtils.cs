@@ -6,23 +6,22 @@ public static class SettingsUtils
     public const string storageFolder = "/data";
 
     /// <summary>The persistent data path of the running game ("" when its services keep nothing on disk).</summary>
-    public static string persistentDataPath => DataFiles.Root;
+    public static string PersistentDataPath => DataFiles.Root;
 
-    public static string FolderPath => persistentDataPath + storageFolder;
+    public static string FolderPath => PersistentDataPath + storageFolder;
 
     public static string FilePath(string dataKey) => Path.Combine(FolderPath, dataKey + ".json");
 
-    /// <summary>Writes the record as compact JSON, replacing the file (atomically; the previous copy stays as .bak).</summary>
-    public static void Save<T>(string dataKey, T data) where T : class
-    {
-        DataFiles.CreateFolder(FolderPath);
-        DataFiles.Write(FilePath(dataKey), data, indented: false);
-    }
+    /// <summary>
+    /// Takes the record as compact JSON and hands it to the save writer, which creates the folder and replaces
+    /// the file off the game thread (atomically; the previous copy stays as .bak).
+    /// </summary>
+    public static void Save<T>(string dataKey, T data) where T : class => DataFiles.Write(FilePath(dataKey), data, indented: false, "progress");
 
     /// <summary>
     /// The record stored under the key, or none when there is no file. A file that cannot be read as the
-    /// record is kept beside itself and reported, then read as missing, so the caller's defaults replace
-    /// it without destroying it.
+    /// record is kept beside itself and reported, then its backup is read in its place; when that cannot be
+    /// read either, none, so the caller's defaults replace it without destroying it.
     /// </summary>
     public static T? Load<T>(string dataKey) where T : class => DataFiles.ReadOrKeepAside<T>(FilePath(dataKey), "progress");
 

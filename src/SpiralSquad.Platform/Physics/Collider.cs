@@ -38,8 +38,6 @@ public abstract class Collider : Component
     internal int filedPoseVersion;
     internal Vector3 filedCenter;
     internal Vector4 filedDimensions;
-    /// <summary>Set when the hierarchy above changed, which the pose versions alone cannot tell.</summary>
-    internal bool poseDirty;
     /// <summary>Colliders this one was set to ignore; may hold pairs since lifted, which are dropped as the list grows.</summary>
     internal List<Collider>? ignoring;
     /// <summary>How many ignore pairs with this collider are in force.</summary>
@@ -76,12 +74,11 @@ public abstract class Collider : Component
 
     /// <summary>Whether the pose, the shape's settings, the layer or the trigger flag changed since <see cref="RecordPose"/>.</summary>
     internal bool ChangedSinceRecorded() =>
-        poseDirty || transform.ChainVersion != filedPoseVersion || center != filedCenter || Dimensions != filedDimensions || CurrentGroup != group;
+        transform.PoseVersion != filedPoseVersion || center != filedCenter || Dimensions != filedDimensions || CurrentGroup != group;
 
     internal void RecordPose()
     {
-        poseDirty = false;
-        filedPoseVersion = transform.ChainVersion;
+        filedPoseVersion = transform.PoseVersion;
         filedCenter = center;
         filedDimensions = Dimensions;
     }

@@ -147,18 +147,14 @@ public sealed class PhysicsWorld
         hierarchyScratch.Clear();
     }
 
-    /// <summary>An object changed parent: the colliders under it may now move with another body, and stand elsewhere.</summary>
+    /// <summary>An object changed parent: the colliders under it may now move with another body.</summary>
     internal void OnHierarchyChanged(GameObject go)
     {
         if (colliders.Count == 0) return;
         hierarchyScratch.Clear();
         go.GetComponentsInChildren(hierarchyScratch);
         foreach (var c in hierarchyScratch)
-        {
-            if (c.world != this) continue;
-            ResolveBody(c);
-            c.poseDirty = true;
-        }
+            if (c.world == this) ResolveBody(c);
         hierarchyScratch.Clear();
     }
 

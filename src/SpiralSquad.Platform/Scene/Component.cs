@@ -16,13 +16,28 @@ public abstract class Component
     /// <summary>Whether the engine last told this component it is live; keeps <see cref="OnLiveChanged"/> to real changes.</summary>
     internal bool notifiedLive;
 
+    /// <summary>Delayed removals of this component still waiting in the scene.</summary>
+    internal int delayedRemovals;
+
     internal void Attach(GameObject target) => owner = target;
 
     internal void SetLive(bool value)
     {
         if (notifiedLive == value) return;
         notifiedLive = value;
+        if (owner?.scene is { } scene)
+        {
+            if (value) JoinSystem(scene);
+            else LeaveSystem(scene);
+        }
         OnLiveChanged(value);
+    }
+
+    /// <summary>Removed for good: off its system's list, then the component's own farewell.</summary>
+    internal void Retire(Scene scene)
+    {
+        LeaveSystem(scene);
+        OnRemovedFromScene(scene);
     }
 
     public bool CompareTag(string value) => gameObject.CompareTag(value);
@@ -35,6 +50,15 @@ public abstract class Component
 
     /// <summary>Called by the engine when the object joins a scene (copy made or component added).</summary>
     internal virtual void OnAttachedToScene(Scene scene) { }
+
+    /// <summary>
+    /// Puts the component on the list its scene system walks (renderers, cameras, lights, effects, canvases,
+    /// agents, modifiers). The engine calls it when the component goes live and <see cref="LeaveSystem"/> when it
+    /// stops being live or is removed; both may be called when there is nothing to do.
+    /// </summary>
+    internal virtual void JoinSystem(Scene scene) { }
+
+    internal virtual void LeaveSystem(Scene scene) { }
 
     /// <summary>Called by the engine when the object leaves its scene for good.</summary>
     internal virtual void OnRemovedFromScene(Scene scene) { }

@@ -15,6 +15,8 @@ public sealed class GameObject
     public Scene? scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool pendingDestroy;
+    /// <summary>Delayed removals of this object still waiting in the scene.</summary>
+    internal int delayedRemovals;
 
     public GameObject(string name = "GameObject")
     {

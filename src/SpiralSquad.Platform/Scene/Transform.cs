@@ -1,6 +1,10 @@
 namespace SpiralSquad.Platform;
 
-/// <summary>Position, rotation and scale of a scene object, local to its parent.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. The world pose is worked out on
+/// first read and kept until this transform or one above it changes, so objects that stand still cost
+/// nothing to draw or query however deep they hang.
+/// </summary>
 public sealed class Transform
 {
     internal readonly List<Transform> children = new(2);
@@ -10,8 +14,13 @@ public sealed class Transform
     Quaternion localRotationValue = Quaternion.Identity;
     Vector3 localScaleValue = Vector3.One;
 
-    /// <summary>Goes up at every change of the local pose or the parent, so a reader can tell whether it moved.</summary>
-    internal int version;
+    // The cached world pose. A stale transform has only stale ones below it, so marking stops at the first one already stale.
+    bool worldStale = true;
+    Matrix4x4 cachedMatrix;
+    Quaternion cachedRotation;
+    Vector3 cachedScale;
+    // How many times the world pose went stale, so a reader keeping a copy of it can tell it changed.
+    int staleMarks;
 
     public Vector3 localPosition
     {
@@ -19,7 +28,7 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
-            version++;
+            MarkStale();
         }
     }
 
@@ -29,7 +38,7 @@ public sealed class Transform
         set
         {
             localRotationValue = value;
-            version++;
+            MarkStale();
         }
     }
 
@@ -39,18 +48,46 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
-            version++;
+            MarkStale();
         }
     }
 
-    /// <summary>Sum of the versions up the parent chain: it changes whenever this transform or one above it changes, the chain staying the same.</summary>
-    internal int ChainVersion
+    void MarkStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        staleMarks++;
+        for (var i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    void Refresh()
+    {
+        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+        var p = parentTransform;
+        if (p is null)
+        {
+            cachedMatrix = local;
+            cachedRotation = localRotationValue;
+            cachedScale = localScaleValue;
+        }
+        else
+        {
+            if (p.worldStale) p.Refresh();
+            cachedMatrix = local * p.cachedMatrix;
+            cachedRotation = Quaternion.Normalize(p.cachedRotation * localRotationValue);
+            cachedScale = p.cachedScale * localScaleValue;
+        }
+        worldStale = false;
+    }
+
+    /// <summary>Changes whenever this transform, one above it or the parent chain changes after this was read.</summary>
+    internal int PoseVersion
     {
         get
         {
-            var sum = 0;
-            for (var t = this; t is not null; t = t.parentTransform) sum += t.version;
-            return sum;
+            // Read fresh, so that the next change marks it stale again and counts.
+            if (worldStale) Refresh();
+            return staleMarks;
         }
     }
 
@@ -73,17 +110,28 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        get => parentTransform is null ? localPositionValue : Vector3.Transform(localPositionValue, parentTransform.localToWorldMatrix);
         set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parentTransform is null ? localRotation : Quaternion.Normalize(parentTransform.rotation * localRotation);
+        get
+        {
+            if (worldStale) Refresh();
+            return cachedRotation;
+        }
         set => localRotation = parentTransform is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
     }
 
-    public Vector3 lossyScale => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (worldStale) Refresh();
+            return cachedScale;
+        }
+    }
 
     /// <summary>Euler angles in degrees; applied z, then x, then y.</summary>
     public Vector3 eulerAngles
@@ -112,16 +160,12 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+            if (worldStale) Refresh();
+            return cachedMatrix;
         }
     }
 
-    public Vector3 TransformPoint(Vector3 point)
-    {
-        var p = Vector3.Transform(point * localScale, localRotation) + localPosition;
-        return parentTransform is null ? p : parentTransform.TransformPoint(p);
-    }
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
@@ -178,7 +222,8 @@ public sealed class Transform
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
-        version++;
+        worldStale = false;
+        MarkStale();
 
         if (worldPositionStays)
         {
