@@ -73,6 +73,8 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    /// <summary>Pairs of colliders set to ignore each other that are in force.</summary>
+    public int IgnoredPairCount => ignoredPairs.Count;
 
     // ---- registration ----
 
