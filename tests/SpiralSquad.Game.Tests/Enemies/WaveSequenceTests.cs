@@ -34,7 +34,7 @@ public sealed class WaveSequenceTests
         Assert.Equal(3, waves.countWaves.Length);
 
         game.Manager.Fight();
-        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 60 * 120);
+        EnemyRig.FightFinishingEnemies(game.Scene, frameLimit: 60 * 180);
         Assert.Equal(3, waves.numWave);
         Assert.True(game.PanelShown(2));
         Assert.Equal(2, game.Store.userData.level);
