@@ -22,9 +22,10 @@ public sealed class StopSignals : IDisposable
     void OnSignal(PosixSignalContext context)
     {
         if (requested) return;
-        requested = true;
         context.Cancel = true;
+        // Logged before the loop is told: once told, it may close the log before this thread writes.
         Log.Info($"{context.Signal} received; stopping.");
+        requested = true;
     }
 
     public void Dispose()
