@@ -8,8 +8,9 @@ public sealed class SceneLoad
 {
     static readonly IReadOnlyDictionary<string, GameObject> noModels = new Dictionary<string, GameObject>();
 
-    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound)
+    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound, Action? restartLevel)
     {
+        RestartLevel = restartLevel;
         Sound = sound;
         Scene = scene;
         Errors = errors;
@@ -29,12 +30,15 @@ public sealed class SceneLoad
     /// <summary>The game's own sound switch; when there is one, the menu's Sound row is that switch.</summary>
     public GameSwitch? Sound { get; }
 
-    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null) =>
-        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound);
+    /// <summary>The pause menu's "Restart level": the level built again from the record; none hides the row.</summary>
+    public Action? RestartLevel { get; }
+
+    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null, Action? restartLevel = null) =>
+        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound, restartLevel);
 
     public static SceneLoad Failed(IReadOnlyList<string> errors)
     {
         if (errors is null || errors.Count == 0) throw new ArgumentException("A failed load names at least one fault.", nameof(errors));
-        return new SceneLoad(null, errors, null, null, null);
+        return new SceneLoad(null, errors, null, null, null, null);
     }
 }

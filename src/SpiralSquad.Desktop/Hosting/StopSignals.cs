@@ -23,7 +23,7 @@ public sealed class StopSignals : IDisposable
     {
         if (requested) return;
         context.Cancel = true;
-        // Logged before the loop is told: once told, it may close the log before this thread writes.
+        // Logged before the flag is raised: once the loop sees it, the log file may close at any moment.
         Log.Info($"{context.Signal} received; stopping.");
         requested = true;
     }

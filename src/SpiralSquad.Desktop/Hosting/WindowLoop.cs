@@ -42,7 +42,7 @@ public sealed class WindowLoop : IDisposable
         if (load.Sound is not null) settings.Sound = true;
         settings.ApplyTo(scene.Services);
         painter = new UiPainter(fonts) { WorldToScreen = MainCameraToScreen };
-        menu = new PauseMenu(settings, scene.Services, load.Sound, fonts);
+        menu = new PauseMenu(settings, scene.Services, load.Sound, fonts, load.RestartLevel);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
     }
@@ -122,7 +122,7 @@ public sealed class WindowLoop : IDisposable
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
+        if (Rl.IsKeyPressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
         if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
     }
 

@@ -99,17 +99,18 @@ public static class ContentLoader
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
     {
         var faults = new List<string>();
-        var checkers = new List<IContentCheck>();
+        var components = new List<Component>();
         foreach (var root in roots)
         {
-            checkers.Clear();
-            root.GetComponentsInChildren(checkers, includeInactive: true);
-            foreach (var checker in checkers)
+            components.Clear();
+            root.GetComponentsInChildren(components, includeInactive: true);
+            foreach (var component in components)
             {
                 faults.Clear();
-                checker.CheckContent(faults);
+                TemplateFields.Check(component, faults);
+                if (component is IContentCheck checker) checker.CheckContent(faults);
                 if (faults.Count == 0) continue;
-                var origin = builder.OriginOf((Component)checker);
+                var origin = builder.OriginOf(component);
                 foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault) { Chain = origin.Chain });
             }
         }

@@ -199,8 +199,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnDisable() => ResetPath();
 
-    internal override void Enlist(Scene scene) => scene.Navigation.Register(this);
-    internal override void Dismiss(Scene scene) => scene.Navigation.Unregister(this);
+    internal override void JoinSystem(Scene scene) => scene.Navigation.Register(this);
+    internal override void LeaveSystem(Scene scene) => scene.Navigation.Unregister(this);
 
     /// <summary>
     /// Finds the grid under the agent. An agent just off the walkable cells (within its radius) still counts
