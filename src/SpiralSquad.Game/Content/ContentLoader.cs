@@ -87,13 +87,31 @@ public static class ContentLoader
     }
 
     /// <summary>
-    /// A fault in a template shows again in each of its instances; it is reported once, where it was first
-    /// found (the template on its own is built before the scene that holds its instances).
+    /// A fault written in a template shows again in each of its instances and derived templates: it is
+    /// reported once: for the template on its own (built first) when it is built alone, else through the first
+    /// chain that showed it, with a count of the others.
     /// </summary>
     static List<ContentError> Distinct(List<ContentError> errors)
     {
+        var firstChain = new Dictionary<(string, string), string?>();
+        var otherChains = new Dictionary<(string, string), HashSet<string?>>();
         var seen = new HashSet<(string, string, string)>();
-        return errors.FindAll(e => seen.Add((e.File, e.Path, e.Message)));
+        var kept = new List<ContentError>();
+        foreach (var e in errors)
+        {
+            var place = (e.File, e.Path);
+            if (!firstChain.TryAdd(place, e.Chain) && firstChain[place] != e.Chain)
+            {
+                if (!otherChains.TryGetValue(place, out var others)) otherChains[place] = others = new HashSet<string?>();
+                others.Add(e.Chain);
+                continue;
+            }
+            if (seen.Add((e.File, e.Path, e.Message))) kept.Add(e);
+        }
+        for (var i = 0; i < kept.Count; i++)
+            if (kept[i].Chain is { } chain && otherChains.TryGetValue((kept[i].File, kept[i].Path), out var others))
+                kept[i] = kept[i] with { Chain = $"{chain}; also through {others.Count} more" };
+        return kept;
     }
 
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
