@@ -32,13 +32,17 @@ public class ExitSaveTests
         Assert.Equal(SavesEveryFrame.Text(4), File.ReadAllText(path));
     }
 
-    [Fact]
-    public async Task SIGTERM_ends_the_game_like_quitting_with_its_saves_on_disk()
+    [Theory]
+    [InlineData("--headless", "TERM")]
+    [InlineData("--headless", "INT")]
+    [InlineData("--no-audio", "INT")]
+    public async Task A_stop_signal_ends_the_game_like_quitting_with_its_saves_on_disk(string mode, string signal)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "sends a POSIX signal with kill(1)");
+        if (mode != "--headless") WindowFixture.SkipWithoutDisplay();
         var dir = WindowFixture.TempDir();
         var dll = Path.Combine(AppContext.BaseDirectory, "SpiralSquad.Desktop.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" --headless --seed 1 --data-dir \"{dir}\"")
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" {mode} --seed 1 --data-dir \"{dir}\"")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -52,8 +56,8 @@ public class ExitSaveTests
         try
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(board), 60_000), "the game never saved its board");
-            using (var kill = Process.Start("kill", $"-TERM {game.Id}")) await kill.WaitForExitAsync(cancel);
-            Assert.True(game.WaitForExit(60_000), "the game did not stop on SIGTERM");
+            using (var kill = Process.Start("kill", $"-{signal} {game.Id}")) await kill.WaitForExitAsync(cancel);
+            Assert.True(game.WaitForExit(60_000), $"the game did not stop on SIG{signal}");
         }
         finally
         {
@@ -62,7 +66,7 @@ public class ExitSaveTests
 
         Assert.True(game.ExitCode == ExitCodes.Ok, await stderr);
         var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
-        Assert.True(log.Contains("SIGTERM received; stopping.", StringComparison.Ordinal) && log.Contains("Headless run:", StringComparison.Ordinal), log);
+        Assert.True(log.Contains($"SIG{signal} received; stopping.", StringComparison.Ordinal) && log.TrimEnd().EndsWith("Spiral Squad stopped.", StringComparison.Ordinal), log);
         Assert.True(JsonRecord.ReadFile<Game.Save.UserData>(Path.Combine(dir, "data", "USER_DATA.json")).Ok);
         Assert.True(JsonRecord.ReadFile<Game.Save.JsonSave>(board).Ok);
         await stdout;
