@@ -9,9 +9,9 @@ public sealed class AutoplayRun : IDisposable
     readonly Autoplayer player;
     readonly LevelWatch watch;
 
-    public AutoplayRun(int seed = 1)
+    public AutoplayRun(int seed = 1, Action<TestDataFolder>? beforeStart = null)
     {
-        Rig = new GameRig(seed: seed);
+        Rig = new GameRig(beforeStart, seed);
         Rig.Scene.Navigation.BuildInBackground = false;
         player = new Autoplayer(Rig.Scene);
         watch = new LevelWatch(Rig.Scene) { LevelFinished = Results.Add };
