@@ -5,8 +5,6 @@ namespace SpiralSquad.Bench;
 /// <summary>Cost of a frame: median and p99 time, and bytes allocated per frame once warm.</summary>
 public static class FrameStats
 {
-    static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1);
-
     /// <summary>
     /// Runs <paramref name="warmupFrames"/> frames unmeasured (so the JIT, caches and pools settle), then
     /// times each of <paramref name="frames"/> frames and counts what they allocate on this thread. Prints the line and returns it.
@@ -14,9 +12,11 @@ public static class FrameStats
     public static FrameResult Measure(string name, int warmupFrames, int frames, Action frame)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        warmupFrames = BenchMode.Count(warmupFrames);
+        frames = BenchMode.Count(frames);
         // Also warm for a while: the JIT recompiles hot methods with full optimisation only after some time.
         var warmStart = Stopwatch.GetTimestamp();
-        for (var i = 0; i < warmupFrames || Stopwatch.GetElapsedTime(warmStart) < MinimumWarmup; i++) frame();
+        for (var i = 0; i < warmupFrames || Stopwatch.GetElapsedTime(warmStart) < BenchMode.MinimumWarmup; i++) frame();
 
         var times = new double[frames];
         GC.Collect();

@@ -5,22 +5,22 @@ namespace SpiralSquad.Bench;
 /// <summary>Cost of one operation (an instancing, a query, a load): median time and bytes allocated per call.</summary>
 public static class OpStats
 {
-    static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1);
-
     // Operations far shorter than this are timed in batches, so the clock's own cost and resolution do not swamp them.
     const double BatchMicroseconds = 20;
 
     /// <summary>
-    /// Runs <paramref name="warmup"/> calls unmeasured (and at least a second's worth), then times <paramref name="count"/>
+    /// Runs <paramref name="warmup"/> calls unmeasured (and for at least <see cref="BenchMode.MinimumWarmup"/>), then times <paramref name="count"/>
     /// calls, in batches when one call is very short. Prints the line and returns it.
     /// </summary>
     public static OpResult Measure(string name, int warmup, int count, Action op)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        warmup = BenchMode.Count(warmup);
+        count = BenchMode.Count(count);
         // Also warm for a while: the JIT recompiles hot methods with full optimisation only after some time.
         var warmStart = Stopwatch.GetTimestamp();
         var warmed = 0;
-        for (; warmed < warmup || Stopwatch.GetElapsedTime(warmStart) < MinimumWarmup; warmed++) op();
+        for (; warmed < warmup || Stopwatch.GetElapsedTime(warmStart) < BenchMode.MinimumWarmup; warmed++) op();
         var microsecondsPerOp = Microseconds(Stopwatch.GetTimestamp() - warmStart) / Math.Max(1, warmed);
         var batch = (int)Math.Clamp(Math.Ceiling(BatchMicroseconds / Math.Max(microsecondsPerOp, 1e-3)), 1, count);
 

@@ -19,6 +19,8 @@ public sealed class RenderPrimitivesScenario : IScenario
 
     public string Name => "render-primitives";
 
+    public bool OpensWindow => true;
+
     public void Run()
     {
         if (!DesktopWindow.HasDisplay(out var why))
@@ -61,9 +63,10 @@ public sealed class RenderPrimitivesScenario : IScenario
 
         // The figure compares frames taken in turn, so a busy machine slows both sides alike.
         const int Pairs = 300;
-        var engineTimes = new double[Pairs];
-        var bareTimes = new double[Pairs];
-        for (var i = 0; i < Pairs; i++)
+        var pairs = BenchMode.Count(Pairs);
+        var engineTimes = new double[pairs];
+        var bareTimes = new double[pairs];
+        for (var i = 0; i < pairs; i++)
         {
             engineTimes[i] = Time(EngineFrame);
             bareTimes[i] = Time(bare.Frame);
