@@ -1,2 +1,2 @@
 // Scenes are process-wide (one current scene, static singletons), so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

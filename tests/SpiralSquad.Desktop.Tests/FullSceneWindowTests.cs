@@ -92,21 +92,20 @@ public class FullSceneWindowTests
         return new Vector3(p, 0f);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Primitives_particles_a_world_bar_and_the_HUD_land_where_they_belong_and_a_scripted_click_fires_the_button()
     {
         WindowFixture.SkipWithoutDisplay();
         var hud = new Hud();
-        var frame = 0;
         var dir = WindowFixture.TempDir();
         var shot = Path.Combine(dir, "full.png");
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 30, Screenshot: shot, NoAudio: true, Seed: 3), (o, s) => Build(o, s, hud), loop =>
-            loop.ScriptedInput = scene =>
-            {
-                frame++;
-                var at = OnScreen(hud.canvas, hud.button.GetComponent<RectTransform>()!);
-                scene.Pointer.Set(new Vector2(at.X, at.Y), frame == 10);
-            });
+        var code = WindowFixture.Play((o, s) => Build(o, s, hud), dir, shot, run =>
+        {
+            run.RunUntil(() => hud.sparks.particleCount > 0, "sparks in the air");
+            var at = OnScreen(hud.canvas, hud.button.GetComponent<RectTransform>()!);
+            run.Click(new Vector2(at.X, at.Y));
+            run.RunUntil(() => hud.clicks > 0, "button clicked");
+        });
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal(1, hud.clicks);
         Assert.True(hud.sparks.particleCount > 0);

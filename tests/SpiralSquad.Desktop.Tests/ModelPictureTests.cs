@@ -1,5 +1,6 @@
 using SpiralSquad.Desktop.Hosting;
 using SpiralSquad.Desktop.Rendering;
+using SpiralSquad.Desktop.Tests.EndToEnd;
 using SpiralSquad.Desktop.Ui;
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Core;
@@ -69,7 +70,7 @@ public class ModelPictureTests
         return root;
     }
 
-    [SkippableFact]
+    [Fact]
     public void Every_rank_has_a_model_picture_and_a_two_colour_silhouette_registered_until_the_window_closes()
     {
         WindowFixture.SkipWithoutDisplay();
@@ -123,49 +124,21 @@ public class ModelPictureTests
     }
 
     /// <summary>Level 1's first merge by pointer: the pop-up of rank 1 opens, then (optionally) the collection.</summary>
-    sealed class MergeScript(bool openCollection)
-    {
-        int start = -1;
-
-        public void Step(Scene scene)
-        {
-            var frame = scene.Clock.frameCount;
-            if (start < 0)
-            {
-                if (GameInput.Instance is { IsTouchActive: true }) start = frame + 5;
-                return;
-            }
-            var from = ScreenPoint(0, 1);
-            var to = ScreenPoint(2, 1);
-            var k = frame - start;
-            if (k < 0) return;
-            if (k < 2) scene.Pointer.Set(from, true);
-            else if (k < 14) scene.Pointer.Set(Vector2.Lerp(from, to, (k - 1) / 12f), true);
-            else if (k < 16) scene.Pointer.Set(to, true);
-            else scene.Pointer.Set(to, false);
-            if (openCollection && k == 40)
-            {
-                GameUI.Instance!.ClosePopUp();
-                GameUI.Instance.OpenCards();
-            }
-        }
-
-        static Vector2 ScreenPoint(int x, int z)
-        {
-            var cell = BoardSetting.cellsBoard[x, z] ?? throw new InvalidOperationException($"no cell {x}.{z}");
-            var p = Camera.main!.WorldToScreenPoint(cell.transform.position);
-            return new Vector2(p.X, p.Y);
-        }
-    }
-
-    static Raylib_cs.Color[,] PlayLevelOne(bool openCollection, int frames)
+    static Raylib_cs.Color[,] PlayLevelOne(bool openCollection)
     {
         WindowFixture.SkipWithoutDisplay();
         var dir = WindowFixture.TempDir();
         var shot = Path.Combine(dir, openCollection ? "cards.png" : "pop-up.png");
-        var script = new MergeScript(openCollection);
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: frames, Screenshot: shot, NoAudio: true, Seed: 1), GameSceneLoader.From(),
-            loop => loop.ScriptedInput = script.Step);
+        var code = WindowFixture.Play(GameSceneLoader.From(), dir, shot, run =>
+        {
+            run.RunUntil(GameInWindow.MergePhaseOpen, "merge phase open");
+            run.Drag(GameInWindow.Cell(0, 1), GameInWindow.Cell(2, 1));
+            run.RunUntil(GameInWindow.PopUpShown, "pop-up shown");
+            if (!openCollection) return;
+            GameUI.Instance!.ClosePopUp();
+            GameUI.Instance.OpenCards();
+            run.RunUntil(GameInWindow.CardsShown, "card collection shown");
+        });
         Assert.Equal(ExitCodes.Ok, code);
         return WindowFixture.ReadPng(shot);
     }
@@ -199,20 +172,20 @@ public class ModelPictureTests
         Assert.True(Vector2.Distance(centre!.Value, middle) < icon.GetLength(0) * 0.12f, $"{what}'s bot sits off centre: {centre} in a {icon.GetLength(0)}×{icon.GetLength(1)} picture");
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_new_card_pop_up_shows_the_merged_bot_centred_in_its_picture()
     {
-        var shot = PlayLevelOne(openCollection: false, frames: 90);
+        var shot = PlayLevelOne(openCollection: false);
         var ui = GameUI.Instance!;
         Assert.True(ui.IsPopUpOpen);
         Assert.Equal($"{ModelPictures.ModelPrefix}rank-1", ui.cardPopUp!.icon!.sprite);
         AssertCentredModel(Inside(shot, ui.cardPopUp.icon), "the pop-up");
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_collection_shows_reached_ranks_as_their_bots_and_the_rest_as_dark_silhouettes()
     {
-        var shot = PlayLevelOne(openCollection: true, frames: 70);
+        var shot = PlayLevelOne(openCollection: true);
         var cards = GameUI.Instance!.CardSetting!;
         Assert.True(GameUI.Instance.cardsPanel!.activeInHierarchy);
         AssertCentredModel(Inside(shot, cards.itemCard[1].icon!), "card 1");

@@ -53,20 +53,19 @@ public class PauseMenuTests
         Assert.True(SpiralSquad.Game.Save.GameData.Instance!.Sound);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Esc_closes_the_game_panel_first_then_opens_the_menu_which_holds_the_game_still()
     {
         WindowFixture.SkipWithoutDisplay();
         var panelOpen = true;
         var panelCloses = 0;
         WindowLoop? window = null;
-        Scene? scene = null;
+        var frozenAt = -1;
         var dir = WindowFixture.TempDir();
         var shot = Path.Combine(dir, "menu.png");
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 20, NoAudio: true, Screenshot: shot), (o, s) =>
+        var code = WindowFixture.Play((o, s) =>
         {
             var made = DemoScene.Create(o, s);
-            scene = made.Scene;
             return SceneLoad.Ready(made.Scene!, () =>
             {
                 if (!panelOpen) return false;
@@ -74,20 +73,25 @@ public class PauseMenuTests
                 panelCloses++;
                 return true;
             });
-        }, loop =>
+        }, dir, shot, run =>
         {
-            window = loop;
-            loop.ScriptedInput = s =>
-            {
-                if (s.Clock.frameCount == 4 || s.Clock.frameCount == 7) loop.Escape();
-            };
+            window = run.Loop;
+            run.Frames(3);
+            run.Loop.Escape();
+            Assert.Equal(1, panelCloses);
+            Assert.False(run.Loop.Menu.IsOpen);
+            run.Frames(3);
+            run.Loop.Escape();
+            Assert.True(run.Loop.Menu.IsOpen);
+            frozenAt = WindowRun.Scene.Clock.frameCount;
+            run.Frames(12);
         });
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal(1, panelCloses);
         Assert.True(window!.Menu.IsOpen);
-        Assert.Equal(20, window.FramesDrawn);
+        Assert.Equal(3 + 3 + 12 + 1, window.FramesDrawn);
         // Frames go on being drawn, but the game stopped where the menu opened.
-        Assert.Equal(8, scene!.Clock.frameCount);
+        Assert.Equal(frozenAt, Scene.Current.Clock.frameCount);
         var pixels = WindowFixture.ReadPng(shot);
         var resume = PauseMenu.RowRect(pixels.GetLength(0), pixels.GetLength(1), 4);
         var c = pixels[(int)(resume.X + 4), (int)(resume.Y + resume.Height / 2)];

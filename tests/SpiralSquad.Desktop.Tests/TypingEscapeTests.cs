@@ -4,7 +4,7 @@ namespace SpiralSquad.Desktop.Tests;
 
 public class TypingEscapeTests
 {
-    [SkippableFact]
+    [Fact]
     public void Esc_while_a_field_has_the_keyboard_only_ends_the_typing_and_leaves_panel_and_menu_alone()
     {
         WindowFixture.SkipWithoutDisplay();
@@ -14,7 +14,7 @@ public class TypingEscapeTests
         WindowLoop? window = null;
         var afterTyping = (closes: -1, menu: true, focused: true);
         var dir = WindowFixture.TempDir();
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 12, NoAudio: true), (o, s) =>
+        var code = WindowFixture.Play((o, s) =>
         {
             var made = DemoScene.Create(o, s);
             var scene = made.Scene!;
@@ -30,25 +30,16 @@ public class TypingEscapeTests
                 panelCloses++;
                 return true;
             });
-        }, loop =>
+        }, dir, null, run =>
         {
-            window = loop;
-            loop.ScriptedInput = s =>
-            {
-                switch (s.Clock.frameCount)
-                {
-                    case 2:
-                        field!.ActivateInputField();
-                        break;
-                    case 4:
-                        loop.Escape();
-                        afterTyping = (panelCloses, loop.Menu.IsOpen, field!.isFocused);
-                        break;
-                    case 6:
-                        loop.Escape();
-                        break;
-                }
-            };
+            window = run.Loop;
+            run.Frames(1);
+            field!.ActivateInputField();
+            run.RunUntil(() => field.isFocused, "field has the keyboard");
+            run.Loop.Escape();
+            afterTyping = (panelCloses, run.Loop.Menu.IsOpen, field.isFocused);
+            run.Frames(2);
+            run.Loop.Escape();
         });
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal((0, false, false), afterTyping);

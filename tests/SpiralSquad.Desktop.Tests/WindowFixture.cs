@@ -9,7 +9,7 @@ static class WindowFixture
 {
     public static void SkipWithoutDisplay()
     {
-        Skip.IfNot(DesktopWindow.HasDisplay(out var reason), reason + " (run under xvfb-run)");
+        Assert.SkipUnless(DesktopWindow.HasDisplay(out var reason), reason + " (run under xvfb-run)");
     }
 
     public static string TempDir()
@@ -27,6 +27,14 @@ static class WindowFixture
         exitCode = GameHost.Run(new HostOptions(DataDir: dir, Frames: frames, Screenshot: shot, NoAudio: true, Seed: 1), factory);
         return shot;
     }
+
+    /// <summary>
+    /// Runs the factory's scene in the window, stepped by <paramref name="script"/>; then one last frame is drawn
+    /// and written to <paramref name="screenshot"/>. Returns the exit code.
+    /// </summary>
+    public static int Play(SceneFactory factory, string dir, string? screenshot, Action<WindowRun> script) =>
+        // A frame limit of one ends the run with the first frame after the script's own.
+        GameHost.Run(new HostOptions(DataDir: dir, Frames: 1, Screenshot: screenshot, NoAudio: true, Seed: 1), factory, loop => script(new WindowRun(loop)));
 
     /// <summary>Every pixel of a PNG, rows from the top.</summary>
     public static Raylib_cs.Color[,] ReadPng(string path)

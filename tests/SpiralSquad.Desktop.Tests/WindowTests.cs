@@ -6,7 +6,7 @@ public class WindowTests
 {
     static readonly Color background = new(0.1f, 0.15f, 0.3f);
 
-    [SkippableFact]
+    [Fact]
     public void Thirty_frames_of_the_demo_scene_draw_a_screenshot_of_many_colours()
     {
         WindowFixture.SkipWithoutDisplay();
@@ -21,7 +21,7 @@ public class WindowTests
         Assert.InRange(pixels.GetLength(0) / (float)pixels.GetLength(1), 0.5f, 0.6f);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Objects_appear_at_the_pixels_the_camera_projects_them_to()
     {
         WindowFixture.SkipWithoutDisplay();
@@ -55,7 +55,7 @@ public class WindowTests
         Assert.Equal((clear.R, clear.G, clear.B), (corner.R, corner.G, corner.B));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_executable_writes_a_screenshot_of_its_last_frame()
     {
         WindowFixture.SkipWithoutDisplay();

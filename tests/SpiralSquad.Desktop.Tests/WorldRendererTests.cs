@@ -6,7 +6,7 @@ namespace SpiralSquad.Desktop.Tests;
 
 public class WorldRendererTests
 {
-    [SkippableFact]
+    [Fact]
     public void One_draw_per_shape_and_colour_and_colours_that_stop_being_used_lose_their_batch()
     {
         WindowFixture.SkipWithoutDisplay();

@@ -1,3 +1,4 @@
+using SpiralSquad.Desktop.Ui;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -22,10 +23,13 @@ public sealed class PauseMenu
     readonly HostSettings settings;
     readonly PlatformServices services;
     readonly GameSwitch? gameSound;
+    readonly LabelFonts fonts;
 
     /// <param name="gameSound">The game's own sound switch; when given, the Sound row flips it instead of the window's.</param>
-    public PauseMenu(HostSettings settings, PlatformServices services, GameSwitch? gameSound = null)
+    /// <param name="fonts">The window's label fonts; a menu that is never drawn needs none.</param>
+    public PauseMenu(HostSettings settings, PlatformServices services, GameSwitch? gameSound = null, LabelFonts? fonts = null)
     {
+        this.fonts = fonts ?? new LabelFonts();
         this.settings = settings;
         this.services = services;
         this.gameSound = gameSound;
@@ -66,7 +70,7 @@ public sealed class PauseMenu
         Rl.DrawRectangle(0, 0, width, height, dim);
         Rl.DrawRectangleRec(layout.panel, panel);
         var title = "Paused";
-        Rl.DrawText(title, (int)(layout.panel.X + (layout.panel.Width - Rl.MeasureText(title, FontSize + 8)) / 2), (int)layout.panel.Y + 16, FontSize + 8, Raylib_cs.Color.RayWhite);
+        fonts.Draw(title, new Vector2(layout.panel.X + (layout.panel.Width - fonts.Measure(title, FontSize + 8)) / 2, layout.panel.Y + 16), FontSize + 8, Raylib_cs.Color.RayWhite);
         var clicked = -1;
         for (var i = 0; i < labels.Length; i++)
         {
@@ -74,13 +78,13 @@ public sealed class PauseMenu
             var hover = Rl.CheckCollisionPointRec(mouse, rect);
             if (hover && Rl.IsMouseButtonPressed(MouseButton.Left)) clicked = i;
             Rl.DrawRectangleRec(rect, hover ? rowHover : row);
-            Rl.DrawText(labels[i], (int)rect.X + 14, (int)(rect.Y + (rect.Height - FontSize) / 2), FontSize, Raylib_cs.Color.RayWhite);
+            fonts.Draw(labels[i], new Vector2(rect.X + 14, rect.Y + (rect.Height - FontSize) / 2), FontSize, Raylib_cs.Color.RayWhite);
             if (i < 4)
             {
                 var value = Value(i);
                 var box = new Rectangle(rect.X + rect.Width - 70, rect.Y + 12, 56, rect.Height - 24);
                 Rl.DrawRectangleRec(box, value ? on : off);
-                Rl.DrawText(value ? "ON" : "OFF", (int)box.X + 8, (int)(box.Y + (box.Height - 20) / 2), 20, Raylib_cs.Color.Black);
+                fonts.Draw(value ? "ON" : "OFF", new Vector2(box.X + 8, box.Y + (box.Height - 20) / 2), 20, Raylib_cs.Color.Black);
             }
         }
         if (clicked >= 0) Choose(clicked);

@@ -17,7 +17,8 @@ public sealed class WindowLoop : IDisposable
     readonly SceneLoad load;
     readonly HostOptions options;
     readonly WorldRenderer world = new();
-    readonly UiPainter painter = new() { WorldToScreen = MainCameraToScreen };
+    readonly LabelFonts fonts = new();
+    readonly UiPainter painter;
     readonly RaylibInput input;
     readonly HostSettings settings;
     readonly PauseMenu menu;
@@ -37,7 +38,8 @@ public sealed class WindowLoop : IDisposable
         // With the game's own switch in charge, the window never mutes on its own: one switch, one truth.
         if (load.Sound is not null) settings.Sound = true;
         settings.ApplyTo(scene.Services);
-        menu = new PauseMenu(settings, scene.Services, load.Sound);
+        painter = new UiPainter(fonts) { WorldToScreen = MainCameraToScreen };
+        menu = new PauseMenu(settings, scene.Services, load.Sound, fonts);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
     }
@@ -95,12 +97,12 @@ public sealed class WindowLoop : IDisposable
     }
 
     /// <summary>Says why nothing moves while the window is out of focus.</summary>
-    static void DrawFocusPause(int width, int height)
+    void DrawFocusPause(int width, int height)
     {
         const string text = "Paused - click to resume";
         var size = Math.Max(16, height / 32);
         Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 120));
-        Rl.DrawText(text, (width - Rl.MeasureText(text, size)) / 2, (height - size) / 2, size, Raylib_cs.Color.RayWhite);
+        fonts.Draw(text, new Vector2((width - fonts.Measure(text, size)) / 2, (height - size) / 2), size, Raylib_cs.Color.RayWhite);
     }
 
     void HandleKeys()
@@ -148,5 +150,6 @@ public sealed class WindowLoop : IDisposable
         cue.Dispose();
         pictures.Dispose();
         world.Dispose();
+        fonts.Dispose();
     }
 }

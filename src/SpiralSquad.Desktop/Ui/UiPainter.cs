@@ -6,7 +6,7 @@ namespace SpiralSquad.Desktop.Ui;
 
 /// <summary>
 /// Draws the scene's canvases over the 3D view: images as built-in shapes or registered textures with their
-/// fill, labels in raylib's default font scaled with the canvas, a caret in the focused input field, pressed
+/// fill, labels in the HUD font at the pixel size the canvas scales them to, a caret in the focused input field, pressed
 /// buttons darkened, buttons that cannot be used greyed. World-space canvases (health bars) are projected
 /// through <see cref="WorldToScreen"/> and drawn first, under the screen canvases. Call <see cref="Draw"/>
 /// after the 3D pass, inside the frame.
@@ -16,12 +16,15 @@ public sealed class UiPainter
     static readonly Platform.Color DisabledTint = new(0.55f, 0.55f, 0.55f);
     static readonly byte[] caretGlyph = "_\0"u8.ToArray();
 
+    readonly LabelFonts fonts;
     readonly Dictionary<Text, TextBuffer> texts = new();
     readonly List<Text> staleTexts = new();
     readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     int frame;
     int screenHeight;
     InputField? caretField;
+
+    public UiPainter(LabelFonts fonts) => this.fonts = fonts;
 
     /// <summary>World point to screen pixels (origin bottom-left, y up; z &lt;= 0 means behind the camera). Without it world canvases are skipped.</summary>
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
@@ -177,6 +180,7 @@ public sealed class UiPainter
         var yAxis = new Vector2(m.M21, m.M22);
         var dest = new Rectangle(topLeft.X, topLeft.Y, part.width * xAxis.Length(), part.height * yAxis.Length());
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
+        var upright = MathF.Abs(rotation) < 0.01f;
         Rl.DrawTexturePro(texture, source, dest, Vector2.Zero, rotation, color);
     }
 
@@ -188,13 +192,13 @@ public sealed class UiPainter
         var xAxis = new Vector2(m.M11, m.M12);
         var scale = xAxis.Length();
         if (scale <= 0f) return;
-        var fontPx = MathF.Max(1f, text.fontSize * scale);
-        var spacing = fontPx / 10f;
+        var (font, px, spacing) = fonts.For(text.fontSize * scale);
+        float fontPx = px;
         var lineGap = fontPx * 0.2f;
-        var font = Rl.GetFontDefault();
         if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
         buffer.Layout(value, font, fontPx, spacing, text.wrap ? rect.width * scale : 0f);
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
+        var upright = MathF.Abs(rotation) < 0.01f;
         var lines = buffer.LineStarts;
         var lineHeight = (fontPx + lineGap) / scale;
         var blockHeight = (lines.Length * (fontPx + lineGap) - lineGap) / scale;
@@ -223,6 +227,8 @@ public sealed class UiPainter
                     _ => rect.xMax - width - caretWidth,
                 };
                 var position = Vector2.Transform(new Vector2(left, top - i * lineHeight), m);
+                // Glyphs rasterised at their drawn size stay sharp only on whole pixels.
+                if (upright) position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
                 if (text.shadow) Rl.DrawTextPro(font, line, position + new Vector2(shadowOffset, shadowOffset), Vector2.Zero, rotation, fontPx, spacing, shadow);
                 Rl.DrawTextPro(font, line, position, Vector2.Zero, rotation, fontPx, spacing, color);
                 if (caret && last)

@@ -34,6 +34,19 @@ public class BoardSetting : Behaviour, IContentCheck
     /// <summary>The bot templates by rank; the last is the highest rank.</summary>
     internal static PlayerBot[] RankTemplates => GameManager.Instance?.PlayerBotsPrefab ?? [];
 
+    /// <summary>How many cells this board builds: the diamond's cells in its first sizeZ rows.</summary>
+    public int CellCount()
+    {
+        var mask = GridType.GetTypeGrid(sizeX);
+        if (mask is null) return 0;
+        var count = 0;
+        var rows = Math.Min(Math.Max(sizeZ, 0), mask.GetLength(0));
+        for (var i = 0; i < rows; i++)
+            for (var j = 0; j < mask.GetLength(1); j++)
+                if (mask[i, j] == 1) count++;
+        return count;
+    }
+
     public void AddNewPlayerPieceList(PlayerBot piece) => PlayerBotsList.Add(piece);
 
     public void RemovePlayerPieceList(PlayerBot piece) => PlayerBotsList.Remove(piece);

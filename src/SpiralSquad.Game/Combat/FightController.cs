@@ -1,6 +1,7 @@
 using System.Collections;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Combat;
 
@@ -14,6 +15,8 @@ public class FightController : Behaviour
     public float radius = 1f;
     [NonSerialized] public int maxPlayerBot;
     [NonSerialized] public int currentPlayerBot;
+    [NonSerialized] public Stack<int> rankBotResurrection = new();
+    [NonSerialized] public Stack<Vector3> positionBotResurrection = new();
     [NonSerialized] public float currentExperiance;
     [NonSerialized] public NavMeshAgent? _navMeshAgent;
 
@@ -109,6 +112,16 @@ public class FightController : Behaviour
     }
 
     public void RemovePlayerBot(PlayerBot bot) => playerBotsList.Remove(bot);
+
+    /// <summary>Keeps a fallen bot's rank and place for resurrection, the latest death on top.</summary>
+    public void AddBotToResurrection(PlayerBot bot)
+    {
+        rankBotResurrection.Push(bot.rank);
+        positionBotResurrection.Push(bot.transform.localPosition);
+        currentPlayerBot -= 1;
+        var skills = SkillsManager.Instance;
+        if (skills.Exists()) skills.CanUpdate(TSkill.Resurrection, true);
+    }
 
     /// <summary>Freezes the squad: every bot's routines end and it stops acting.</summary>
     public void StopBots()

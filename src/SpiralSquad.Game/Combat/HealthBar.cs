@@ -1,10 +1,58 @@
 namespace SpiralSquad.Game.Combat;
 
-/// <summary>The health a bot starts with; the fight's bar behaviour builds on it.</summary>
+/// <summary>
+/// A bot's health and the small bar above it: the bar tilts towards the camera and its fill eases towards
+/// the health fraction.
+/// </summary>
 public class HealthBar : Behaviour
 {
+    const float FillEase = 5f;
+
+    public Image? fillImage;
     /// <summary>Start health and initial maximum.</summary>
     public float Health;
+    [NonSerialized] public float currentFill;
+    [NonSerialized] public float maxHealth;
+    [NonSerialized] public Camera? cam;
+
+    protected override void Start()
+    {
+        currentFill = maxHealth = Health;
+        cam = Camera.main;
+    }
+
+    protected override void Update()
+    {
+        if (cam.Exists())
+        {
+            // Only the height and depth offsets count: the bar tilts towards the camera but never turns sideways.
+            var bar = transform.position;
+            var eye = cam.transform.position;
+            transform.rotation = MathX.LookRotation(new Vector3(0f, eye.Y - bar.Y, eye.Z - bar.Z));
+        }
+        if (fillImage.Exists() && maxHealth != 0f)
+            fillImage.fillAmount = MathX.Lerp(fillImage.fillAmount, currentFill / maxHealth, Time.deltaTime * FillEase);
+    }
+
+    /// <summary>Current and maximum health both change by <paramref name="count"/>; the current stays within 0..maximum.</summary>
+    public void UpdateHealth(int count)
+    {
+        currentFill += count;
+        maxHealth += count;
+        // A maximum pushed below 0 still leaves no negative health.
+        currentFill = MathX.Clamp(currentFill, 0f, MathF.Max(0f, maxHealth));
+    }
+
+    /// <summary>Lowers the health by <paramref name="value"/>, stopping at 0; damage never raises it.</summary>
+    public void Damage(int value)
+    {
+        var left = currentFill - value;
+        currentFill = left <= 0f ? 0f : left;
+    }
+
+    public float GetCountHealth() => currentFill;
+
+    public float GetMaxHealth() => maxHealth;
 
     /// <summary>The start health as a whole number, truncated towards zero.</summary>
     public int GetStartHealth() => (int)Health;

@@ -24,10 +24,14 @@ public class PlayerBot : Bot, IContentCheck
     public float distanceAim = 7f;
 
     Coroutine? scaleRoutine;
+    /// <summary>The scale the running pop-in grows to.</summary>
+    Vector3 popInScale;
 
     protected override void Awake()
     {
-        // On the board the bar stays hidden; the fight shows it.
+        base.Awake();
+        // On the board the agent is off and the bar hidden; the fight switches both on.
+        ActiveNavMeshAgent(false);
         ActiveHealthBar(false);
         // Every bot that comes into being marks its rank as reached.
         var ui = GameUI.Instance;
@@ -65,13 +69,26 @@ public class PlayerBot : Bot, IContentCheck
     /// <summary>Restarts the grow-in: from a tenth of the size to the bot's own scale, spinning half a turn.</summary>
     public void ScaleIncrease()
     {
+        // A restart keeps growing towards the bot's own size, not the part-grown size of the interrupted pop-in.
         if (scaleRoutine is not null) StopCoroutine(scaleRoutine);
+        else popInScale = transform.localScale;
         scaleRoutine = StartCoroutine(ScaleAnimation());
+    }
+
+    /// <summary>Hiding the board ends the pop-in's routine; the bot must not stay part-grown.</summary>
+    protected override void OnDisable() => FinishPopIn();
+
+    void FinishPopIn()
+    {
+        if (scaleRoutine is null) return;
+        scaleRoutine = null;
+        transform.localScale = popInScale;
+        transform.rotation = Quaternion.Identity;
     }
 
     IEnumerator ScaleAnimation()
     {
-        var endScale = transform.localScale;
+        var endScale = popInScale;
         var startScale = new Vector3(ScaleInStart);
         transform.localScale = startScale;
         var startRotation = MathX.Euler(0f, 180f, 0f);
@@ -84,7 +101,11 @@ public class PlayerBot : Bot, IContentCheck
             transform.rotation = MathX.Lerp(startRotation, Quaternion.Identity, k);
             transform.localScale = startScale + (endScale - startScale) * k;
             yield return null;
-            if (t >= ScaleInSeconds) yield break;
+            if (t >= ScaleInSeconds)
+            {
+                scaleRoutine = null;
+                yield break;
+            }
         }
     }
 }

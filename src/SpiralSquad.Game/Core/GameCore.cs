@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
 using SpiralSquad.Game.Services;
@@ -54,10 +55,15 @@ public class GameCore : Behaviour
         }
         if (data.userData.levelNumPrefab >= data.levelsPrefab.Length || data.userData.levelNumPrefab < 0)
         {
-            data.userData.levelNumPrefab = 0;
+            data.userData.levelNumPrefab = FirstTemplateHoldingSavedBots(data.levelsPrefab);
             data.SaveUserData();
         }
-        if (ui.Exists()) ui.ChangeLvlNum(data.userData.level);
+        if (ui.Exists())
+        {
+            ui.ChangeLvlNum(data.userData.level);
+            // Only the level-2 buy hand reads "Free"; every other build shows what the next bot costs.
+            if (!(data.userData.level == 2 && data.userData.freeBuy)) ui.ShowPrice();
+        }
         if (data.CurrentLvl.Exists()) Destroy(data.CurrentLvl);
         data.CurrentLvl = null;
         var template = data.levelsPrefab.Length > 0 ? data.levelsPrefab[data.userData.levelNumPrefab] : null;
@@ -69,6 +75,25 @@ public class GameCore : Behaviour
         data.CurrentLvl = Instantiate(template, template.transform.localPosition, template.transform.localRotation);
         Invoke(nameof(Active), 0.01f);
         if (ui.Exists() && ui.ButtonBuy.Exists()) ui.ButtonBuy.SetActive(data.userData.level != 1);
+    }
+
+    /// <summary>
+    /// Where the levels start again: the first template whose board has a cell for every saved bot, so the
+    /// wrap from a big board to a small one never drops the player's bots; the roomiest board when none does.
+    /// </summary>
+    static int FirstTemplateHoldingSavedBots(GameObject[] templates)
+    {
+        var saved = SaveSetting.LoadComponent()._PlayerComponent.Count;
+        var roomiest = 0;
+        var roomiestCells = -1;
+        for (var i = 0; i < templates.Length; i++)
+        {
+            var board = templates[i].Exists() ? templates[i].GetComponentInChildren<BoardSetting>(includeInactive: true) : null;
+            var cells = board.Exists() ? board.CellCount() : 0;
+            if (cells >= saved) return i;
+            if (cells > roomiestCells) (roomiest, roomiestCells) = (i, cells);
+        }
+        return roomiest;
     }
 
     void Active()

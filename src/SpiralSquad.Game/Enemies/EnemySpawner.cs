@@ -47,6 +47,9 @@ public class EnemySpawner : Behaviour
         canSpawnCheat = true;
     }
 
+    /// <summary>A boss at half health calls a spawn pass over every entry but the last.</summary>
+    public void SpawnEnemyAfterBoss() => SpawnBots(typeEnemies.Length - 1);
+
     /// <summary>Drops removed entries, then returns the live list itself.</summary>
     public List<EnemyBot> GetEnemyBots()
     {

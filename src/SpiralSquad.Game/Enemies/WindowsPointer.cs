@@ -16,4 +16,17 @@ public class WindowsPointer : Behaviour
             if (pointer.Exists()) Destroy(pointer.gameObject);
         CountPointer.Clear();
     }
+
+    /// <summary>Removes the pointers of <paramref name="target"/> from the list and the scene, after dropping removed entries.</summary>
+    public void RemovePointer(Transform target)
+    {
+        CountPointer.RemoveMissing();
+        for (var i = CountPointer.Count - 1; i >= 0; i--)
+        {
+            var pointer = CountPointer[i];
+            if (!ReferenceEquals(pointer.GetTarget(), target)) continue;
+            CountPointer.RemoveAt(i);
+            Destroy(pointer.gameObject);
+        }
+    }
 }

@@ -56,6 +56,11 @@ public class GameUI : Behaviour
     {
         mCanvas = canvasUI.Exists() ? canvasUI.GetComponent<RectTransform>() : null;
         buyButton = ButtonBuy.Exists() ? ButtonBuy.GetComponent<Button>() : null;
+        ShowPrice();
+    }
+
+    public void ShowPrice()
+    {
         if (GameData.Instance is { } data) SetLabel(priceText, data.userData.price);
     }
 

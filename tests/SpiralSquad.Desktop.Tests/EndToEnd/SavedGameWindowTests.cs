@@ -15,7 +15,7 @@ public class SavedGameWindowTests
          "_CardComponents":[{"rankBot":0,"isActiveCard":true},{"rankBot":1,"isActiveCard":true},{"rankBot":2,"isActiveCard":true}]}
         """;
 
-    [SkippableFact]
+    [Fact]
     public void A_saved_game_reopens_in_the_window_with_each_bot_drawn_on_its_cell_in_its_rank_colour_and_no_pop_up()
     {
         WindowFixture.SkipWithoutDisplay();
@@ -26,7 +26,7 @@ public class SavedGameWindowTests
         File.WriteAllText(Path.Combine(dir, "playerData", "PLAYER_COMPONENT.json"), Board);
         var shot = Path.Combine(dir, "shot.png");
 
-        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 40, Screenshot: shot, NoAudio: true, Seed: 1), GameSceneLoader.From());
+        var code = WindowFixture.Play(GameSceneLoader.From(), dir, shot, run => run.RunUntil(GameInWindow.MergePhaseOpen, "merge phase open"));
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.False(GameUI.Instance!.IsPopUpOpen);

@@ -54,7 +54,7 @@ public sealed class BoardWorld : IDisposable
 
     public void Tick(int frames = 1) => rig.Frames(frames);
 
-    public void RunUntil(Func<bool> condition, string what, int maxFrames = 600) => rig.RunUntil(condition, what, maxFrames);
+    public void RunUntil(Func<bool> condition, string what, int frameLimit = 600) => rig.RunUntil(condition, what, frameLimit);
 
     /// <summary>Empties the board, then puts a fresh bot of each given rank on the given cell.</summary>
     public void SetBoard(params (int x, int z, int rank)[] bots)

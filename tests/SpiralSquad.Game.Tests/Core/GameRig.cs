@@ -27,21 +27,9 @@ public sealed class GameRig : IDisposable
     public GameManager Manager => GameManager.Instance!;
     public GameUI Hud => GameUI.Instance!;
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Scene.Tick(Step);
-    }
+    public void Frames(int count) => Scene.Frames(count);
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails naming it after <paramref name="limit"/> frames.</summary>
-    public void RunUntil(Func<bool> condition, string what, int limit = 600)
-    {
-        for (var left = limit; left > 0; left--)
-        {
-            if (condition()) return;
-            Scene.Tick(Step);
-        }
-        Assert.Fail($"After {limit} frames still not: {what}");
-    }
+    public void RunUntil(Func<bool> condition, string what, int frameLimit = 600) => Scene.RunUntil(condition, what, frameLimit);
 
     public bool PanelShown(int index) => Hud.Buttons[index].Exists() && Hud.Buttons[index]!.ActiveSelf;
 

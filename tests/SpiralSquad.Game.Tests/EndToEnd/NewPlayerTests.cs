@@ -82,7 +82,7 @@ public class NewPlayerTests
         Assert.False(game.Board.gameObject.activeInHierarchy);
         Assert.False(game.TouchActive);
         // The level's waves hold no enemies yet: each ends at once, and the last one wins the level.
-        game.RunUntil(() => game.PanelShown(GameUI.PanelWon), "the last wave wins the level", limit: 15 * 60);
+        game.RunUntil(() => game.PanelShown(GameUI.PanelWon), "the last wave wins the level", frameLimit: 15 * 60);
 
         game.Click(game.Control("WonPanel", "NextButton"));
         game.RunUntil(() => game.TouchActive, "level 2 opens");

@@ -45,20 +45,9 @@ public sealed class PlayedGame : IDisposable
     /// <summary>Quits (the scene is dropped, nothing more is written) and starts the game again on the same data folder.</summary>
     public void Reopen() => Start();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Scene.Tick(GameRig.Step);
-    }
+    public void Frames(int count) => Scene.Frames(count);
 
-    public void RunUntil(Func<bool> condition, string what, int limit = 600)
-    {
-        for (var left = limit; left > 0; left--)
-        {
-            if (condition()) return;
-            Scene.Tick(GameRig.Step);
-        }
-        Assert.Fail($"After {limit} frames still not: {what}");
-    }
+    public void RunUntil(Func<bool> condition, string what, int frameLimit = 600) => Scene.RunUntil(condition, what, frameLimit);
 
     /// <summary>The control named <paramref name="name"/> inside the object named <paramref name="parent"/>, shown or not.</summary>
     public Button Control(string parent, string name)

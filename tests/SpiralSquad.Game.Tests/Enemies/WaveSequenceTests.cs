@@ -16,9 +16,9 @@ public sealed class WaveSequenceTests
         game.Manager.Fight();
         game.RunUntil(() => waves.numWave == 1, "the first wave has started");
         // The content's waves hold no enemies yet, so each ends at once and the next follows 4 s later.
-        game.RunUntil(() => waves.numWave == 2, "the second wave follows", limit: 4 * 60 + 5);
+        game.RunUntil(() => waves.numWave == 2, "the second wave follows", frameLimit: 4 * 60 + 5);
         Assert.False(game.Core.isGameOver);
-        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", limit: 4 * 60 + 5);
+        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 4 * 60 + 5);
         Assert.Equal(3, waves.numWave);
         Assert.True(game.PanelShown(2));
         Assert.Equal(2, game.Store.userData.level);

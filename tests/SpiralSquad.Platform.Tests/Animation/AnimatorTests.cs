@@ -1,3 +1,5 @@
+using SpiralSquad.Platform.Tests.Core;
+
 namespace SpiralSquad.Platform.Tests.Animation;
 
 public class AnimatorTests
@@ -42,20 +44,15 @@ public class AnimatorTests
         return (scene, animator, receiver);
     }
 
-    static void Run(Scene scene, int frames)
-    {
-        for (var i = 0; i < frames; i++) scene.Tick(1f / 60f);
-    }
-
     [Fact]
     public void A_speed_parameter_that_is_not_a_number_holds_the_clip_instead_of_breaking_it()
     {
         var (scene, animator, receiver) = Make(ShooterController());
         animator.SetBool("Fight", true);
         animator.SetFloat("SpeedShoot", float.NaN);
-        Run(scene, 60);
+        scene.Run(60);
         animator.SetFloat("SpeedShoot", 1f);
-        Run(scene, 30);
+        scene.Run(30);
 
         Assert.Equal(0.5f, animator.GetCurrentNormalizedTime(0), 3);
         Assert.Single(receiver.calls);
@@ -73,16 +70,16 @@ public class AnimatorTests
         animator.SetBool("Fight", true);
         var start = Time.frameCount;
 
-        Run(scene, secondFrame + 1);
+        scene.Run(secondFrame + 1);
 
         Assert.Equal("Shoot", animator.GetCurrentStateName(0));
         Assert.Equal([firstFrame, secondFrame], receiver.calls.Select(c => c.frame - start).ToArray());
         Assert.All(receiver.calls, c => Assert.Equal("ShootAnim", c.call));
 
         animator.SetBool("Fight", false);
-        Run(scene, 1);
+        scene.Run(1);
         receiver.calls.Clear();
-        Run(scene, 120);
+        scene.Run(120);
         Assert.Equal("Idle", animator.GetCurrentStateName(0));
         Assert.Empty(receiver.calls);
     }
@@ -110,12 +107,12 @@ public class AnimatorTests
         var (scene, animator, receiver) = Make(controller);
 
         animator.SetTrigger("text");
-        Run(scene, 1);
+        scene.Run(1);
         Assert.Equal("Pop", animator.GetCurrentStateName(0));
         Assert.False(animator.IsTriggerSet("text"));
-        Run(scene, 14);
+        scene.Run(14);
         Assert.Equal(0.5f, animator.transform.localScale.X, 2);
-        Run(scene, 20);
+        scene.Run(20);
 
         Assert.Equal("Hidden", animator.GetCurrentStateName(0));
         Assert.Equal(1f, animator.transform.localScale.X, 4);
@@ -135,7 +132,7 @@ public class AnimatorTests
         over["shoot"] = strike;
         over["no such clip"] = strike;
 
-        Run(scene, 31);
+        scene.Run(31);
 
         Assert.True(animator.GetBool("Fight"));
         Assert.Equal("Shoot", animator.GetCurrentStateName(0));
@@ -153,7 +150,7 @@ public class AnimatorTests
         animator.SetLayerWeight(4, 0.5f);
         animator.SetBool("Attack", true);
         animator.SetBool("Fight", true);
-        Run(scene, 2);
+        scene.Run(2);
 
         Assert.Equal((1f, 0.5f, 1f), (animator.GetLayerWeight(1), animator.GetLayerWeight(4), animator.GetLayerWeight(0)));
         Assert.True(animator.GetBool("Attack"));
@@ -163,7 +160,7 @@ public class AnimatorTests
         animator.gameObject.SetActive(true);
         Assert.False(animator.GetBool("Fight"));
         Assert.Equal(0f, animator.GetLayerWeight(1));
-        Run(scene, 1);
+        scene.Run(1);
         Assert.Equal("Idle", animator.GetCurrentStateName(0));
     }
 
@@ -178,7 +175,7 @@ public class AnimatorTests
         var b = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
 
         a.SetBool("Fight", true);
-        Run(scene, 31);
+        scene.Run(31);
 
         Assert.Equal(("Shoot", "Idle"), (a.GetCurrentStateName(0), b.GetCurrentStateName(0)));
         Assert.Single(a.GetComponent<Receiver>()!.calls);
@@ -191,7 +188,7 @@ public class AnimatorTests
         var (scene, animator, _) = Make(ShooterController());
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         Time.timeScale = 0f;
-        Run(scene, 29);
+        scene.Run(29);
 
         Assert.Equal(0.5f, animator.GetCurrentNormalizedTime(0), 3);
     }

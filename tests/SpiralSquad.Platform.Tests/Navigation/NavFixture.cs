@@ -1,3 +1,5 @@
+using SpiralSquad.Platform.Tests.Core;
+
 namespace SpiralSquad.Platform.Tests.Navigation;
 
 /// <summary>A floor with optional walls, built into one navigation data object.</summary>
@@ -42,19 +44,5 @@ internal sealed class NavFixture
         return agent;
     }
 
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Scene.Tick(1f / 60f);
-    }
-
-    /// <summary>Steps frames until the condition holds; fails naming it when the limit runs out.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames, string what)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return;
-            Scene.Tick(1f / 60f);
-        }
-        Assert.Fail($"Not reached within {maxFrames} frames: {what}");
-    }
+    public void Run(int frames) => Scene.Run(frames);
 }

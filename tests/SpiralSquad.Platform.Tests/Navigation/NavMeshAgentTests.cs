@@ -1,3 +1,5 @@
+using SpiralSquad.Platform.Tests.Core;
+
 namespace SpiralSquad.Platform.Tests.Navigation;
 
 public class NavMeshAgentTests
@@ -16,7 +18,7 @@ public class NavMeshAgentTests
         Assert.True(agent.SetDestination(goal));
         Assert.True(agent.hasPath);
 
-        f.RunUntil(() => agent.remainingDistance <= agent.stoppingDistance && agent.velocity == Vector3.Zero, 60 * 20, "agent arrived");
+        f.Scene.RunUntil(() => agent.remainingDistance <= agent.stoppingDistance && agent.velocity == Vector3.Zero, "agent arrived", 60 * 20);
         var end = agent.transform.position;
         f.Run(30);
         Assert.Equal(end, agent.transform.position);
