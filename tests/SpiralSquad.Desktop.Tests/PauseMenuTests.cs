@@ -47,6 +47,7 @@ public class PauseMenuTests
         menu.Choose(0);
 
         Assert.False(SpiralSquad.Game.Save.GameData.Instance!.Sound);
+        SaveWriter.Shared.Flush();
         Assert.Contains("\"sound\":false", File.ReadAllText(Path.Combine(dir, "data", "USER_DATA.json")), StringComparison.Ordinal);
         Assert.False(settings.Sound);
         menu.Choose(0);

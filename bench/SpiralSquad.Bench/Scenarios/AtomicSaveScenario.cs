@@ -1,6 +1,6 @@
 namespace SpiralSquad.Bench.Scenarios;
 
-/// <summary>One write-through save of a small record: temporary file, flush to disk, backup, rename.</summary>
+/// <summary>One atomic file write of a small record, as the save writer makes it off the game thread: temporary file, flush to disk, backup, rename.</summary>
 public sealed class AtomicSaveScenario : IScenario
 {
     public string Name => "core-atomic-save";

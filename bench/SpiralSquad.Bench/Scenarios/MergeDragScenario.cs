@@ -91,6 +91,7 @@ public sealed class MergeDragScenario : IScenario
         }
         finally
         {
+            SaveWriter.Shared.Flush();
             try
             {
                 Directory.Delete(folder, recursive: true);

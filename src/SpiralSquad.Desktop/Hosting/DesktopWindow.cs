@@ -14,7 +14,8 @@ public static class DesktopWindow
     const int OpenRounds = 4;
     const int RetryDelayMs = 250;
 
-    public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null)
+    /// <param name="stop">Ends the loop like a window close when a stop signal comes in.</param>
+    public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null, StopSignals? stop = null)
     {
         if (!HasDisplay(out var why))
         {
@@ -34,7 +35,7 @@ public static class DesktopWindow
             WindowLoop loop;
             try
             {
-                loop = new WindowLoop(load, options, dataPath);
+                loop = new WindowLoop(load, options, dataPath) { StopSignals = stop };
             }
             catch (InvalidOperationException e)
             {

@@ -4,7 +4,9 @@ namespace SpiralSquad.Desktop.Hosting;
 
 /// <summary>
 /// Runs one session: opens the data folder and its log, makes the services and the scene, then drives the
-/// scene headless (fixed 1/60 s frames as fast as the CPU allows) or in the window.
+/// scene headless (fixed 1/60 s frames as fast as the CPU allows) or in the window. However the session
+/// ends (Quit, the window closed, Ctrl+C or SIGTERM, the last of --frames, a failure), it waits for the last
+/// saves to reach the disk before it returns.
 /// </summary>
 public static class GameHost
 {
@@ -28,11 +30,13 @@ public static class GameHost
         }
         try
         {
+            using var stop = new StopSignals();
             Log.Info($"Spiral Squad starting ({(options.Headless ? "headless" : "window")}), data in {dataPath}.");
-            return options.Headless ? RunHeadless(options, factory, dataPath) : DesktopWindow.Run(options, factory, dataPath, configureWindow);
+            return options.Headless ? RunHeadless(options, factory, dataPath, stop) : DesktopWindow.Run(options, factory, dataPath, configureWindow, stop);
         }
         finally
         {
+            SaveWriter.Shared.Flush();
             Log.Info("Spiral Squad stopped.");
             Log.CloseFile();
         }
@@ -52,35 +56,21 @@ public static class GameHost
         return ExitCodes.BadContent;
     }
 
-    static int RunHeadless(HostOptions options, SceneFactory factory, string dataPath)
+    static int RunHeadless(HostOptions options, SceneFactory factory, string dataPath, StopSignals stop)
     {
         using var audio = new Platform.NullAudioOutput("headless");
         var services = PlatformServices.ForDataPath(dataPath, audio);
         if (TryLoad(factory, options, services, out var load) is int failed) return failed;
         var scene = load.Scene!;
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!stop.Requested && (options.Frames is not int limit || frames < limit))
         {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            var frames = 0;
-            while (!stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
-            {
-                scene.Tick(HeadlessStep);
-                frames++;
-            }
-            Log.Info($"Headless run: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
-            return ExitCodes.Ok;
+            scene.Tick(HeadlessStep);
+            frames++;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        Log.Info($"Headless run: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
+        return ExitCodes.Ok;
     }
 
     /// <summary>The window's audio: raylib's device unless --no-audio or none can be opened.</summary>

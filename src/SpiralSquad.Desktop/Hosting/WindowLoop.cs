@@ -50,6 +50,9 @@ public sealed class WindowLoop : IDisposable
     /// <summary>When set, feeds the scene's pointer each frame in place of the mouse and keyboard (tests, scripted runs).</summary>
     public Action<Scene>? ScriptedInput { get; set; }
 
+    /// <summary>A stop signal ends the loop as closing the window does.</summary>
+    public StopSignals? StopSignals { get; init; }
+
     public int FramesDrawn { get; private set; }
     public WorldRenderer World => world;
 
@@ -60,7 +63,7 @@ public sealed class WindowLoop : IDisposable
     {
         while (true)
         {
-            var closing = Rl.WindowShouldClose();
+            var closing = Rl.WindowShouldClose() || StopSignals is { Requested: true };
             var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
             closing |= menu.QuitRequested;
             if (closing && options.Screenshot is null) break;

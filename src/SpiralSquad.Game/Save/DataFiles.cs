@@ -17,17 +17,25 @@ internal static class DataFiles
 
     static Dictionary<string, string>? Memory => Services.DataPath is null ? memory.GetOrCreateValue(Services) : null;
 
-    public static bool Exists(string path) => Memory is { } map ? map.ContainsKey(path) : File.Exists(path);
+    static SaveWriter Writer => SaveWriter.Shared;
+
+    /// <summary>True when the file is on disk or a save of it is on its way there.</summary>
+    public static bool Exists(string path) => Memory is { } map ? map.ContainsKey(path) : Writer.TryGetUnwritten(path, out _) || File.Exists(path);
 
     public static void CreateFolder(string path)
     {
         if (Memory is null) Directory.CreateDirectory(path);
     }
 
-    public static void Write<T>(string path, T record, bool indented) where T : class
+    /// <summary>
+    /// Takes the record's text now and hands it to the save writer, which puts it on disk off the game thread;
+    /// a failed write is logged as "The <paramref name="what"/> could not be saved".
+    /// </summary>
+    public static void Write<T>(string path, T record, bool indented, string what) where T : class
     {
-        if (Memory is { } map) map[path] = JsonRecord.Write(record, indented);
-        else JsonRecord.WriteFile(path, record, indented);
+        var text = JsonRecord.Write(record, indented);
+        if (Memory is { } map) map[path] = text;
+        else Writer.Save(path, text, what);
     }
 
     /// <summary>
@@ -36,16 +44,10 @@ internal static class DataFiles
     /// </summary>
     public static T? ReadOrKeepAside<T>(string path, string what) where T : class
     {
-        var map = Memory;
-        if (map is null ? !File.Exists(path) : !map.ContainsKey(path)) return null;
-        var read = map is null ? JsonRecord.ReadFile<T>(path) : JsonRecord.Read<T>(map[path]);
-        if (read.Ok) return read.Value;
-        if (map is not null)
-        {
-            map.Remove(path);
-            Log.Warning($"The {what} record could not be read ({read.Error}); started from defaults.");
-            return null;
-        }
+        if (Memory is { } map) return ReadFromMemory<T>(map, path, what);
+        if (Writer.TryGetUnwritten(path, out var newest)) return JsonRecord.Read<T>(newest).Value;
+        var read = JsonRecord.ReadFile<T>(path);
+        if (read.Ok || read.IsMissing) return read.Value;
         try
         {
             var aside = AtomicFile.KeepAside(path, DateTime.UtcNow);
@@ -55,6 +57,16 @@ internal static class DataFiles
         {
             Log.Error($"The {what} file could not be read ({read.Error}) nor moved aside ({e.Message}); it will be overwritten.");
         }
+        return null;
+    }
+
+    static T? ReadFromMemory<T>(Dictionary<string, string> map, string path, string what) where T : class
+    {
+        if (!map.TryGetValue(path, out var text)) return null;
+        var read = JsonRecord.Read<T>(text);
+        if (read.Ok) return read.Value;
+        map.Remove(path);
+        Log.Warning($"The {what} record could not be read ({read.Error}); started from defaults.");
         return null;
     }
 }

@@ -66,19 +66,14 @@ public class GameData : Behaviour, IContentCheck
         if (!paused) Pellumo.ReactivateSocial();
     }
 
-    /// <summary>Stamps the version and rewrites the progress file.</summary>
+    /// <summary>
+    /// Stamps the version and hands a snapshot of the record to the save writer. A failed write is logged and
+    /// play goes on with the progress in memory; the next change tries again.
+    /// </summary>
     public void SaveUserData()
     {
         userData.dataVersion = USER_DATA_VERSION;
-        try
-        {
-            Pellumo.SaveUserData(UserData.USER_DATA_KEY, userData);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Play goes on with the progress in memory; the next change tries again.
-            Log.Error($"The progress could not be saved: {e.Message}");
-        }
+        Pellumo.SaveUserData(UserData.USER_DATA_KEY, userData);
     }
 
     void LoadUserData()

@@ -43,7 +43,7 @@ public class SaveSetting : Behaviour
         return record;
     }
 
-    /// <summary>Rewrites the file from the board's bot list and the card collection.</summary>
+    /// <summary>Hands a snapshot of the board's bot list and the card collection to the save writer.</summary>
     public static void SaveComponent()
     {
         if (!isLoadProgress) return;
@@ -63,14 +63,7 @@ public class SaveSetting : Behaviour
         }
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.CardSetting.Exists()) record._CardComponents = ui.CardSetting.GetToSaveComponent();
-        try
-        {
-            DataFiles.Write(filePathPlayer, record, indented: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The board stays as it is in play; the next trigger writes it again.
-            Log.Error($"The board could not be saved: {e.Message}");
-        }
+        // A failed write is logged; the board stays as it is in play and the next trigger writes it again.
+        DataFiles.Write(filePathPlayer, record, indented: true, "board");
     }
 }

@@ -12,12 +12,11 @@ public static class SettingsUtils
 
     public static string FilePath(string dataKey) => Path.Combine(FolderPath, dataKey + ".json");
 
-    /// <summary>Writes the record as compact JSON, replacing the file (atomically; the previous copy stays as .bak).</summary>
-    public static void Save<T>(string dataKey, T data) where T : class
-    {
-        DataFiles.CreateFolder(FolderPath);
-        DataFiles.Write(FilePath(dataKey), data, indented: false);
-    }
+    /// <summary>
+    /// Takes the record as compact JSON and hands it to the save writer, which creates the folder and replaces
+    /// the file off the game thread (atomically; the previous copy stays as .bak).
+    /// </summary>
+    public static void Save<T>(string dataKey, T data) where T : class => DataFiles.Write(FilePath(dataKey), data, indented: false, "progress");
 
     /// <summary>
     /// The record stored under the key, or none when there is no file. A file that cannot be read as the

@@ -6,15 +6,16 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text) =>
+    /// <param name="keepBackup">False replaces the target without keeping it as NAME.bak (it is no good copy).</param>
+    public static void WriteAllText(string path, string text, bool keepBackup = true) =>
         Write(path, stream =>
         {
             using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
             writer.Write(text);
-        });
+        }, keepBackup);
 
     /// <summary>Writes through <paramref name="write"/>; if it throws, the target is untouched and the temporary file removed.</summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write, bool keepBackup = true)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -28,7 +29,7 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(full)) KeepBackup(full, folder);
+            if (keepBackup && File.Exists(full)) KeepBackup(full, folder);
             File.Move(temp, full, overwrite: true);
         }
         catch

@@ -7,8 +7,16 @@ public sealed class TestDataFolder : IDisposable
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "spiral-squad-tests", Guid.NewGuid().ToString("N"));
 
-    public string ProgressFile => Path.Combine(Root, "data", "USER_DATA.json");
-    public string BoardFile => Path.Combine(Root, "playerData", "PLAYER_COMPONENT.json");
+    // The game saves off its thread: these paths are given once every save handed over so far is on disk,
+    // so a test reads, deletes or replaces what the game last saved.
+    public string ProgressFile => Settled(Path.Combine(Root, "data", "USER_DATA.json"));
+    public string BoardFile => Settled(Path.Combine(Root, "playerData", "PLAYER_COMPONENT.json"));
+
+    static string Settled(string path)
+    {
+        SaveWriter.Shared.Flush();
+        return path;
+    }
 
     /// <summary>A new current scene whose services keep their files in this folder.</summary>
     public Scene NewScene(ServiceSettings? settings = null)
@@ -26,6 +34,7 @@ public sealed class TestDataFolder : IDisposable
 
     public void Dispose()
     {
+        SaveWriter.Shared.Flush();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -87,6 +87,7 @@ public sealed class BoardSaveTests
         Log.ClearRecent();
 
         SaveSetting.SaveComponent();
+        SaveWriter.Shared.Flush();
 
         Assert.Single(Log.Recent, static l => l.StartsWith("The board could not be saved", StringComparison.Ordinal));
         game.Frames(1);
