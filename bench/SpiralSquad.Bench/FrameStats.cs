@@ -7,28 +7,27 @@ public static class FrameStats
 {
     /// <summary>
     /// Runs <paramref name="warmupFrames"/> frames unmeasured (so the JIT, caches and pools settle), then
-    /// times each of <paramref name="frames"/> frames and counts what they allocate on this thread. Prints the line and returns it.
+    /// times each of <paramref name="frames"/> frames and counts what every thread allocates meanwhile. Prints the line and returns it.
     /// </summary>
     public static FrameResult Measure(string name, int warmupFrames, int frames, Action frame)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
-        warmupFrames = BenchMode.Count(warmupFrames);
-        frames = BenchMode.Count(frames);
-        // Also warm for a while: the JIT recompiles hot methods with full optimisation only after some time.
+        warmupFrames = BenchRun.Scale(warmupFrames);
+        frames = BenchRun.Scale(frames);
         var warmStart = Stopwatch.GetTimestamp();
-        for (var i = 0; i < warmupFrames || Stopwatch.GetElapsedTime(warmStart) < BenchMode.MinimumWarmup; i++) frame();
+        for (var i = 0; i < warmupFrames || Stopwatch.GetElapsedTime(warmStart) < BenchRun.MinimumWarmup; i++) frame();
 
         var times = new double[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = BenchRun.AllocatedBytes();
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             frame();
             times[i] = (Stopwatch.GetTimestamp() - start) * 1e3 / Stopwatch.Frequency;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = BenchRun.AllocatedBytes() - before;
 
         var median = Percentiles.Of(times, 0.5);
         var p99 = Percentiles.Of(times, 0.99);

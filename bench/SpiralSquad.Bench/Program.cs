@@ -7,16 +7,16 @@ const string QuickFlag = "--quick";
 const string InProcessFlag = "--in-process";
 
 var all = ScenarioCatalogue.All();
+BenchRun.Quick = args.Contains(QuickFlag);
+var inProcess = args.Contains(InProcessFlag);
+args = args.Where(a => a is not QuickFlag and not InProcessFlag).ToArray();
 if (args.Any(a => a is "-h" or "--help" or "--list"))
 {
     Console.WriteLine($"Usage: [{QuickFlag}] [scenario ...]. Scenarios: " + string.Join(", ", all.Select(s => s.Name)));
     return 0;
 }
 
-BenchMode.Quick = args.Contains(QuickFlag);
-var inProcess = args.Contains(InProcessFlag);
-var names = args.Where(a => a is not QuickFlag and not InProcessFlag).ToList();
-var unknown = names.Where(a => all.All(s => s.Name != a)).ToList();
+var unknown = args.Where(a => all.All(s => s.Name != a)).ToList();
 if (unknown.Count > 0)
 {
     Console.Error.WriteLine($"Unknown scenario(s): {string.Join(", ", unknown)}. Known: {string.Join(", ", all.Select(s => s.Name))}.");
@@ -25,11 +25,11 @@ if (unknown.Count > 0)
 
 Log.ToConsole = false;
 if (!inProcess)
-    Console.WriteLine($"# {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} CPUs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC{(BenchMode.Quick ? ", quick" : "")}");
+    Console.WriteLine($"# {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} CPUs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC{(BenchRun.Quick ? ", quick run" : "")}");
 var failed = 0;
 foreach (var scenario in all)
 {
-    if (names.Count > 0 && !names.Contains(scenario.Name)) continue;
+    if (args.Length > 0 && !args.Contains(scenario.Name)) continue;
     if (scenario.OpensWindow && !inProcess)
     {
         if (RunInOwnProcess(scenario.Name) != 0) failed++;
@@ -48,15 +48,15 @@ foreach (var scenario in all)
 }
 return failed == 0 ? 0 : 1;
 
-// The same bench, run again for one scenario; its lines go straight to this console.
+// The same bench started again for one scenario; its lines go straight to this console.
 static int RunInOwnProcess(string name)
 {
     var host = Environment.ProcessPath ?? "dotnet";
     var info = new ProcessStartInfo(host) { UseShellExecute = false };
     // Under `dotnet bench.dll` the host needs the assembly; the apphost is the bench itself.
-    if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(typeof(BenchMode).Assembly.Location);
+    if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(typeof(BenchRun).Assembly.Location);
     info.ArgumentList.Add(InProcessFlag);
-    if (BenchMode.Quick) info.ArgumentList.Add(QuickFlag);
+    if (BenchRun.Quick) info.ArgumentList.Add(QuickFlag);
     info.ArgumentList.Add(name);
     using var child = Process.Start(info) ?? throw new InvalidOperationException($"{name}: the bench could not start itself again");
     child.WaitForExit();

@@ -63,7 +63,7 @@ public sealed class RenderPrimitivesScenario : IScenario
 
         // The figure compares frames taken in turn, so a busy machine slows both sides alike.
         const int Pairs = 300;
-        var pairs = BenchMode.Count(Pairs);
+        var pairs = BenchRun.Scale(Pairs);
         var engineTimes = new double[pairs];
         var bareTimes = new double[pairs];
         for (var i = 0; i < pairs; i++)

@@ -1,6 +1,9 @@
 namespace SpiralSquad.Bench.Scenarios;
 
-/// <summary>Copying a small bullet-like template (three objects, a few components, in-hierarchy references) and removing it.</summary>
+/// <summary>
+/// Copying a small bullet-like template (three objects, a few components, in-hierarchy references), removing it,
+/// and the frame whose end takes the removal: every measured call pays for both.
+/// </summary>
 public sealed class InstantiateScenario : IScenario
 {
     const int Copies = 5_000;
@@ -38,13 +41,11 @@ public sealed class InstantiateScenario : IScenario
         glow.AddComponent<Decoration>().owner = template;
 
         var parent = scene.CreateObject("level").transform;
-        var made = 0;
-        // Each copy is removed again, and a frame every 100 copies clears them, so the scene stays small.
-        OpStats.Measure(Name, warmup: 2_000, count: Copies, () =>
+        OpStats.Measure(Name + " (copied, removed, frame run)", warmup: 2_000, count: Copies, () =>
         {
             scene.Destroy(scene.Instantiate(template, Vector3.UnitY, Quaternion.Identity, parent).gameObject);
-            if (++made % 100 == 0) scene.Tick(1f / 60f);
+            scene.Tick(1f / 60f);
         });
-        if (scene.Objects.Count > 1_000) throw new InvalidOperationException($"{scene.Objects.Count} objects left; removal did not keep up.");
+        if (scene.Objects.Count != 1) throw new InvalidOperationException($"{scene.Objects.Count} objects left; removal did not keep up.");
     }
 }

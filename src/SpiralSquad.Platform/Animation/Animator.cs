@@ -9,7 +9,7 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public sealed class Animator : Behaviour, IContentCheck
 {
-    /// <summary>The controller from content; copies of the object get their own copy.</summary>
+    /// <summary>The controller from content, shared by every copy of the object; states and parameters are each animator's own.</summary>
     public AnimatorController? controller;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     public float speed = 1f;

@@ -32,6 +32,8 @@ internal sealed class DelayedCallScheduler(Scene scene)
 
     public void Schedule(Behaviour target, string methodName, float delay, float repeatRate)
     {
+        // A removed behaviour's calls were cancelled with it; one asked for afterwards would only wait to be dropped.
+        if (target.IsDestroyed) return;
         var action = Resolve(target.GetType(), methodName);
         if (action is null)
         {

@@ -16,6 +16,9 @@ public abstract class Component
     /// <summary>Whether the engine last told this component it is live; keeps <see cref="OnLiveChanged"/> to real changes.</summary>
     internal bool notifiedLive;
 
+    /// <summary>Delayed removals of this component still waiting in the scene.</summary>
+    internal int delayedRemovals;
+
     internal void Attach(GameObject target) => owner = target;
 
     internal void SetLive(bool value)

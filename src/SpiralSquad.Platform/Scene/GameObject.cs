@@ -21,6 +21,8 @@ public sealed class GameObject
     /// </summary>
     public GameObject? template { get; internal set; }
     internal bool pendingDestroy;
+    /// <summary>Delayed removals of this object still waiting in the scene.</summary>
+    internal int delayedRemovals;
 
     public GameObject(string name = "GameObject")
     {

@@ -17,7 +17,8 @@ public sealed class Scene
     readonly List<Behaviour> pendingBehaviours = new(64);
     readonly List<Behaviour> startQueue = new(64);
     readonly List<object> destroyQueue = new(64);
-    readonly List<(object target, double due)> delayedDestroys = new(32);
+    readonly DelayedRemovals delayedRemovals = new();
+    readonly List<object> dueRemovals = new(32);
 
     bool ticking;
     readonly Dictionary<string, int> reportedFailures = new();
@@ -56,6 +57,9 @@ public sealed class Scene
 
     public ReadOnlyListView<GameObject> Objects { get; }
     public int RoutineCount => Routines.Count;
+
+    /// <summary>Delayed removals still waiting, those of objects removed sooner included until they are swept out.</summary>
+    public int PendingDelayedRemovals => delayedRemovals.Count;
 
     // ---- frame ----
 
@@ -355,7 +359,7 @@ public sealed class Scene
         if (target is Transform t) target = t.gameObject;
         if (delay > 0f)
         {
-            delayedDestroys.Add((target, Clock.timeAsDouble + delay));
+            delayedRemovals.Add(target, Clock.timeAsDouble + delay);
             return;
         }
         QueueDestroy(target);
@@ -377,15 +381,11 @@ public sealed class Scene
 
     void ProcessRemovals()
     {
-        if (delayedDestroys.Count > 0)
+        if (delayedRemovals.Count > 0)
         {
-            var now = Clock.timeAsDouble;
-            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                if (delayedDestroys[i].due > now) continue;
-                QueueDestroy(delayedDestroys[i].target);
-                delayedDestroys.RemoveAt(i);
-            }
+            delayedRemovals.TakeDue(Clock.timeAsDouble, dueRemovals);
+            foreach (var target in dueRemovals) QueueDestroy(target);
+            dueRemovals.Clear();
         }
         if (destroyQueue.Count == 0) return;
         // Removal hooks may queue more removals; they are handled in the same pass.
@@ -416,6 +416,7 @@ public sealed class Scene
         var components = go.components;
         for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
         go.IsDestroyed = true;
+        if (go.delayedRemovals > 0) delayedRemovals.Forget(go.delayedRemovals);
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -452,6 +453,7 @@ public sealed class Scene
         }
         c.OnRemovedFromScene(this);
         c.IsDestroyed = true;
+        if (c.delayedRemovals > 0) delayedRemovals.Forget(c.delayedRemovals);
     }
 
     // ---- lookups ----

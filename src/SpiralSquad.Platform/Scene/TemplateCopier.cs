@@ -136,10 +136,14 @@ internal static class ValueCopy
     /// <summary>Types assigned as they are, with no lookup: values, strings and delegates.</summary>
     public static bool IsPlain(Type t) => t.IsValueType || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t);
 
-    /// <summary>Plain [Serializable] classes are copied member by member; scene objects never are.</summary>
+    /// <summary>
+    /// Plain [Serializable] classes are copied member by member; scene objects never are, nor animator
+    /// controllers: those are read-only graphs every copy shares, each animator keeping its own state.
+    /// </summary>
     public static bool IsRecord(Type t) =>
         t.IsClass && !t.IsArray && t.IsDefined(typeof(SerializableAttribute), false) &&
-        !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t);
+        !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t) &&
+        !typeof(RuntimeAnimatorController).IsAssignableFrom(t);
 }
 
 /// <summary>How a value of type T is carried into a copy.</summary>

@@ -1,14 +1,81 @@
 namespace SpiralSquad.Platform;
 
-/// <summary>Position, rotation and scale of a scene object, local to its parent.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. The world pose is worked out on
+/// first read and kept until this transform or one above it changes, so objects that stand still cost
+/// nothing to draw or query however deep they hang.
+/// </summary>
 public sealed class Transform
 {
     internal readonly List<Transform> children = new(2);
     Transform? parentTransform;
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPositionValue = Vector3.Zero;
+    Quaternion localRotationValue = Quaternion.Identity;
+    Vector3 localScaleValue = Vector3.One;
+
+    // The cached world pose. A stale transform has only stale ones below it, so marking stops at the first one already stale.
+    bool worldStale = true;
+    Matrix4x4 cachedMatrix;
+    Quaternion cachedRotation;
+    Vector3 cachedScale;
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            MarkStale();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            MarkStale();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            MarkStale();
+        }
+    }
+
+    void MarkStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    void Refresh()
+    {
+        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+        var p = parentTransform;
+        if (p is null)
+        {
+            cachedMatrix = local;
+            cachedRotation = localRotationValue;
+            cachedScale = localScaleValue;
+        }
+        else
+        {
+            if (p.worldStale) p.Refresh();
+            cachedMatrix = local * p.cachedMatrix;
+            cachedRotation = Quaternion.Normalize(p.cachedRotation * localRotationValue);
+            cachedScale = p.cachedScale * localScaleValue;
+        }
+        worldStale = false;
+    }
 
     public GameObject gameObject { get; }
 
@@ -29,17 +96,28 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parentTransform is null ? localPosition : parentTransform.TransformPoint(localPosition);
+        get => parentTransform is null ? localPositionValue : Vector3.Transform(localPositionValue, parentTransform.localToWorldMatrix);
         set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parentTransform is null ? localRotation : Quaternion.Normalize(parentTransform.rotation * localRotation);
+        get
+        {
+            if (worldStale) Refresh();
+            return cachedRotation;
+        }
         set => localRotation = parentTransform is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
     }
 
-    public Vector3 lossyScale => parentTransform is null ? localScale : parentTransform.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (worldStale) Refresh();
+            return cachedScale;
+        }
+    }
 
     /// <summary>Euler angles in degrees; applied z, then x, then y.</summary>
     public Vector3 eulerAngles
@@ -68,16 +146,12 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
+            if (worldStale) Refresh();
+            return cachedMatrix;
         }
     }
 
-    public Vector3 TransformPoint(Vector3 point)
-    {
-        var p = Vector3.Transform(point * localScale, localRotation) + localPosition;
-        return parentTransform is null ? p : parentTransform.TransformPoint(p);
-    }
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
@@ -134,6 +208,8 @@ public sealed class Transform
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
+        worldStale = false;
+        MarkStale();
 
         if (worldPositionStays)
         {

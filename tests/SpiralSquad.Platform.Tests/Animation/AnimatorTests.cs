@@ -165,19 +165,25 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Copies_of_a_template_play_their_own_states()
+    public void Copies_share_the_template_controller_and_play_their_own_states()
     {
         var scene = new Scene(seed: 1) { RethrowExceptions = true };
         var template = new GameObject("enemy");
-        template.AddComponent<Animator>().controller = ShooterController();
+        var controller = ShooterController();
+        template.AddComponent<Animator>().controller = controller;
         template.AddComponent<Receiver>();
         var a = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
         var b = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
+        Assert.Same(controller, a.controller);
+        Assert.Same(controller, b.controller);
 
         a.SetBool("Fight", true);
-        scene.Run(31);
+        a.SetFloat("SpeedShoot", 2f);
+        a.SetLayerWeight(1, 0.25f);
+        scene.Run(16);
 
         Assert.Equal(("Shoot", "Idle"), (a.GetCurrentStateName(0), b.GetCurrentStateName(0)));
+        Assert.Equal((false, 1f, 0f), (b.GetBool("Fight"), b.GetFloat("SpeedShoot"), b.GetLayerWeight(1)));
         Assert.Single(a.GetComponent<Receiver>()!.calls);
         Assert.Empty(b.GetComponent<Receiver>()!.calls);
     }

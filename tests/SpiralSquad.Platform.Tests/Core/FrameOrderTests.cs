@@ -198,6 +198,36 @@ public class FrameOrderTests
         Assert.False(go.Exists());
     }
 
+    [Fact]
+    public void Delayed_removals_of_objects_removed_sooner_are_dropped_and_the_rest_still_come_due()
+    {
+        var scene = TestScenes.Create();
+        var keepers = new List<GameObject>();
+        for (var wave = 0; wave < 20; wave++)
+        {
+            // A volley of bullets, each due to go in 8 s, nearly all of them hitting something within the frame.
+            for (var i = 0; i < 50; i++)
+            {
+                var bullet = scene.CreateObject("bullet");
+                var timer = bullet.AddComponent<HookRecorder>();
+                scene.Destroy(bullet, 8f);
+                scene.Destroy(timer, 7f);
+                if (i == 0) keepers.Add(bullet);
+                else scene.Destroy(bullet);
+            }
+            scene.Run(6);
+        }
+        Assert.True(scene.PendingDelayedRemovals <= 2 * 2 * keepers.Count + 64, $"{scene.PendingDelayedRemovals} delayed removals kept for {keepers.Count} live objects");
+
+        // The first volley's survivor goes at 8 s, the second's 0.1 s later.
+        scene.Run(8 * 60 - 20 * 6 + 1);
+        Assert.Equal((false, true), (keepers[0].Exists(), keepers[1].Exists()));
+        Assert.Null(keepers[1].GetComponent<HookRecorder>());
+        scene.Run(20 * 6);
+        Assert.All(keepers, k => Assert.False(k.Exists()));
+        Assert.Equal(0, scene.PendingDelayedRemovals);
+    }
+
     sealed class AddsInAwake : Behaviour
     {
         public EventLog? log;

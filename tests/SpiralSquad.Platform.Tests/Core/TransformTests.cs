@@ -48,4 +48,48 @@ public class TransformTests
         Near(world, child.localPosition);
         Assert.Throws<InvalidOperationException>(() => other.SetParent(child));
     }
+
+    public static TheoryData<string> Changes => ["grandparent moved", "grandparent turned", "grandparent scaled", "parent moved", "parent set in world", "child reparented"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_cached_world_pose_follows_any_change_above_it(string change)
+    {
+        var grand = new GameObject("grand").transform;
+        var (parent, child) = Pair();
+        parent.SetParent(grand, worldPositionStays: false);
+        var grandchild = new GameObject("grandchild").transform;
+        grandchild.SetParent(child, worldPositionStays: false);
+        grandchild.localPosition = new Vector3(0f, 0f, 1f);
+        // Read everything once, so every level holds a cached pose.
+        _ = grandchild.localToWorldMatrix;
+        _ = grandchild.rotation;
+        _ = grandchild.lossyScale;
+
+        switch (change)
+        {
+            case "grandparent moved": grand.position = new Vector3(0f, 5f, 0f); break;
+            case "grandparent turned": grand.rotation = MathX.Euler(0f, -90f, 0f); break;
+            case "grandparent scaled": grand.localScale = new Vector3(3f, 1f, 1f); break;
+            case "parent moved": parent.localPosition += new Vector3(0f, 0f, 4f); break;
+            case "parent set in world": parent.SetPositionAndRotation(new Vector3(-3f, 1f, 2f), MathX.Euler(30f, 0f, 0f)); break;
+            default: child.SetParent(grand, worldPositionStays: false); break;
+        }
+
+        // The pose worked out from scratch, level by level.
+        var expected = Matrix4x4.Identity;
+        var expectedRotation = Quaternion.Identity;
+        for (var t = grandchild; t is not null; t = t.parent)
+        {
+            expected *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            expectedRotation = t.localRotation * expectedRotation;
+        }
+        var actual = grandchild.localToWorldMatrix;
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"{change}: M{r + 1}{c + 1} is {actual[r, c]}, expected {expected[r, c]}");
+        Near(expected.Translation, grandchild.position);
+        Near(Vector3.Transform(Vector3.UnitZ, expectedRotation), grandchild.forward);
+        Near(Vector3.Transform(Vector3.UnitX, expected), grandchild.TransformPoint(Vector3.UnitX));
+    }
 }
