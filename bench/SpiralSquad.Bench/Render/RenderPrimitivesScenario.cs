@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Color = SpiralSquad.Platform.Color;
 using SpiralSquad.Desktop.Hosting;
+using SpiralSquad.Desktop.Tests;
 using SpiralSquad.Desktop.Rendering;
 using Rl = Raylib_cs.Raylib;
 

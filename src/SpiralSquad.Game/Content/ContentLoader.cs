@@ -2,29 +2,24 @@ namespace SpiralSquad.Game.Content;
 
 /// <summary>
 /// Turns content/**/*.json into templates and the game scene. Every fault is collected — file, JSON path,
-/// what is wrong — and nothing is returned unless the content is whole.
-///
-/// A file is one JSON object with any of:
+/// what is wrong, and the chain of bases and instances that led there — and nothing is returned unless
+/// the content is whole. content/README.md describes the format; in short:
 /// <list type="bullet">
-/// <item><c>"templates"</c>: an array of object nodes, each with a unique <c>"id"</c>.</item>
-/// <item><c>"levels"</c>: typed level entries (see <see cref="LevelFormat"/>), templates too.</item>
-/// <item><c>"scene"</c>: root objects of the one game scene; files add theirs in path order.</item>
+/// <item>A file is one JSON object with any of <c>"templates"</c> (object nodes, each with a unique
+/// <c>"id"</c>), <c>"levels"</c> (typed level entries, see <see cref="LevelFormat"/>, templates too) and
+/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order).</item>
+/// <item>An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c>, <c>"active"</c>, <c>"position"</c>,
+/// <c>"rotation"</c> (Euler degrees), <c>"scale"</c>, <c>"components"</c> (<c>{"type", "enabled", "fields"}</c>),
+/// <c>"children"</c>; a template also <c>"abstract"</c> (only to derive from and instance, not built alone).</item>
+/// <item><c>"base": "id"</c> on a template derives it from that template; on any other node makes the node
+/// an instance of it. The node's values override: scalars replace, a component of a type the base has merges
+/// its fields into it, a child named like a base child merges into it (<c>"replace": true</c> puts it in
+/// that child's place instead), other children are added.</item>
+/// <item>Field values follow the field's type (<see cref="ContentValues"/>). <c>{"ref": "Child/Grandchild"}</c>
+/// resolves from the root of the template it is written in — in an instance, that instance's root — or,
+/// written in the scene, from the scene's roots (the first segment names a root object);
+/// <c>{"template": "id", "path": "Child"}</c> points into a built template.</item>
 /// </list>
-/// An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c> (0–31 or a layer name), <c>"active"</c>, <c>"position"</c>
-/// [x, y, z], <c>"rotation"</c> Euler degrees [x, y, z], <c>"scale"</c> [x, y, z], <c>"components"</c>,
-/// <c>"children"</c> (nodes), and <c>"base"</c>: a template id this node extends (its values override
-/// the base's; a component of a type the base has merges its fields; a child named like a base child
-/// merges into it).
-/// A component: <c>{"type": "Renderer", "enabled": true, "fields": {"shape": "Cube"}}</c>. The type is a
-/// component class of the game or engine assembly by name (full name when names clash); fields are its
-/// public or [SerializeField] fields by name, written as: numbers, booleans, strings; enums by member
-/// name; layer masks as their bits or an array of layer names and numbers; vectors as arrays;
-/// rotations as Euler degrees; colours "#RRGGBB[AA]" or [r, g, b(, a)];
-/// curves as arrays of keys [time, value(, inTangent, outTangent)]; arrays and lists as arrays;
-/// [Serializable] records and structs as objects of their fields; references as
-/// <c>{"ref": "Child/Grandchild"}</c> inside the same template (from its root; "." is the root; in the
-/// scene the first segment names a root object) or <c>{"template": "id", "path": "Child"}</c> (path
-/// optional) to another template; a component-typed field takes that object's first component of its type.
 /// </summary>
 public static class ContentLoader
 {
@@ -74,7 +69,7 @@ public static class ContentLoader
             Validate(roots, sceneBuilder, errors);
         }
         return errors.Count > 0
-            ? new ContentLoadResult(null, errors)
+            ? new ContentLoadResult(null, Distinct(errors))
             : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene), errors);
     }
 
@@ -91,6 +86,16 @@ public static class ContentLoader
         return local;
     }
 
+    /// <summary>
+    /// A fault in a template shows again in each of its instances; it is reported once, where it was first
+    /// found (the template on its own is built before the scene that holds its instances).
+    /// </summary>
+    static List<ContentError> Distinct(List<ContentError> errors)
+    {
+        var seen = new HashSet<(string, string, string)>();
+        return errors.FindAll(e => seen.Add((e.File, e.Path, e.Message)));
+    }
+
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
     {
         var faults = new List<string>();
@@ -105,7 +110,7 @@ public static class ContentLoader
                 checker.CheckContent(faults);
                 if (faults.Count == 0) continue;
                 var origin = builder.OriginOf((Component)checker);
-                foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault));
+                foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault) { Chain = origin.Chain });
             }
         }
     }

@@ -6,7 +6,8 @@ namespace SpiralSquad.Game.Content;
 internal sealed class ContentReader(List<ContentError> errors)
 {
     static readonly string[] fileMembers = ["templates", "levels", "scene"];
-    static readonly string[] objectMembers = ["id", "name", "base", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    static readonly string[] objectMembers = ["name", "base", "replace", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    static readonly string[] templateMembers = ["id", "abstract", .. objectMembers];
     static readonly string[] componentMembers = ["type", "enabled", "fields"];
 
     // Kept alive: field values stay JsonElements until the objects are built (the scene is rebuilt per game).
@@ -80,7 +81,16 @@ internal sealed class ContentReader(List<ContentError> errors)
             return;
         }
         templateFiles[id] = file;
+        StampOwner(draft, id);
         Templates[id] = draft;
+    }
+
+    /// <summary>Marks every field of a template as written in it, so that its references resolve from its instances.</summary>
+    static void StampOwner(ObjectDraft draft, string id)
+    {
+        foreach (var component in draft.Components)
+            for (var i = 0; i < component.Fields.Count; i++) component.Fields[i] = component.Fields[i] with { Owner = id };
+        foreach (var child in draft.Children) StampOwner(child, id);
     }
 
     string? RequiredId(string file, JsonElement item, string path)
@@ -94,7 +104,7 @@ internal sealed class ContentReader(List<ContentError> errors)
         return NonEmptyString(file, id, JsonPath.Member(path, "id"));
     }
 
-    /// <summary>An object node: name, base, tag, layer, active, position, rotation (Euler degrees), scale, components, children.</summary>
+    /// <summary>An object node: name, base, replace, tag, layer, active, position, rotation (Euler degrees), scale, components, children; a template also id and abstract.</summary>
     public ObjectDraft? ReadObject(string file, JsonElement e, string path, bool allowId)
     {
         if (!ExpectObject(file, e, path, "an object")) return null;
@@ -106,8 +116,10 @@ internal sealed class ContentReader(List<ContentError> errors)
             switch (member.Name)
             {
                 case "id" when allowId: break;
+                case "abstract" when allowId: draft.Abstract = Bool(file, v, p) ?? false; break;
                 case "name": draft.Name = String(file, v, p); break;
                 case "base": draft.Base = NonEmptyString(file, v, p); break;
+                case "replace": draft.Replace = Bool(file, v, p) ?? false; break;
                 case "tag": draft.Tag = NonEmptyString(file, v, p); break;
                 case "layer":
                     if (v.ValueKind == JsonValueKind.String)
@@ -141,7 +153,7 @@ internal sealed class ContentReader(List<ContentError> errors)
                     }
                     break;
                 default:
-                    Fault(file, p, $"unknown member \"{member.Name}\"; an object has {List(allowId ? objectMembers : objectMembers[1..])}");
+                    Fault(file, p, $"unknown member \"{member.Name}\"; {(allowId ? "a template" : "an object")} has {List(allowId ? templateMembers : objectMembers)}");
                     break;
             }
         }

@@ -68,7 +68,7 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
     public static Dictionary<string, FieldInfo> SettableFields(Type type)
     {
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var f in TemplateCopier.CopiedFields(type)) map.TryAdd(f.Name, f);
+        foreach (var f in TemplateFields.Copied(type)) map.TryAdd(f.Name, f);
         return map;
     }
 

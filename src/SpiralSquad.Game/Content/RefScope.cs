@@ -1,8 +1,9 @@
 namespace SpiralSquad.Game.Content;
 
 /// <summary>
-/// Where in-hierarchy references resolve: from a template's root (path relative to it, "" or "." for the
-/// root itself), or among the scene's roots (the first path segment names a root object).
+/// Where in-hierarchy references resolve: from the root of a template or of one of its instances (path
+/// relative to it, "" or "." for the root itself), or among the scene's roots (the first path segment names
+/// a root object).
 /// </summary>
 internal sealed class RefScope
 {

@@ -61,7 +61,7 @@ public class GameData : Behaviour, IContentCheck
         LoadUserData();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused) Pellumo.ReactivateSocial();
     }

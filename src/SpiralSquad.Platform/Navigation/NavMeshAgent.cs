@@ -199,15 +199,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnDisable() => ResetPath();
 
-    internal override void OnLiveChanged(bool live)
-    {
-        var nav = gameObject.scene?.Navigation;
-        if (nav is null) return;
-        if (live) nav.Register(this);
-        else nav.Unregister(this);
-    }
-
-    internal override void OnRemovedFromScene(Scene scene) => scene.Navigation.Unregister(this);
+    internal override void Enlist(Scene scene) => scene.Navigation.Register(this);
+    internal override void Dismiss(Scene scene) => scene.Navigation.Unregister(this);
 
     /// <summary>
     /// Finds the grid under the agent. An agent just off the walkable cells (within its radius) still counts

@@ -19,13 +19,6 @@ public sealed class NavMeshModifier : Behaviour
         return false;
     }
 
-    internal override void OnLiveChanged(bool live)
-    {
-        var nav = gameObject.scene?.Navigation;
-        if (nav is null) return;
-        if (live) nav.Register(this);
-        else nav.Unregister(this);
-    }
-
-    internal override void OnRemovedFromScene(Scene scene) => scene.Navigation.Unregister(this);
+    internal override void Enlist(Scene scene) => scene.Navigation.Register(this);
+    internal override void Dismiss(Scene scene) => scene.Navigation.Unregister(this);
 }

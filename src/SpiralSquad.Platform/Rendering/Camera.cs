@@ -73,13 +73,6 @@ public sealed class Camera : Behaviour
 
     Vector2 ScreenSize() => UiSystem.ScreenSizeOf(gameObject);
 
-    internal override void OnLiveChanged(bool live)
-    {
-        var scene = gameObject.scene;
-        if (scene is null) return;
-        if (live) scene.Rendering.AddCamera(this);
-        else scene.Rendering.RemoveCamera(this);
-    }
-
-    internal override void OnRemovedFromScene(Scene scene) => scene.Rendering.RemoveCamera(this);
+    internal override void Enlist(Scene scene) => scene.Rendering.AddCamera(this);
+    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveCamera(this);
 }

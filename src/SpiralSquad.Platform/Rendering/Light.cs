@@ -14,13 +14,6 @@ public sealed class Light : Behaviour
     /// <summary>The way the light travels, world space.</summary>
     public Vector3 direction => transform.forward;
 
-    internal override void OnLiveChanged(bool live)
-    {
-        var scene = gameObject.scene;
-        if (scene is null) return;
-        if (live) scene.Rendering.AddLight(this);
-        else scene.Rendering.RemoveLight(this);
-    }
-
-    internal override void OnRemovedFromScene(Scene scene) => scene.Rendering.RemoveLight(this);
+    internal override void Enlist(Scene scene) => scene.Rendering.AddLight(this);
+    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveLight(this);
 }

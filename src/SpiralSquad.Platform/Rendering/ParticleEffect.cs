@@ -236,13 +236,6 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    internal override void OnLiveChanged(bool live)
-    {
-        var scene = gameObject.scene;
-        if (scene is null) return;
-        if (live) scene.Rendering.AddParticles(this);
-        else scene.Rendering.RemoveParticles(this);
-    }
-
-    internal override void OnRemovedFromScene(Scene scene) => scene.Rendering.RemoveParticles(this);
+    internal override void Enlist(Scene scene) => scene.Rendering.AddParticles(this);
+    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveParticles(this);
 }

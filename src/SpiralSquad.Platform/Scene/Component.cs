@@ -25,7 +25,19 @@ public abstract class Component
     {
         if (notifiedLive == value) return;
         notifiedLive = value;
+        if (owner?.scene is { } scene)
+        {
+            if (value) Enlist(scene);
+            else Dismiss(scene);
+        }
         OnLiveChanged(value);
+    }
+
+    /// <summary>Removed for good: off its system's list, then the component's own farewell.</summary>
+    internal void Retire(Scene scene)
+    {
+        Dismiss(scene);
+        OnRemovedFromScene(scene);
     }
 
     public bool CompareTag(string value) => gameObject.CompareTag(value);
@@ -38,6 +50,15 @@ public abstract class Component
 
     /// <summary>Called by the engine when the object joins a scene (copy made or component added).</summary>
     internal virtual void OnAttachedToScene(Scene scene) { }
+
+    /// <summary>
+    /// Puts the component on the list its scene system walks (renderers, cameras, lights, effects, canvases,
+    /// agents, modifiers). The engine calls it when the component goes live and <see cref="Dismiss"/> when it
+    /// stops being live or is removed; both may be called when there is nothing to do.
+    /// </summary>
+    internal virtual void Enlist(Scene scene) { }
+
+    internal virtual void Dismiss(Scene scene) { }
 
     /// <summary>Called by the engine when the object leaves its scene for good.</summary>
     internal virtual void OnRemovedFromScene(Scene scene) { }

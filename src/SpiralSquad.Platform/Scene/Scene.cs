@@ -451,7 +451,7 @@ public sealed class Scene
             DelayedCalls.CancelAll(b);
             if (b.awoken) Guard(b, static x => x.CallOnDestroy());
         }
-        c.OnRemovedFromScene(this);
+        c.Retire(this);
         c.IsDestroyed = true;
         if (c.delayedRemovals > 0) delayedRemovals.Forget(c.delayedRemovals);
     }

@@ -63,13 +63,6 @@ public sealed class Canvas : Behaviour
 
     Vector2 ScreenSize() => UiSystem.ScreenSizeOf(gameObject);
 
-    internal override void OnLiveChanged(bool live)
-    {
-        var scene = gameObject.scene;
-        if (scene is null) return;
-        if (live) scene.Ui.AddCanvas(this);
-        else scene.Ui.RemoveCanvas(this);
-    }
-
-    internal override void OnRemovedFromScene(Scene scene) => scene.Ui.RemoveCanvas(this);
+    internal override void Enlist(Scene scene) => scene.Ui.AddCanvas(this);
+    internal override void Dismiss(Scene scene) => scene.Ui.RemoveCanvas(this);
 }

@@ -1,7 +1,7 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>Receives the live UI objects of a canvas in drawing order (see <see cref="UiSystem.Walk{TVisitor}"/>).</summary>
-internal interface IUiVisitor
+public interface IUiVisitor
 {
     /// <summary>
     /// One object: its own space to screen pixels (origin at the pivot), its rectangle in that space, and the

@@ -158,7 +158,7 @@ public sealed class UiSystem
     /// Visits a canvas and its active descendants depth-first in drawing order (parents before children, earlier
     /// siblings first). A world canvas's matrix maps into its own plane (canvas units) instead of the screen.
     /// </summary>
-    internal static void Walk<TVisitor>(Canvas canvas, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
+    public static void Walk<TVisitor>(Canvas canvas, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
     {
         var go = canvas.gameObject;
         if (!go.activeInHierarchy || !canvas.isActiveAndEnabled) return;

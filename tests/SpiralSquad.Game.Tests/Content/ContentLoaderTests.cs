@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Content;
 
 namespace SpiralSquad.Game.Tests.Content;
@@ -82,6 +83,102 @@ public class ContentLoaderTests
         var head = big.transform.Children[0];
         Assert.Equal((new Vector3(0, 1, 0), new Vector3(2, 2, 2)), (head.localPosition, head.localScale));
         Assert.Equal(PrimitiveShape.Cube, result.Require().Template<Renderer>("bot").shape);
+    }
+
+    /// <summary>
+    /// The table of reuse: an abstract frame, a card deriving from it, a big card deriving from the card, and a
+    /// shelf holding one card at depth and one big card whose icon is replaced; the scene holds the shelf.
+    /// </summary>
+    const string Cards = """
+        { "templates": [
+            { "id": "frame", "abstract": true,
+              "components": [ { "type": "CardItem", "fields": { "bgCard": { "ref": "Bg" } } } ],
+              "children": [ { "name": "Bg", "components": [ { "type": "Image", "fields": { "sprite": "panel" } } ] } ] },
+            { "id": "card", "base": "frame",
+              "components": [ { "type": "CardItem", "fields": { "icon": { "ref": "Icon" }, "name": { "ref": "Label" } } } ],
+              "children": [ { "name": "Icon", "components": [ { "type": "Image", "fields": { "sprite": "silhouette" } } ] },
+                            { "name": "Label", "components": [ { "type": "Text", "fields": { "fontSize": 20 } } ] } ] },
+            { "id": "big-card", "base": "card", "scale": [2, 2, 2],
+              "children": [ { "name": "Label", "components": [ { "type": "Text", "fields": { "fontSize": 40 } } ] } ] },
+            { "id": "shelf", "children": [
+                { "name": "Slot", "children": [ { "name": "First", "base": "card", "position": [1, 0, 0] } ] },
+                { "name": "Second", "base": "big-card",
+                  "components": [ { "type": "CardItem", "fields": { "name": { "ref": "Slot/First/Label" } } } ],
+                  "children": [ { "name": "Icon", "replace": true, "components": [ { "type": "Image", "fields": { "preserveAspect": true } } ] },
+                                { "name": "Badge" } ] } ] } ],
+          "scene": [ { "name": "HUD", "children": [ { "name": "Shelf", "base": "shelf" } ] } ] }
+        """;
+
+    [Fact]
+    public void Instances_take_their_overrides_and_their_references_resolve_inside_each_instance()
+    {
+        var library = Load(("cards.json", Cards)).Require();
+        Assert.False(library.Templates.ContainsKey("frame"));
+        AssertShelf(library.Template("shelf"));
+        var hud = Assert.Single(library.BuildSceneObjects());
+        AssertShelf(Child(hud, "Shelf"));
+
+        // The templates the instances came from are left as they were.
+        var card = library.Template("card");
+        Assert.Equal(["Bg", "Icon", "Label"], card.transform.Children.Select(static c => c.gameObject.name));
+        Assert.Same(Child(card, "Label").GetComponent<Text>(), card.GetComponent<CardItem>()!.name);
+        Assert.Equal(20, Child(card, "Label").GetComponent<Text>()!.fontSize);
+        Assert.Equal(40, Child(library.Template("big-card"), "Label").GetComponent<Text>()!.fontSize);
+    }
+
+    static void AssertShelf(GameObject shelf)
+    {
+        // An instance at depth: its references point into itself, not into the template or a sibling.
+        var first = Child(shelf, "Slot/First");
+        var firstItem = first.GetComponent<CardItem>()!;
+        Assert.Equal(new Vector3(1, 0, 0), first.transform.localPosition);
+        Assert.Same(Child(first, "Bg").GetComponent<Image>(), firstItem.bgCard);
+        Assert.Same(Child(first, "Icon").GetComponent<Image>(), firstItem.icon);
+        Assert.Same(Child(first, "Label").GetComponent<Text>(), firstItem.name);
+
+        // Through two bases: the scale of the big card, its label size, the frame's background; the icon
+        // replaced (nothing of the card's icon is left), a badge added, and the label field overridden from the shelf.
+        var second = Child(shelf, "Second");
+        var secondItem = second.GetComponent<CardItem>()!;
+        Assert.Equal(new Vector3(2, 2, 2), second.transform.localScale);
+        Assert.Equal(["Bg", "Icon", "Label", "Badge"], second.transform.Children.Select(static c => c.gameObject.name));
+        Assert.Equal(40, Child(second, "Label").GetComponent<Text>()!.fontSize);
+        Assert.Same(Child(second, "Bg").GetComponent<Image>(), secondItem.bgCard);
+        var icon = Child(second, "Icon").GetComponent<Image>()!;
+        Assert.Same(icon, secondItem.icon);
+        Assert.Equal(("", true), (icon.sprite, icon.preserveAspect));
+        Assert.Same(firstItem.name, secondItem.name);
+    }
+
+    static GameObject Child(GameObject from, string path)
+    {
+        var at = from.transform;
+        foreach (var name in path.Split('/')) at = at.Children.Single(c => c.gameObject.name == name);
+        return at.gameObject;
+    }
+
+    [Fact]
+    public void A_bad_override_is_named_with_the_chain_of_instances_and_bases_that_led_to_it()
+    {
+        var result = Load(("cards.json", Cards), ("wall.json", """
+            { "templates": [ { "id": "wall", "children": [
+                { "name": "Poster", "base": "big-card",
+                  "components": [ { "type": "CardItem", "fields": { "icon": { "ref": "Missing" } } } ],
+                  "children": [ { "name": "Label", "components": [ { "type": "Text", "fields": { "fontSize": "huge" } } ] },
+                                { "name": "Frame", "replace": true } ] } ] },
+              { "id": "store", "children": [ { "name": "Shelf", "base": "shelf", "children": [ { "name": "Second", "base": "nothing" } ] } ] } ] }
+            """));
+
+        const string poster = "(via \"wall\" → instance of \"big-card\" at wall.json $.templates[0].children[0] → base \"card\" → base \"frame\")";
+        Assert.Equal(
+            [
+                "wall.json: $.templates[0].children[0].children[1].replace: there is no base child named \"Frame\" to replace (via \"wall\" → instance of \"big-card\" at wall.json $.templates[0].children[0])",
+                "wall.json: $.templates[1].children[0].children[0].base: no template has the id \"nothing\"",
+                // Written in the wall, so found from the wall's root.
+                $"wall.json: $.templates[0].children[0].components[0].fields.icon: \"wall\" has no child named \"Missing\" {poster}",
+                $"wall.json: $.templates[0].children[0].children[0].components[0].fields.fontSize: expected a whole number, found \"huge\" {poster}",
+            ],
+            result.Errors.Select(static e => e.ToString()));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
-namespace SpiralSquad.Desktop.Hosting;
+using SpiralSquad.Desktop.Hosting;
 
-/// <summary>A small lit scene of primitives on a ground slab, for the window's own tests and bench.</summary>
+namespace SpiralSquad.Desktop.Tests;
+
+/// <summary>A small lit scene of primitives on a ground slab, for the window's tests (the bench compiles it in too).</summary>
 public static class DemoScene
 {
     public static readonly Color Ground = new(0.35f, 0.55f, 0.35f);
