@@ -30,28 +30,37 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames 0", "--frames must be 1 or more")]
-    [InlineData("--frames many", "many")]
-    [InlineData("--headless --screenshot s.png", "--screenshot needs the window")]
-    [InlineData("--bogus", "--bogus")]
-    public void Bad_flags_are_refused_with_a_message_and_run_nothing(string arguments, string expected)
+    [InlineData("--frames 0", "spiral-squad: --frames: expected a whole number of 1 or more, got \"0\"")]
+    [InlineData("--frames abc", "spiral-squad: --frames: expected a whole number of 1 or more, got \"abc\"")]
+    [InlineData("--seed 1.5", "spiral-squad: --seed: expected a whole number, got \"1.5\"")]
+    [InlineData("--windowed 800", "spiral-squad: --windowed: expected a size such as 540x960, each side 100 or more, got \"800\"")]
+    [InlineData("--headless --screenshot s.png", "spiral-squad: --screenshot needs the window")]
+    [InlineData("--headless --windowed 800x600", "spiral-squad: --windowed needs the window")]
+    [InlineData("--bogus", "spiral-squad: Unrecognized command or argument '--bogus'")]
+    public void Bad_flags_are_one_line_naming_the_flag_and_exit_code_two_and_run_nothing(string arguments, string expected)
     {
         var dir = WindowFixture.TempDir();
-        var (code, _, stderr) = WindowFixture.RunDesktop($"{arguments} --data-dir \"{dir}\"");
-        Assert.Equal(ExitCodes.Failure, code);
-        Assert.Contains(expected, stderr);
+        var (code, stdout, stderr) = WindowFixture.RunDesktop($"{arguments} --data-dir \"{dir}\"");
+        Assert.Equal(ExitCodes.BadInput, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(expected, line);
+        Assert.DoesNotContain("Usage", stdout + stderr);
         Assert.False(File.Exists(Path.Combine(dir, "logs", "game.log")));
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_is_one_clear_line_and_exit_code_one()
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("under-a-file", "cannot be made:")]
+    public void An_unusable_data_folder_says_why_in_one_line_and_exits_two(string kind, string expected)
     {
         var file = Path.Combine(WindowFixture.TempDir(), "a-file");
         File.WriteAllText(file, "");
-        var (code, _, stderr) = WindowFixture.RunDesktop($"--headless --frames 1 --data-dir \"{Path.Combine(file, "data")}\"");
-        Assert.Equal(ExitCodes.Failure, code);
-        Assert.StartsWith("spiral-squad: cannot use the data folder", stderr);
-        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var dir = kind == "file" ? file : Path.Combine(file, "data");
+        var (code, _, stderr) = WindowFixture.RunDesktop($"--headless --frames 1 --data-dir \"{dir}\"");
+        Assert.Equal(ExitCodes.BadInput, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("spiral-squad: the data folder", line);
+        Assert.Contains(expected, line);
     }
 
     [Fact]
@@ -59,7 +68,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = WindowFixture.RunDesktop("--help");
         Assert.Equal(0, code);
-        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio"])
+        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio", "--windowed"])
             Assert.Contains(flag, stdout);
     }
 

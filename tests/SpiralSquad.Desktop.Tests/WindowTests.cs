@@ -66,4 +66,50 @@ public class WindowTests
         var pixels = WindowFixture.ReadPng(shot);
         Assert.True(pixels.GetLength(0) > 100);
     }
+
+    [Theory]
+    [InlineData("800x600", 800, 600)]
+    [InlineData("20000x30000", 540, 960)]
+    public void The_window_opens_at_the_asked_size_or_falls_back_to_540_by_960(string asked, int width, int height)
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var dir = WindowFixture.TempDir();
+        var shot = Path.Combine(dir, "s.png");
+        var (code, _, stderr) = WindowFixture.RunDesktop($"--windowed {asked} --frames 5 --screenshot \"{shot}\" --no-audio --data-dir \"{dir}\"");
+        Assert.True(code == 0, stderr);
+        var pixels = WindowFixture.ReadPng(shot);
+        Assert.Equal((width, height), (pixels.GetLength(0), pixels.GetLength(1)));
+        if (width == 540) Assert.Contains("cannot be made 20000 x 30000", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
+    }
+
+    [Fact]
+    public void A_window_without_a_sound_card_keeps_the_console_to_the_games_own_lines()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var dir = WindowFixture.TempDir();
+        var (code, stdout, stderr) = WindowFixture.RunDesktop($"--frames 5 --data-dir \"{dir}\"");
+        Assert.True(code == 0, stderr);
+        Assert.Equal("", stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT[^ ]+ (INFO|WARN|ERROR) ", l));
+        Assert.Single(lines, static l => l.Contains("runs silent", StringComparison.Ordinal) || l.Contains("Audio device ready", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void F12_writes_the_frame_to_the_screenshots_folder_and_logs_where()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var dir = WindowFixture.TempDir();
+        var frame = 0;
+        var code = GameHost.Run(new HostOptions(DataDir: dir, Frames: 6, NoAudio: true, Seed: 1), GameSceneLoader.From(), loop =>
+            loop.ScriptedInput = _ =>
+            {
+                if (++frame == 3) loop.RequestScreenshot();
+            });
+
+        Assert.Equal(ExitCodes.Ok, code);
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(dir, WindowLoop.ScreenshotFolderName), "*.png"));
+        Assert.True(WindowFixture.ReadPng(shot).GetLength(0) > 100);
+        Assert.Contains($"Screenshot written to {shot}", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
+    }
 }

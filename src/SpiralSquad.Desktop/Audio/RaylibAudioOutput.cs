@@ -26,8 +26,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public static IAudioOutput TryCreate(bool disabled)
     {
         if (disabled) return new NullAudioOutput("--no-audio");
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return new NullAudioOutput("no audio device could be opened");
+        // The sound library and the OS sound stack report a missing device in many lines of their own;
+        // the game says it once, in the log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeErrorOutput.Silenced(Raylib.InitAudioDevice);
+        var ready = Raylib.IsAudioDeviceReady();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!ready) return new NullAudioOutput("no audio device could be opened");
         Log.Info("Audio device ready.");
         return new RaylibAudioOutput();
     }

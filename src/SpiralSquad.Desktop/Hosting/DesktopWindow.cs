@@ -13,6 +13,8 @@ public static class DesktopWindow
     const float HeightShare = 0.8f;
     const int OpenRounds = 4;
     const int RetryDelayMs = 250;
+    const int FallbackWidth = 540;
+    const int FallbackHeight = 960;
 
     /// <param name="stop">Ends the loop like a window close when a stop signal comes in.</param>
     public static int Run(HostOptions options, SceneFactory factory, string dataPath, Action<WindowLoop>? configure = null, StopSignals? stop = null)
@@ -22,7 +24,7 @@ public static class DesktopWindow
             Console.Error.WriteLine($"spiral-squad: {why}; run with --headless, or under a display (xvfb-run).");
             return ExitCodes.Failure;
         }
-        if (!TryOpen())
+        if (!TryOpen(size: options.WindowSize))
         {
             Console.Error.WriteLine("spiral-squad: the window could not be opened (no usable OpenGL 3.3 context).");
             return ExitCodes.Failure;
@@ -89,7 +91,7 @@ public static class DesktopWindow
                 {
                     if (!msaa && allowMsaa) Log.Warning("The GL driver refused 4x MSAA; drawing without it.");
                     Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-                    if (size is var (width, height)) Rl.SetWindowSize(width, height);
+                    if (size is var (width, height)) OpenAt(width, height);
                     else FitToMonitor();
                     Rl.SetExitKey(KeyboardKey.Null);
                     return true;
@@ -98,6 +100,18 @@ public static class DesktopWindow
             }
         }
         return false;
+    }
+
+    /// <summary>The asked size, or the portrait fallback when the screen cannot hold it.</summary>
+    static void OpenAt(int width, int height)
+    {
+        Rl.SetWindowSize(width, height);
+        var monitor = Rl.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var fits = monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight);
+        if (fits && Rl.GetScreenWidth() == width && Rl.GetScreenHeight() == height) return;
+        Log.Warning($"The window cannot be made {width} x {height} (the screen is {monitorWidth} x {monitorHeight}); it opens at {FallbackWidth} x {FallbackHeight}.");
+        Rl.SetWindowSize(FallbackWidth, FallbackHeight);
     }
 
     static void FitToMonitor()

@@ -20,13 +20,25 @@ public static class GameHost
         try
         {
             dataPath = DataPaths.ResolveForCurrentProcess(options.DataDir);
-            Directory.CreateDirectory(dataPath);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            Console.Error.WriteLine($"spiral-squad: the data folder cannot be found: {e.Message}");
+            return ExitCodes.BadInput;
+        }
+        if (DataFolder.Prepare(dataPath) is { } problem)
+        {
+            Console.Error.WriteLine($"spiral-squad: {problem}");
+            return ExitCodes.BadInput;
+        }
+        try
+        {
             Log.OpenFile(Path.Combine(dataPath, LogFile));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"spiral-squad: cannot use the data folder: {e.Message}");
-            return ExitCodes.Failure;
+            Console.Error.WriteLine($"spiral-squad: the log in the data folder \"{dataPath}\" cannot be written: {e.Message}");
+            return ExitCodes.BadInput;
         }
         try
         {

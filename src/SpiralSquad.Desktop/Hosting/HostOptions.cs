@@ -7,10 +7,12 @@ namespace SpiralSquad.Desktop.Hosting;
 /// <param name="Seed">--seed: seeds the scene's random generator (null: from the clock).</param>
 /// <param name="Screenshot">--screenshot: PNG of the last frame, written at exit.</param>
 /// <param name="NoAudio">--no-audio: run silent.</param>
+/// <param name="WindowSize">--windowed: the window's size in pixels (null: fitted to the monitor).</param>
 public sealed record HostOptions(
     string? DataDir = null,
     bool Headless = false,
     int? Frames = null,
     int? Seed = null,
     string? Screenshot = null,
-    bool NoAudio = false);
+    bool NoAudio = false,
+    (int Width, int Height)? WindowSize = null);

@@ -25,6 +25,8 @@ public sealed class WindowLoop : IDisposable
     readonly VibrationCue cue;
     readonly FocusPause focus = new();
     readonly ModelPictures pictures;
+    readonly string screenshotFolder;
+    bool screenshotRequested;
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
 
@@ -34,6 +36,7 @@ public sealed class WindowLoop : IDisposable
         this.options = options;
         scene = load.Scene ?? throw new ArgumentException("The load holds no scene.", nameof(load));
         input = new RaylibInput(dataPath);
+        screenshotFolder = Path.Combine(dataPath ?? ".", ScreenshotFolderName);
         settings = HostSettings.Load(scene.Services.Preferences);
         // With the game's own switch in charge, the window never mutes on its own: one switch, one truth.
         if (load.Sound is not null) settings.Sound = true;
@@ -43,6 +46,8 @@ public sealed class WindowLoop : IDisposable
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
     }
+
+    public const string ScreenshotFolderName = "screenshots";
 
     public HostSettings Settings => settings;
     public PauseMenu Menu => menu;
@@ -94,6 +99,11 @@ public sealed class WindowLoop : IDisposable
         cue.Draw(width, height, Rl.GetFrameTime());
         if (focus.Paused && !menu.IsOpen) DrawFocusPause(width, height);
         menu.Update(width, height);
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            ScreenCapture.Save(Path.Combine(screenshotFolder, $"spiral-squad-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
+        }
         if (capture is not null) ScreenCapture.Save(capture);
         Rl.EndDrawing();
         FramesDrawn++;
@@ -113,7 +123,11 @@ public sealed class WindowLoop : IDisposable
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
+        if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
     }
+
+    /// <summary>The F12 key: this frame, as drawn, goes to a new PNG in the data folder's screenshots.</summary>
+    public void RequestScreenshot() => screenshotRequested = true;
 
     /// <summary>
     /// Esc closes the menu; else, while an input field has the keyboard, only ends the typing; else the game's

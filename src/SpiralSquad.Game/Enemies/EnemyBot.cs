@@ -1,8 +1,310 @@
+using System.Collections;
 using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Enemies;
 
-/// <summary>An enemy of a wave.</summary>
+/// <summary>
+/// An enemy of a wave: woken by its spawner, it picks the nearest squad bot and keeps it as its target,
+/// closes in by walking (<see cref="TEnemy.Hit"/>, <see cref="TEnemy.Shoot"/>) or with a final leap
+/// (<see cref="TEnemy.Jump"/>, <see cref="TEnemy.Run"/>), flashes and slides back when hit, and goes back
+/// to its spawner's pool when the squad has left it <see cref="distanceToActive"/> behind.
+/// </summary>
 public class EnemyBot : Bot
 {
+    const string ShootBool = "Shoot";
+    const string AttackBool = "Attack";
+    const float LeapSeconds = 0.7f;
+    const float LeapHitRadius = 1.2f;
+    const float AttackDistance = 2f;
+    const float MiddleBandStart = 2.2f;
+    const float LeapBandHalfWidth = 1f;
+    const float StrikeInterval = 0.8f;
+    const float BossPushForce = 0.7f;
+    const float PushSeconds = 0.5f;
+    const float FlashStep = 0.1f;
+    const int FlashCount = 3;
+    const int BossCoins = 8;
+
+    public TEnemy tEnemy;
+    [NonSerialized] public PlayerBot? target;
+    public float distanceFight;
+    public float distanceToActive;
+    public float forceShoot;
+    public int countQueue = 1;
+    [NonSerialized] public Pointer? pointer;
+    public ParticleEffect? fxActive;
+    public Renderer[] skinnedMeshes = [];
+    /// <summary>Index 0 the normal colour, index 1 the flash.</summary>
+    public Color[] materials = [];
+    public AnimationCurve curveRunTarget = new();
+    public AnimationCurve moveCurve = new();
+    public Vector3 offsetCurve;
+    [NonSerialized] public bool startMove = true;
+    [NonSerialized] public bool isMoveTarget;
+    [NonSerialized] public bool isAttackTarget;
+    public bool isPushAway = true;
+    [NonSerialized] public bool isActivePush;
+    [NonSerialized] public bool isBlink;
+
+    Coroutine? moveRoutine;
+    Coroutine? runRoutine;
+    Coroutine? fightRoutine;
+    Coroutine? blinkRoutine;
+    Rigidbody? body;
+    readonly Collider[] landingHits = new Collider[16];
+    readonly List<GameObject> candidates = new();
+
+    public EnemyBot()
+    {
+        speedMoveTarget = 5f;
+        priceBot = 1;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (navMeshAgent.Exists() && tEnemy is not (TEnemy.Jump or TEnemy.Run)) navMeshAgent.stoppingDistance = distanceFight;
+        body = GetComponent<Rigidbody>();
+        ActiveHealthBar(false);
+        var ui = GameUI.Instance;
+        if (ui.Exists() && ui.WindowsPointer.Exists())
+        {
+            pointer = ui.WindowsPointer.SpawnPointer(transform);
+            if (pointer.Exists()) pointer.ActivePointer(false);
+        }
+    }
+
+    /// <summary>Wakes the enemy: pointer on, death watch, health bar, then the movement routine.</summary>
+    public void ActiveMove()
+    {
+        // A flash cut short by going back to the pool must not leave the enemy in its flash colour, or unable to flash again.
+        if (isBlink && materials.Length > 0) ChangeMaterial(materials[0]);
+        isBlink = false;
+        if (pointer.Exists()) pointer.ActivePointer(true);
+        CheckDeath(isBoss ? BossCoins : 1);
+        ActiveHealthBar(true);
+        StopMove();
+        moveRoutine = StartCoroutine(MoveAnimation());
+    }
+
+    public void StopMove()
+    {
+        if (moveRoutine is not null) StopCoroutine(moveRoutine);
+        moveRoutine = null;
+        if (navMeshAgent.Exists() && navMeshAgent.enabled && navMeshAgent.hasPath) navMeshAgent.ResetPath();
+    }
+
+    public void StopFight()
+    {
+        if (fightRoutine is not null) StopCoroutine(fightRoutine);
+        fightRoutine = null;
+    }
+
+    /// <summary>Deals the enemy its whole remaining health; its death watch finishes it.</summary>
+    public void DestroyEnemy()
+    {
+        if (healthBar.Exists()) TakeDamage((int)healthBar.currentFill);
+    }
+
+    /// <summary>The melee clip's event: the target takes the enemy's damage.</summary>
+    public void Hit()
+    {
+        if (target.Exists()) target.TakeDamage(damage);
+    }
+
+    /// <summary>Starts the strike routine unless one is running.</summary>
+    public void ActiveHitFight(float delay)
+    {
+        if (fightRoutine is null) fightRoutine = StartCoroutine(FightAnim(delay));
+    }
+
+    public void RunSmoothTarget(float speed, Vector3 targetRun)
+    {
+        if (runRoutine is not null) StopCoroutine(runRoutine);
+        runRoutine = StartCoroutine(RunAnimation(speed, targetRun));
+    }
+
+    IEnumerator MoveAnimation()
+    {
+        if (navMeshAgent.Exists()) navMeshAgent.enabled = true;
+        startMove = true;
+        while (true)
+        {
+            if (CheckDistanceToAllPlayers())
+            {
+                StopMove();
+                StopFight();
+                if (pointer.Exists()) pointer.ActivePointer(false);
+                gameObject.SetActive(false);
+                yield break;
+            }
+            if (!target.Exists()) FindTarget();
+            else Act(Vector3.Distance(transform.position, target.transform.position));
+            yield return null;
+        }
+    }
+
+    /// <summary>True when the squad is <see cref="distanceToActive"/> or more away: time to go back to the pool.</summary>
+    bool CheckDistanceToAllPlayers()
+    {
+        var squad = SquadPlace.Transform();
+        return squad is not null && Vector3.Distance(transform.position, squad.position) >= distanceToActive;
+    }
+
+    void FindTarget()
+    {
+        var manager = GameManager.Instance;
+        var squad = manager.Exists() ? manager.FightController : null;
+        if (!squad.Exists()) return;
+        candidates.Clear();
+        foreach (var bot in squad.GetPlayerBots()) candidates.Add(bot.gameObject);
+        var nearest = GetNearTarget(candidates);
+        candidates.Clear();
+        if (nearest.Exists()) target = nearest.GetComponent<PlayerBot>();
+    }
+
+    /// <summary>One step of the kind's behaviour at distance <paramref name="d"/> from the target.</summary>
+    void Act(float d)
+    {
+        if (tEnemy is TEnemy.Jump or TEnemy.Run)
+        {
+            if (d < AttackDistance)
+            {
+                if (isAttackTarget) PlayAnimation(AttackBool, true);
+            }
+            else if (d > MiddleBandStart && d < distanceFight - LeapBandHalfWidth)
+            {
+                if (isMoveTarget)
+                {
+                    PlayAnimation(AttackBool, false);
+                    MoveTarget();
+                }
+            }
+            else if (d <= distanceFight - LeapBandHalfWidth || d >= distanceFight + LeapBandHalfWidth) MoveTarget();
+            else if (startMove) StartLeap();
+            return;
+        }
+        if (d <= distanceFight)
+        {
+            LookAtTarget(target!.gameObject);
+            PlayAnimation(ShootBool, true);
+        }
+        else MoveTarget();
+    }
+
+    void StartLeap()
+    {
+        startMove = false;
+        isMoveTarget = false;
+        isAttackTarget = false;
+        PlayAnimation(ShootBool, true);
+        var to = target!.transform.position;
+        RunSmoothTarget(LeapSeconds, new Vector3(to.X, transform.position.Y, to.Z));
+    }
+
+    /// <summary>Chase: the attack stops and the agent heads for the target.</summary>
+    void MoveTarget()
+    {
+        PlayAnimation(ShootBool, false);
+        StopFight();
+        MoveNavMesh();
+    }
+
+    void MoveNavMesh()
+    {
+        if (navMeshAgent.Exists() && navMeshAgent.enabled && target.Exists() && navMeshAgent.isOnNavMesh)
+            navMeshAgent.SetDestination(target.transform.position);
+    }
+
+    IEnumerator RunAnimation(float speed, Vector3 targetRun)
+    {
+        var start = transform.position;
+        var t = 0f;
+        while (t < speed)
+        {
+            t += Time.deltaTime;
+            var u = t / speed;
+            transform.position = start + (targetRun - start) * MathX.Clamp01(curveRunTarget.Evaluate(u)) + offsetCurve * moveCurve.Evaluate(u);
+            yield return null;
+        }
+        var count = Physics.OverlapSphere(transform.position, LeapHitRadius, landingHits);
+        for (var i = 0; i < count; i++)
+        {
+            var bot = landingHits[i].gameObject.GetComponent<PlayerBot>();
+            if (bot.Exists()) bot.TakeDamage(damage);
+        }
+        if (fxActive.Exists()) fxActive.Play(true);
+        startMove = true;
+        isMoveTarget = true;
+        isAttackTarget = true;
+    }
+
+    IEnumerator FightAnim(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var pause = Wait.Seconds(StrikeInterval);
+        while (true)
+        {
+            if (!target.Exists())
+            {
+                fightRoutine = null;
+                yield break;
+            }
+            target.TakeDamage(damage);
+            yield return pause;
+        }
+    }
+
+    /// <summary>Slides the enemy backwards for half a second; a boss always slides at 0.7.</summary>
+    void PushAway(float force)
+    {
+        if (!isPushAway || isActivePush) return;
+        isActivePush = true;
+        ActiveNavMeshAgent(false);
+        if (body.Exists()) body.isKinematic = false;
+        if (isBoss) force = BossPushForce;
+        if (body.Exists()) body.velocity = -force * transform.forward;
+        Invoke(nameof(ActivePush), PushSeconds);
+    }
+
+    void ActivePush()
+    {
+        if (body.Exists()) body.isKinematic = true;
+        ActiveNavMeshAgent(true);
+        isActivePush = false;
+    }
+
+    void BlinkActiveColor()
+    {
+        if (materials.Length < 2 || isBlink) return;
+        isBlink = true;
+        StopBlinkColor();
+        blinkRoutine = StartCoroutine(BlinkAnimation());
+    }
+
+    void StopBlinkColor()
+    {
+        if (blinkRoutine is not null) StopCoroutine(blinkRoutine);
+    }
+
+    IEnumerator BlinkAnimation()
+    {
+        var step = Wait.Seconds(FlashStep);
+        for (var i = 0; i < FlashCount; i++)
+        {
+            ChangeMaterial(materials[1]);
+            yield return step;
+            ChangeMaterial(materials[0]);
+            yield return step;
+        }
+        isBlink = false;
+    }
+
+    void ChangeMaterial(Color material)
+    {
+        foreach (var mesh in skinnedMeshes)
+            if (mesh.Exists()) mesh.color = material;
+    }
 }

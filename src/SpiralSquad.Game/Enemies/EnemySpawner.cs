@@ -1,14 +1,20 @@
 using System.Collections;
+using System.Globalization;
 using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Enemies;
 
 /// <summary>
-/// One wave: makes all its enemies at once, inactive, one pool per spawn entry, and watches for the
-/// wave's end (the next wave, or the level won after the last).
+/// One wave: makes all its enemies at once, inactive, one pool per spawn entry, wakes them in timed
+/// batches at free points on a circle around the squad, and watches for the wave's end (the next wave,
+/// or the level won after the last).
 /// </summary>
-public class EnemySpawner : Behaviour
+public class EnemySpawner : Behaviour, IContentCheck
 {
+    const float SpawnHeight = 0.5f;
+    /// <summary>Free points the cheat spawn draws per enemy before it gives that enemy up.</summary>
+    public const int CheatSpawnDraws = 64;
+
     [NonSerialized] public List<EnemyBot> enemyBotsList = new();
     public float radiusCircle = 10f;
     public float delayActiveTypeBots;
@@ -19,15 +25,33 @@ public class EnemySpawner : Behaviour
     [NonSerialized] public bool canSpawn;
     [NonSerialized] public bool canSpawnCheat;
 
+    readonly Collider[] blockers = new Collider[1];
+    bool watching;
+
+    public void CheckContent(ICollection<string> faults)
+    {
+        for (var i = 0; i < typeEnemies.Length; i++)
+        {
+            var entry = typeEnemies[i];
+            if (entry is null) faults.Add($"typeEnemies[{i}] is empty");
+            else if (entry.typeBotPrefab is null) faults.Add($"typeEnemies[{i}] has no enemy template (typeBotPrefab)");
+            else if (entry.countSpawn < 0) faults.Add($"typeEnemies[{i}].countSpawn cannot be negative ({entry.countSpawn})");
+            else if (entry.countSpawn > 0 && entry.spawnBotsInOneIteration < 1)
+                faults.Add($"typeEnemies[{i}].spawnBotsInOneIteration must be at least 1, or its {entry.countSpawn} enemies never wake");
+        }
+        if (!(radiusCircle > 0f)) faults.Add($"radiusCircle must be positive, not {radiusCircle}");
+    }
+
     protected override void Awake()
     {
         activelistsEnemies.Clear();
         foreach (var _ in typeEnemies) activelistsEnemies.Add(new List<EnemyBot>());
-        SpawnBots(typeEnemies.Length);
+        // Set before the first pass, so that a wave without enemies, which its death watch ends at once, stays ended.
         canSpawn = true;
+        SpawnBots(typeEnemies.Length);
     }
 
-    /// <summary>Makes every enemy of the first <paramref name="countWaves"/> entries, inactive, and pools them.</summary>
+    /// <summary>A spawn pass: makes every enemy of the first <paramref name="countWaves"/> entries, inactive, pools them and schedules their waking.</summary>
     public void SpawnBots(int countWaves)
     {
         for (var i = 0; i < countWaves && i < typeEnemies.Length; i++)
@@ -38,19 +62,76 @@ public class EnemySpawner : Behaviour
             {
                 var enemy = Instantiate(entry.typeBotPrefab, Vector3.Zero, Quaternion.Identity, transform);
                 enemy.gameObject.SetActive(false);
-                enemy.gameObject.name += string.Format(" {0}, {1}", i, j);
+                enemy.gameObject.name += string.Format(CultureInfo.InvariantCulture, " {0}, {1}", i, j);
                 activelistsEnemies[i].Add(enemy);
                 enemyBotsList.Add(enemy);
             }
         }
-        if (!canSpawn) StartCoroutine(CheckDeathAnimation());
+        ActiveBots();
+        if (!watching)
+        {
+            watching = true;
+            StartCoroutine(CheckDeathAnimation());
+        }
         canSpawnCheat = true;
     }
 
-    /// <summary>A boss at half health calls a spawn pass over every entry but the last.</summary>
-    public void SpawnEnemyAfterBoss() => SpawnBots(typeEnemies.Length - 1);
+    /// <summary>Starts the activation schedule: each entry's batch routine, <see cref="delayActiveTypeBots"/> apart.</summary>
+    public void ActiveBots() => StartCoroutine(DelayActiveBots());
 
-    /// <summary>Drops removed entries, then returns the live list itself.</summary>
+    IEnumerator DelayActiveBots()
+    {
+        var gap = Wait.Seconds(delayActiveTypeBots);
+        for (var i = 0; i < typeEnemies.Length; i++)
+        {
+            StartCoroutine(ActiveBotsAnimation(i));
+            yield return gap;
+        }
+    }
+
+    IEnumerator ActiveBotsAnimation(int i)
+    {
+        var entry = typeEnemies[i];
+        var pause = Wait.Seconds(entry.delayActiveBots);
+        while (enemyBotsList.Count > 0)
+        {
+            for (var n = 0; n < entry.spawnBotsInOneIteration; n++)
+            {
+                var point = RandomCirclePoint();
+                while (IsBlocked(point))
+                {
+                    yield return null;
+                    point = RandomCirclePoint();
+                }
+                ClearNullListEnemies();
+                var enemy = FirstPooled(activelistsEnemies[i]);
+                if (enemy is null) continue;
+                enemy.transform.localPosition = point;
+                enemy.gameObject.SetActive(true);
+                enemy.ActiveMove();
+            }
+            yield return pause;
+        }
+    }
+
+    static EnemyBot? FirstPooled(List<EnemyBot> pool)
+    {
+        foreach (var enemy in pool)
+            if (enemy.Exists() && !enemy.gameObject.ActiveSelf) return enemy;
+        return null;
+    }
+
+    /// <summary>A point on the spawn circle around the squad, at height 0.5.</summary>
+    Vector3 RandomCirclePoint()
+    {
+        var a = Rng.Range(0f, 360f);
+        var c = SquadPlace.Position();
+        return new Vector3(c.X + MathF.Sin(a) * radiusCircle, SpawnHeight, c.Z + MathF.Cos(a) * radiusCircle);
+    }
+
+    bool IsBlocked(Vector3 point) => Physics.OverlapSphere(point, radiusNotDetectEnemy, blockers, notDetect) > 0;
+
+    /// <summary>Drops removed entries, then returns the live list itself (pooled and active enemies).</summary>
     public List<EnemyBot> GetEnemyBots()
     {
         ClearNullListEnemies();
@@ -74,19 +155,64 @@ public class EnemySpawner : Behaviour
         ClearNullListEnemies();
     }
 
-    /// <summary>Freezes every enemy of the wave: all of its routines end.</summary>
+    /// <summary>A boss's reinforcements: a spawn pass over every entry but the last.</summary>
+    public void SpawnEnemyAfterBoss() => SpawnBots(typeEnemies.Length - 1);
+
+    /// <summary>
+    /// Spawns <paramref name="length"/> active enemies of <c>GameManager.EnemyBotsPrefab[typeBot]</c> at free
+    /// points of the circle. An enemy for which no free point turns up in <see cref="CheatSpawnDraws"/> draws is skipped.
+    /// </summary>
+    public void CheatSpawnBots(int typeBot, int length)
+    {
+        if (!canSpawnCheat || !canSpawn || length <= 0) return;
+        var manager = GameManager.Instance;
+        if (!manager.Exists() || (uint)typeBot >= (uint)manager.EnemyBotsPrefab.Length) return;
+        var template = manager.EnemyBotsPrefab[typeBot];
+        if (!template.Exists() || activelistsEnemies.Count == 0) return;
+        for (var i = 0; i < length; i++)
+        {
+            if (!FindFreePoint(CheatSpawnDraws, out var point)) continue;
+            var enemy = Instantiate(template, point, Quaternion.Identity, transform);
+            enemy.gameObject.name += string.Format(CultureInfo.InvariantCulture, " cheatBot, {0}", i);
+            activelistsEnemies[0].Add(enemy);
+            enemyBotsList.Add(enemy);
+            enemy.ActiveMove();
+        }
+    }
+
+    bool FindFreePoint(int draws, out Vector3 point)
+    {
+        for (var n = 0; n < draws; n++)
+        {
+            point = RandomCirclePoint();
+            if (!IsBlocked(point)) return true;
+        }
+        point = default;
+        return false;
+    }
+
+    /// <summary>Freezes every enemy of the wave where it stands: its movement and strikes stop and all of its routines end.</summary>
     public void StopBots()
     {
         foreach (var enemy in enemyBotsList)
-            if (enemy.Exists()) enemy.StopAllCoroutines();
+        {
+            if (!enemy.Exists()) continue;
+            enemy.StopFight();
+            enemy.StopMove();
+            enemy.StopAllCoroutines();
+        }
     }
+
+    /// <summary>Ends the spawner's own routines: activation schedule, batch routines and death watch.</summary>
+    public void StopActiveBots() => StopAllCoroutines();
 
     /// <summary>Ends the wave once its list is empty: the next wave 4 s later, or the level won after the last.</summary>
     IEnumerator CheckDeathAnimation()
     {
         while (enemyBotsList.Count > 0) yield return null;
         canSpawn = false;
-        var waves = GameManager.Instance.Exists() ? GameManager.Instance.WavesEnemies : null;
+        var manager = GameManager.Instance;
+        var waves = manager.Exists() ? manager.WavesEnemies : null;
         if (!waves.Exists()) yield break;
         if (waves.GetNumEndWave())
         {

@@ -1,9 +1,109 @@
+using System.Collections;
+using SpiralSquad.Game.Presentation;
+
 namespace SpiralSquad.Game.Enemies;
 
-/// <summary>A HUD arrow that shows where its enemy is.</summary>
+/// <summary>
+/// A HUD arrow that shows where its enemy is: on the enemy, hidden, while it is inside the inner frame of
+/// the screen; at the nearest point of that frame, turned towards the enemy, while it is outside.
+/// </summary>
 public class Pointer : Behaviour
 {
+    const float InsideRotation = -90f;
+
     [NonSerialized] public Transform? targetPosition;
+    [NonSerialized] public RectTransform? pointerRect;
+    public float borderSizeX;
+    public float borderSizeY;
+    [NonSerialized] public Camera? UiCam;
+    [NonSerialized] public WindowsPointer? _windowPointers;
+    [NonSerialized] public Image? imageActive;
+    [NonSerialized] public RectTransform? Canvas;
+    [NonSerialized] public float ScreenWidth;
+    [NonSerialized] public float ScreenHeight;
+
+    Coroutine? trackRoutine;
+
+    protected override void Awake()
+    {
+        var ui = GameUI.Instance;
+        _windowPointers = ui.Exists() ? ui.WindowsPointer : null;
+        UiCam = Camera.main;
+        pointerRect = GetComponent<RectTransform>();
+        imageActive = GetComponentInChildren<Image>(includeInactive: true);
+    }
+
+    public void SetComponent(Transform _target, float _borderSizeX, float _borderSizeY, RectTransform? canvas)
+    {
+        targetPosition = _target;
+        borderSizeX = _borderSizeX;
+        borderSizeY = _borderSizeY;
+        Canvas = canvas;
+    }
+
+    /// <summary>On: (re)starts the tracking. Off: stops it and hides the arrow at once.</summary>
+    public void ActivePointer(bool value)
+    {
+        if (trackRoutine is not null) StopCoroutine(trackRoutine);
+        trackRoutine = null;
+        if (value)
+        {
+            if (gameObject.activeInHierarchy) trackRoutine = StartCoroutine(MovePointToTarget());
+            return;
+        }
+        if (imageActive.Exists()) imageActive.gameObject.SetActive(false);
+    }
 
     public Transform? GetTarget() => targetPosition;
+
+    IEnumerator MovePointToTarget()
+    {
+        while (true)
+        {
+            if (targetPosition.Exists()) Track(targetPosition.position);
+            yield return null;
+        }
+    }
+
+    /// <summary>One tracking step for the world point <paramref name="target"/>.</summary>
+    public void Track(Vector3 target)
+    {
+        if (!_windowPointers.Exists() || !Canvas.Exists()) return;
+        var p = _windowPointers.Act(target);
+        // The arrow turns along the enemy's direction on the screen, seen from the screen centre. A point
+        // behind the camera projects mirrored: its direction is turned round and it counts as off screen.
+        var camera = UiCam.Exists() ? UiCam : Camera.main;
+        if (camera.Exists() && camera.WorldToScreenPoint(target).Z < 0f)
+        {
+            var size = Canvas.rect;
+            p = -p / MathF.Max(p.Length(), 1e-3f) * (size.width + size.height);
+        }
+        Place(p, MathF.Atan2(p.Y, p.X) * MathX.Rad2Deg);
+    }
+
+    /// <summary>
+    /// Puts the pointer at canvas point <paramref name="p"/>: strictly inside the inner frame it sits there
+    /// hidden; otherwise (on the frame's edge too) its arrow shows at the nearest frame point, turned to <paramref name="angle"/> degrees.
+    /// </summary>
+    internal void Place(Vector2 p, float angle)
+    {
+        if (!pointerRect.Exists() || !Canvas.Exists()) return;
+        var size = Canvas.rect;
+        ScreenWidth = size.width * 0.5f;
+        ScreenHeight = size.height * 0.5f;
+        var left = borderSizeX - ScreenWidth;
+        var right = ScreenWidth - borderSizeX;
+        var bottom = borderSizeY - ScreenHeight;
+        var top = ScreenHeight - borderSizeY;
+        if (left < p.X && p.X < right && bottom < p.Y && p.Y < top)
+        {
+            pointerRect.anchoredPosition = p;
+            pointerRect.localEulerAngles = new Vector3(0f, 0f, InsideRotation);
+            if (imageActive.Exists()) imageActive.gameObject.SetActive(false);
+            return;
+        }
+        if (imageActive.Exists()) imageActive.gameObject.SetActive(true);
+        pointerRect.anchoredPosition = new Vector2(MathX.Clamp(p.X, left, right), MathX.Clamp(p.Y, bottom, top));
+        pointerRect.localEulerAngles = new Vector3(0f, 0f, angle);
+    }
 }

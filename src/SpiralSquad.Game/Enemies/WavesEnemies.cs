@@ -4,12 +4,19 @@ using SpiralSquad.Game.Presentation;
 namespace SpiralSquad.Game.Enemies;
 
 /// <summary>The level's wave sequence: starts each wave in turn and keeps the stage dots.</summary>
-public class WavesEnemies : Behaviour
+public class WavesEnemies : Behaviour, IContentCheck
 {
     public EnemySpawner[] countWaves = [];
     [NonSerialized] public int numWave;
     [NonSerialized] public EnemySpawner? currentWave;
     [NonSerialized] public int numStage;
+
+    public void CheckContent(ICollection<string> faults)
+    {
+        if (countWaves.Length == 0) faults.Add("countWaves lists no waves, so the level could never be won");
+        for (var i = 0; i < countWaves.Length; i++)
+            if (countWaves[i] is null) faults.Add($"countWaves[{i}] is empty");
+    }
 
     protected override void Start()
     {
@@ -19,7 +26,7 @@ public class WavesEnemies : Behaviour
         if (!ui.Exists()) return;
         ui.DeactiveStage();
         ui.ActiveStage(countWaves.Length);
-        if (ui.Stage.Exists()) ui.Stage.SetCurrentStage(0);
+        if (ui.Stage.Exists()) ui.Stage.SetCurrentStage(numWave);
     }
 
     /// <summary>The running wave's spawner, or none before the first wave.</summary>
@@ -40,6 +47,8 @@ public class WavesEnemies : Behaviour
 
     void Wave()
     {
+        // Two requests in flight cannot start a wave past the last.
+        if (numWave >= countWaves.Length) return;
         var ui = GameUI.Instance;
         if (ui.Exists()) ui.ActiveActionTextAnimation(2);
         if (currentWave.Exists()) Destroy(currentWave.gameObject);

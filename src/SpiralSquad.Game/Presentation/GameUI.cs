@@ -233,16 +233,18 @@ public class GameUI : Behaviour
         }
     }
 
+    Vector2 Act(Vector3 position) => CanvasPoint(mCanvas, position);
+
     /// <summary>The canvas-local point of a world position: screen pixels scaled to canvas units, origin at the centre.</summary>
-    Vector2 Act(Vector3 position)
+    public static Vector2 CanvasPoint(RectTransform? canvas, Vector3 position)
     {
         var camera = Camera.main;
-        if (camera is null || !mCanvas.Exists()) return Vector2.Zero;
+        if (camera is null || !canvas.Exists()) return Vector2.Zero;
         var screen = camera.WorldToScreenPoint(position);
-        var size = mCanvas.sizeDelta;
+        var size = canvas.sizeDelta;
         return new Vector2(
-            screen.X * (mCanvas.rect.width / camera.pixelWidth) - size.X * 0.5f,
-            screen.Y * (mCanvas.rect.height / camera.pixelHeight) - size.Y * 0.5f);
+            screen.X * (canvas.rect.width / camera.pixelWidth) - size.X * 0.5f,
+            screen.Y * (canvas.rect.height / camera.pixelHeight) - size.Y * 0.5f);
     }
 
     static void SetLabel(Text? label, int value)

@@ -1,13 +1,30 @@
+using SpiralSquad.Game.Core;
+
 namespace SpiralSquad.Game.Skills;
 
-/// <summary>The HUD's experience bar: the running sum of crystal values shown as a fill.</summary>
+/// <summary>The HUD's experience bar: the running sum of crystal values; a full bar opens the skill menu.</summary>
 public class ExperianceBar : Behaviour
 {
+    const float FullBar = 100f;
+
     public Image? fillImage;
     [NonSerialized] public float currentFill;
-    [NonSerialized] public float maxValue = 100f;
+    [NonSerialized] public float maxValue = FullBar;
 
-    protected override void Start() => maxValue = 100f;
+    protected override void Start() => maxValue = FullBar;
+
+    /// <summary>Adds one crystal's value; at 100 or more the bar empties (the excess is lost) and the skill menu is asked for.</summary>
+    public void FillBar(float value)
+    {
+        currentFill += value;
+        if (currentFill >= FullBar)
+        {
+            currentFill = 0f;
+            var manager = GameManager.Instance;
+            if (manager.Exists()) manager.ActiveSkillsMenu(true);
+        }
+        if (fillImage.Exists()) fillImage.fillAmount = currentFill / maxValue;
+    }
 
     public void ResetBar()
     {

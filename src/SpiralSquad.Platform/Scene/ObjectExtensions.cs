@@ -20,4 +20,16 @@ public static class ObjectExtensions
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
     }
+
+    /// <summary>Drops removed objects from a list in place, keeping order; no allocation.</summary>
+    public static void RemoveMissing(this List<GameObject> list)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var item = list[read];
+            if (item.Exists()) list[write++] = item;
+        }
+        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+    }
 }

@@ -67,6 +67,8 @@ public sealed class BotTests
         using var game = new GameRig();
         game.Frames(2);
         var bot = game.Scene.Instantiate(ProbeEnemy.Template(100f), Vector3.Zero, Quaternion.Identity);
+        // An enemy hides its bar when it is made; the bar takes its start health once it is shown.
+        bot.ActiveHealthBar(true);
         game.Frames(1);
 
         bot.ActiveShield(true);
@@ -102,6 +104,7 @@ public sealed class BotTests
         boss.priceBot = 1;
         boss.colorDestroyEffect = new Color(1f, 0f, 0f);
         boss.gameObject.SetActive(true);
+        boss.ActiveHealthBar(true);
         game.Frames(1);
         return boss;
     }

@@ -20,6 +20,8 @@ public sealed class ProbeEnemy : EnemyBot
         enemy.healthBar = bar.AddComponent<HealthBar>();
         enemy.healthBar.Health = health;
         enemy.isBoss = boss;
+        // Far enough that the squad never leaves it behind in these tests.
+        enemy.distanceToActive = 1000f;
         return enemy;
     }
 }

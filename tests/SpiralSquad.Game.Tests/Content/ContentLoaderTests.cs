@@ -252,7 +252,8 @@ public class ContentLoaderTests
         var result = Load(("scene.json", """
             { "templates": [
                 { "id": "bot-a", "components": [ { "type": "PlayerBot", "fields": { "rank": 1, "PlayerType": "One" } } ] },
-                { "id": "empty-level", "children": [ { "name": "Waves", "components": [ { "type": "WavesEnemies" } ] } ] } ],
+                { "id": "wave", "components": [ { "type": "EnemySpawner" } ] },
+                { "id": "empty-level", "children": [ { "name": "Waves", "components": [ { "type": "WavesEnemies", "fields": { "countWaves": [ { "template": "wave" } ] } } ] } ] } ],
               "scene": [
                 { "name": "GameManager", "components": [ { "type": "GameManager", "fields": { "PlayerBotsPrefab": [ { "template": "bot-a" }, null ] } } ] },
                 { "name": "GameData", "components": [ { "type": "GameData", "fields": { "levelsPrefab": [ { "template": "empty-level" } ] } } ] } ] }
@@ -263,6 +264,26 @@ public class ContentLoaderTests
                 "scene.json: $.scene[0].components[0]: PlayerBotsPrefab[0] (bot-a) is of rank 1; entry r must be the bot of rank r",
                 "scene.json: $.scene[0].components[0]: PlayerBotsPrefab[1] is empty",
                 "scene.json: $.scene[1].components[0]: levelsPrefab[0] (empty-level) has no BoardSetting",
+            ],
+            result.Errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
+    public void A_level_without_waves_and_a_spawn_entry_without_an_enemy_are_refused()
+    {
+        var result = Load(("waves.json", """
+            { "templates": [
+                { "id": "enemy", "components": [ { "type": "EnemyBot" } ] },
+                { "id": "wave", "components": [ { "type": "EnemySpawner", "fields": { "typeEnemies": [
+                  { "typeBotPrefab": { "template": "enemy" }, "countSpawn": 2, "spawnBotsInOneIteration": 1 },
+                  { "countSpawn": 3, "spawnBotsInOneIteration": 1 } ] } } ] },
+                { "id": "no-waves", "children": [ { "name": "Waves", "components": [ { "type": "WavesEnemies" } ] } ] } ] }
+            """));
+
+        Assert.Equal(
+            [
+                "waves.json: $.templates[1].components[0]: typeEnemies[1] has no enemy template (typeBotPrefab)",
+                "waves.json: $.templates[2].children[0].components[0]: countWaves lists no waves, so the level could never be won",
             ],
             result.Errors.Select(static e => e.ToString()));
     }

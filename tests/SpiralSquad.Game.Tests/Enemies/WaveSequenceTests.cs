@@ -5,8 +5,28 @@ namespace SpiralSquad.Game.Tests.Enemies;
 
 public sealed class WaveSequenceTests
 {
+    /// <summary>Replaces the level's waves with <paramref name="templates"/> and starts the first one at once.</summary>
+    static EnemySpawner StartWaves(GameRig game, params EnemySpawner[] templates)
+    {
+        var waves = game.Manager.WavesEnemies!;
+        waves.countWaves = templates;
+        waves.ActiveWave(0f);
+        game.Frames(1);
+        return waves.GetWave()!;
+    }
+
+    static EnemySpawner Wave(params TypeEnemy[] entries)
+    {
+        var template = new GameObject("Wave").AddComponent<EnemySpawner>();
+        template.typeEnemies = entries;
+        return template;
+    }
+
+    static TypeEnemy Entry(int count, int batch, float delay = 1f) =>
+        new() { typeBotPrefab = EnemyRig.Template(TEnemy.Hit, 1f), countSpawn = count, spawnBotsInOneIteration = batch, delayActiveBots = delay };
+
     [Fact]
-    public void The_level_is_won_at_once_when_its_last_wave_is_cleared_and_the_next_build_is_level_2()
+    public void The_content_waves_follow_each_other_and_the_last_one_wins_the_level()
     {
         using var game = new GameRig();
         game.Frames(2);
@@ -14,48 +34,102 @@ public sealed class WaveSequenceTests
         Assert.Equal(3, waves.countWaves.Length);
 
         game.Manager.Fight();
-        game.RunUntil(() => waves.numWave == 1, "the first wave has started");
-        // The content's waves hold no enemies yet, so each ends at once and the next follows 4 s later.
-        game.RunUntil(() => waves.numWave == 2, "the second wave follows", frameLimit: 4 * 60 + 5);
-        Assert.False(game.Core.isGameOver);
-        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 4 * 60 + 5);
+        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 60 * 120);
         Assert.Equal(3, waves.numWave);
         Assert.True(game.PanelShown(2));
         Assert.Equal(2, game.Store.userData.level);
 
         game.Core.NextLevel();
         game.Frames(2);
-        Assert.Equal(2, game.Store.userData.level);
         Assert.Equal(0, game.Manager.WavesEnemies!.numWave);
     }
 
     [Fact]
-    public void A_spawner_pools_its_enemies_inactive_by_entry_and_its_wave_ends_only_when_they_are_gone()
+    public void Batches_wake_each_entrys_pool_on_its_own_clock_at_points_on_the_circle()
     {
         using var game = new GameRig();
         game.Frames(2);
-        var enemy = new GameObject("Enemy").AddComponent<EnemyBot>();
-        var template = new GameObject("Wave").AddComponent<EnemySpawner>();
-        template.typeEnemies =
-        [
-            new TypeEnemy { typeBotPrefab = enemy, countSpawn = 3, spawnBotsInOneIteration = 2 },
-            new TypeEnemy { typeBotPrefab = enemy, countSpawn = 2, spawnBotsInOneIteration = 1 },
-        ];
-        var waves = game.Manager.WavesEnemies!;
-        waves.countWaves = [template];
+        var template = Wave(Entry(3, 2), Entry(2, 1));
+        template.delayActiveTypeBots = 0.5f;
+        template.radiusCircle = 12f;
+        var spawner = StartWaves(game, template);
+        int Active(int entry) => spawner.activelistsEnemies[entry].Count(static e => e.gameObject.ActiveSelf);
 
-        waves.ActiveWave(0f);
-        game.Frames(1);
-        var spawner = waves.GetWave()!;
         Assert.Equal([3, 2], spawner.activelistsEnemies.Select(static pool => pool.Count));
-        Assert.Equal("Enemy 0, 1", spawner.enemyBotsList[1].name);
-        Assert.Empty(spawner.GetActiveEnemyBots());
-        Assert.True(spawner.canSpawn);
+        Assert.Equal("Hit 0, 1", spawner.enemyBotsList[1].name);
+        Assert.Equal((2, 0), (Active(0), Active(1)));
+        Assert.Equal(2, spawner.GetActiveEnemyBots().Count);
+        Assert.Equal(5, spawner.GetEnemyBots().Count);
+        foreach (var enemy in spawner.GetActiveEnemyBots())
+        {
+            var p = enemy.transform.position;
+            Assert.Equal(12f, MathF.Sqrt(p.X * p.X + p.Z * p.Z), 3);
+            Assert.Equal(0.5f, p.Y);
+        }
+        game.Frames(31);
+        Assert.Equal((2, 1), (Active(0), Active(1)));
+        game.Frames(30);
+        Assert.Equal((3, 1), (Active(0), Active(1)));
+        game.Frames(30);
+        Assert.Equal((3, 2), (Active(0), Active(1)));
+    }
 
-        foreach (var bot in spawner.GetEnemyBots().ToArray()) spawner.RemoveEnemyBot(bot);
-        Assert.False(game.Core.isGameOver);
+    [Fact]
+    public void A_cleared_middle_wave_brings_the_next_4_s_later_with_its_dots_and_the_last_wave_wins_at_once()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var templates = new[] { Wave(Entry(1, 1)), Wave(Entry(1, 1)), Wave(Entry(1, 1)) };
+        var waves = game.Manager.WavesEnemies!;
+        var spawner = StartWaves(game, templates);
+        var dots = game.Hud.Stage!._stages;
+        string[] Dots() => dots.Take(3).Select(static d => d.sprite).ToArray();
+        var (passed, idle, current) = (game.Hud.passedStageIcon, game.Hud.idleStageIcon, game.Hud.currentStageIcon);
+
+        for (var wave = 0; wave < 2; wave++)
+        {
+            game.Frames(2);
+            spawner.GetEnemyBots()[0].DestroyEnemy();
+            game.RunUntil(() => spawner.GetEnemyBots().Count == 0, "the wave's enemy dies", frameLimit: 5);
+            game.Frames(1);
+            Assert.False(spawner.canSpawn);
+            Assert.Equal(wave + 1, waves.numWave);
+            game.Frames(4 * 60 - 3);
+            Assert.Equal(wave + 1, waves.numWave);
+            game.RunUntil(() => waves.numWave == wave + 2, "the next wave starts 4 s later", frameLimit: 4);
+            Assert.Equal(wave == 0 ? [passed, current, idle] : [passed, passed, current], Dots());
+            Assert.False(game.Core.isGameOver);
+            spawner = waves.GetWave()!;
+        }
+
+        game.Frames(2);
+        spawner.GetEnemyBots()[0].DestroyEnemy();
+        game.RunUntil(() => game.Core.isGameOver, "the last wave wins the level at once", frameLimit: 3);
+        Assert.True(game.PanelShown(2));
+        Assert.Equal([passed, passed, current], Dots());
+    }
+
+    [Fact]
+    public void The_cheat_spawn_wakes_its_enemies_on_a_free_circle_and_skips_them_on_a_crowded_one()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var cheat = EnemyRig.Template(TEnemy.Run, 3f);
+        game.Manager.EnemyBotsPrefab = [cheat];
+        var template = Wave(Entry(1, 1, delay: 100f));
+        template.notDetect = 1 << 9;
+        var spawner = StartWaves(game, template);
+
+        spawner.CheatSpawnBots(0, 3);
+        Assert.Equal(4, spawner.GetEnemyBots().Count);
+        Assert.Equal(" cheatBot, 2", spawner.activelistsEnemies[0][3].name[cheat.name.Length..]);
+        Assert.Equal(4, spawner.GetActiveEnemyBots().Count);
+
+        var crowd = game.Scene.CreateObject("Crowd");
+        crowd.layer = 9;
+        crowd.AddComponent<BoxCollider>().size = new Vector3(100f, 10f, 100f);
         game.Frames(1);
-        Assert.False(spawner.canSpawn);
-        Assert.True(game.Core.isGameOver);
+        spawner.CheatSpawnBots(0, 3);
+        Assert.Equal(4, spawner.GetEnemyBots().Count);
     }
 }

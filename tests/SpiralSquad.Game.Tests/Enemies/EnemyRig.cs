@@ -1,0 +1,40 @@
+using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Enemies;
+using SpiralSquad.Game.Tests.Core;
+
+namespace SpiralSquad.Game.Tests.Enemies;
+
+/// <summary>Small enemy and squad fixtures inside the real game scene.</summary>
+public static class EnemyRig
+{
+    /// <summary>An enemy template: the enemy on its root with an animator, its bar on a child "HealthBar".</summary>
+    public static EnemyBot Template(TEnemy kind, float distanceFight, float health = 10f, float distanceToActive = 1000f)
+    {
+        var root = new GameObject(kind.ToString()) { tag = "Enemy" };
+        root.AddComponent<Animator>();
+        var enemy = root.AddComponent<EnemyBot>();
+        enemy.tEnemy = kind;
+        enemy.distanceFight = distanceFight;
+        enemy.distanceToActive = distanceToActive;
+        var bar = new GameObject("HealthBar");
+        bar.transform.SetParent(root.transform, false);
+        enemy.healthBar = bar.AddComponent<HealthBar>();
+        enemy.healthBar.Health = health;
+        return enemy;
+    }
+
+    /// <summary>A player bot with a small collider standing at <paramref name="at"/>, entered in the squad's list.</summary>
+    public static PlayerBot SquadBot(GameRig game, Vector3 at, float health = 10f)
+    {
+        var go = game.Scene.CreateObject("Squad Bot");
+        go.transform.position = at;
+        go.AddComponent<SphereCollider>().radius = 0.4f;
+        var bar = game.Scene.CreateObject("HealthBar");
+        bar.transform.SetParent(go.transform, false);
+        var bot = go.AddComponent<PlayerBot>();
+        bot.healthBar = bar.AddComponent<HealthBar>();
+        bot.healthBar.Health = health;
+        game.Manager.FightController!.playerBotsList.Add(bot);
+        return bot;
+    }
+}
