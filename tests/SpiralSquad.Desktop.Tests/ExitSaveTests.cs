@@ -62,8 +62,7 @@ public class ExitSaveTests
 
         Assert.True(game.ExitCode == ExitCodes.Ok, await stderr);
         var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
-        Assert.Contains("SIGTERM received; stopping.", log, StringComparison.Ordinal);
-        Assert.Contains("Headless run:", log, StringComparison.Ordinal);
+        Assert.True(log.Contains("SIGTERM received; stopping.", StringComparison.Ordinal) && log.Contains("Headless run:", StringComparison.Ordinal), log);
         Assert.True(JsonRecord.ReadFile<Game.Save.UserData>(Path.Combine(dir, "data", "USER_DATA.json")).Ok);
         Assert.True(JsonRecord.ReadFile<Game.Save.JsonSave>(board).Ok);
         await stdout;

@@ -22,9 +22,10 @@ public sealed class StopSignals : IDisposable
     void OnSignal(PosixSignalContext context)
     {
         if (requested) return;
-        requested = true;
         context.Cancel = true;
+        // Logged before the flag is raised: once the loop sees it, the log file may close at any moment.
         Log.Info($"{context.Signal} received; stopping.");
+        requested = true;
     }
 
     public void Dispose()

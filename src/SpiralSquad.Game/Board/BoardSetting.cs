@@ -47,6 +47,21 @@ public class BoardSetting : Behaviour, IContentCheck
         return count;
     }
 
+    /// <summary>The bots' board places when the squad took the field; none during the merge phase.</summary>
+    public List<PlayerComponent>? FieldPlaces { get; private set; }
+
+    /// <summary>
+    /// Keeps every bot's board place as the squad takes the field: board saves during the fight write these,
+    /// so a fallen or frozen bot is never lost from the board file.
+    /// </summary>
+    public void KeepFieldPlaces()
+    {
+        PlayerBotsList.RemoveMissing();
+        FieldPlaces = new List<PlayerComponent>(PlayerBotsList.Count);
+        foreach (var bot in PlayerBotsList)
+            if (GetToSaveComponent(bot) is { } place) FieldPlaces.Add(place);
+    }
+
     public void AddNewPlayerPieceList(PlayerBot piece) => PlayerBotsList.Add(piece);
 
     public void RemovePlayerPieceList(PlayerBot piece) => PlayerBotsList.Remove(piece);

@@ -5,20 +5,37 @@ using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Combat;
 
-/// <summary>The squad: lifts the board's bots when the fight starts, watches for their death and freezes them at the end.</summary>
+/// <summary>
+/// The squad: lifts the board's bots into a spiral formation around itself, moves as one body under the
+/// joystick, starts the fight in order, forwards upgrades to every living bot, keeps fallen bots for
+/// resurrection, keeps the experience counter, watches for the squad's death and freezes it at the end.
+/// Its object is the squad's anchor for the camera, enemies, spawners, pickups and the nav rebuild.
+/// </summary>
 public class FightController : Behaviour
 {
+    const float AxisThreshold = 0.1f;
+    const int RunningLayer = 1;
+    const float FirstWaveDelay = 1f;
+    const float ExperianceStep = 8f;
+    const float ExperianceMin = 1f;
+    const float ExperianceMax = 100f;
+    static readonly Quaternion ResurrectionRotation = MathX.Euler(0f, 180f, 0f);
+
     [NonSerialized] public Joystick? _joystick;
     [NonSerialized] public List<PlayerBot> playerBotsList = new();
+    /// <summary>Squad speed in units per second at full deflection.</summary>
     public float speedMove;
+    [NonSerialized] public NavMeshAgent? _navMeshAgent;
+    /// <summary>Spacing of the formation spiral (0 to 1.5).</summary>
     public float distance;
+    /// <summary>Angle step of the formation spiral in radians (0 to 1.5).</summary>
     public float radius = 1f;
     [NonSerialized] public int maxPlayerBot;
     [NonSerialized] public int currentPlayerBot;
     [NonSerialized] public Stack<int> rankBotResurrection = new();
     [NonSerialized] public Stack<Vector3> positionBotResurrection = new();
+    /// <summary>Crystals the next skill costs (clamped to 1..100 when read).</summary>
     [NonSerialized] public float currentExperiance;
-    [NonSerialized] public NavMeshAgent? _navMeshAgent;
 
     Coroutine? moveRoutine;
     Coroutine? deathWatch;
@@ -26,35 +43,49 @@ public class FightController : Behaviour
     protected override void Start()
     {
         var manager = GameManager.Instance;
-        if (!manager.Exists()) return;
-        manager.FightController = this;
-        _joystick = manager.Joystick;
-        manager.ActiveJoystick(false);
+        if (manager.Exists())
+        {
+            manager.FightController = this;
+            _joystick = manager.Joystick;
+            manager.ActiveJoystick(false);
+        }
         _navMeshAgent = GetComponent<NavMeshAgent>();
     }
 
-    /// <summary>Takes the board's own bot list as the squad and makes every bot a child of the squad.</summary>
+    /// <summary>Takes the board's own bot list as the squad, makes every bot a fighting child of the squad and starts the fight sequence.</summary>
     public void ActiveFight()
     {
         var input = GameInput.Instance;
-        if (input.Exists()) input.DeactivateController();
+        if (input.Exists() && input.IsTouchActive) input.DeactivateController();
         var manager = GameManager.Instance;
         var board = manager.Exists() ? manager.BoardSetting : null;
-        if (board.Exists()) playerBotsList = board.PlayerBotsList;
+        if (board.Exists())
+        {
+            playerBotsList = board.PlayerBotsList;
+            board.KeepFieldPlaces();
+        }
         playerBotsList.RemoveMissing();
-        foreach (var bot in playerBotsList) bot.transform.SetParent(transform, true);
+        foreach (var bot in playerBotsList)
+        {
+            bot.ActiveNavMeshAgent(true);
+            bot.ActiveHealthBar(true);
+            bot.transform.SetParent(transform, true);
+        }
         maxPlayerBot = currentPlayerBot = playerBotsList.Count;
         StartCoroutine(FightAction());
     }
 
     /// <summary>
-    /// The fight sequence: once the camera has reached the fight pose it follows the squad, the joystick
-    /// comes up, the fight is on, and 1 s later the first wave is requested.
+    /// Once the camera has reached the fight pose: bots to their places, the camera follows, the joystick
+    /// comes up and steers; 1 s later the first wave is asked for and the crystals and the shooting start.
     /// </summary>
     IEnumerator FightAction()
     {
+        var points = GetCenterPoints(playerBotsList.Count);
         var camera = GameCamera.Instance;
         while (camera.Exists() && camera.isSmoothMove) yield return null;
+        for (var i = 0; i < playerBotsList.Count && i < points.Count; i++)
+            if (playerBotsList[i].Exists()) playerBotsList[i].SmoothMoveTarget(points[i]);
         if (camera.Exists()) camera.ActiveSmoothFightCamera(gameObject);
         var manager = GameManager.Instance;
         if (_joystick.Exists()) _joystick.Clear();
@@ -64,11 +95,15 @@ public class FightController : Behaviour
             manager.isFight = true;
         }
         ActiveMoveBots();
-        yield return Wait.Seconds(1f);
-        if (manager.Exists() && manager.WavesEnemies.Exists()) manager.WavesEnemies.ActiveWave(1f);
+        yield return Wait.Seconds(FirstWaveDelay);
+        if (manager.Exists() && manager.WavesEnemies.Exists()) manager.WavesEnemies.ActiveWave(FirstWaveDelay);
+        foreach (var bot in GetPlayerBots()) bot.ActiveShooting();
     }
 
-    /// <summary>Formation points: the squad's own position, then a sunflower spiral in its parent's frame.</summary>
+    /// <summary>
+    /// Formation points: the squad's own world position, then bot i at radius distance × √i and angle
+    /// radius × i around its local position. Bots read x and z as places local to the squad.
+    /// </summary>
     public List<Vector3> GetCenterPoints(int countBots)
     {
         var points = new List<Vector3> { transform.position };
@@ -82,26 +117,18 @@ public class FightController : Behaviour
         return points;
     }
 
-    /// <summary>Starts the squad-death watch.</summary>
+    /// <summary>Starts the squad-death watch: the level is lost once no bot is left.</summary>
     public void CheckIsBotsDeath()
     {
-        if (deathWatch is not null) StopCoroutine(deathWatch);
+        StopCoroutine(deathWatch);
         deathWatch = StartCoroutine(CheckDeathAnimation());
     }
 
     IEnumerator CheckDeathAnimation()
     {
-        while (true)
-        {
-            playerBotsList.RemoveMissing();
-            if (playerBotsList.Count == 0)
-            {
-                var core = GameCore.Instance;
-                if (core.Exists()) core.GameOver(true);
-                yield break;
-            }
-            yield return null;
-        }
+        while (GetPlayerBots().Count > 0) yield return null;
+        var core = GameCore.Instance;
+        if (core.Exists()) core.GameOver(true);
     }
 
     /// <summary>The squad without removed entries (the list itself).</summary>
@@ -130,11 +157,110 @@ public class FightController : Behaviour
         if (skills.Exists()) skills.CanUpdate(TSkill.Resurrection, true);
     }
 
-    /// <summary>Freezes the squad: every bot's routines end and it stops acting.</summary>
+    /// <summary>
+    /// Brings back up to <paramref name="count"/> fallen bots, the latest first, each a fresh bot of its rank
+    /// where its predecessor fell; a full squad closes the resurrection skill.
+    /// </summary>
+    public void ResurrectionBot(int count)
+    {
+        var manager = GameManager.Instance;
+        if (!manager.Exists()) return;
+        for (var i = 0; i < count; i++)
+        {
+            if (currentPlayerBot >= maxPlayerBot) break;
+            var rank = rankBotResurrection.Pop();
+            var place = positionBotResurrection.Pop();
+            var bot = Instantiate(manager.PlayerBotsPrefab[rank], transform);
+            bot.ScaleIncrease();
+            bot.transform.localPosition = place;
+            bot.transform.localRotation = ResurrectionRotation;
+            bot.SpawnEffect("rec");
+            bot.ActiveNavMeshAgent(true);
+            bot.ActiveHealthBar(true);
+            bot.SmoothMoveTarget(place);
+            bot.ActiveShooting();
+            playerBotsList.Add(bot);
+            currentPlayerBot += 1;
+        }
+        if (currentPlayerBot >= maxPlayerBot)
+        {
+            var skills = SkillsManager.Instance;
+            if (skills.Exists()) skills.CanUpdate(TSkill.Resurrection, false);
+        }
+    }
+
+    /// <summary>Clamps the counter into 1..100, keeps it and returns it.</summary>
+    public float GetExperianceValue()
+    {
+        currentExperiance = MathX.Clamp(currentExperiance, ExperianceMin, ExperianceMax);
+        return currentExperiance;
+    }
+
+    /// <summary>After a skill choice the next skill costs 8 crystals more.</summary>
+    public void UpExperianceCount() => currentExperiance = MathX.Clamp(currentExperiance + ExperianceStep, ExperianceMin, ExperianceMax);
+
+    public NavMeshAgent? GetNavMesh() => _navMeshAgent;
+
+    public void UpdateSpeedMoveBots(float x) => speedMove += x;
+
+    public void UpdateDamageBots(int n)
+    {
+        foreach (var bot in GetPlayerBots()) bot.UpdateDamage(n);
+    }
+
+    public void UpdateSpeedShootBots(float x)
+    {
+        foreach (var bot in GetPlayerBots()) bot.UpdateSpeedShoot(x);
+    }
+
+    public void UpdateMultiplyBullets(int n)
+    {
+        foreach (var bot in GetPlayerBots()) bot.UpdateShootMultiply(n);
+    }
+
+    public void UpdateTwoBullets(int n)
+    {
+        foreach (var bot in GetPlayerBots()) bot.UpdateShootTwo(n);
+    }
+
+    public void UpdateHealthBarBots(int n)
+    {
+        foreach (var bot in GetPlayerBots()) bot.UpdateHealthBar(n);
+    }
+
+    public void ActiveRicochet(int n)
+    {
+        foreach (var bot in GetPlayerBots()) bot.ActiveRicochet(n);
+    }
+
+    public void ActiveThroughBulletBots(int n)
+    {
+        foreach (var bot in GetPlayerBots()) bot.ActiveThroughBullet(n);
+    }
+
+    public void ActiveShieldBots(bool value)
+    {
+        foreach (var bot in GetPlayerBots()) bot.shield = value;
+    }
+
+    /// <summary>
+    /// Freezes the squad at the end of a level: every bot stops acting and stays where it stands, without
+    /// its animator, its bot component and its first collider. A burst already fired finishes.
+    /// </summary>
     public void StopBots()
     {
         foreach (var bot in playerBotsList)
-            if (bot.Exists()) bot.StopAllCoroutines();
+        {
+            if (!bot.Exists()) continue;
+            bot.StopFindTargetDelay();
+            bot.StopShooting();
+            bot.StopAllCoroutines();
+            var animator = bot.GetAnimator();
+            if (animator.Exists()) Destroy(animator);
+            var collider = bot.GetComponent<Collider>();
+            Destroy(bot);
+            if (collider.Exists()) Destroy(collider);
+        }
     }
 
     /// <summary>(Re)starts the joystick steering of the squad.</summary>
@@ -144,13 +270,14 @@ public class FightController : Behaviour
         moveRoutine = StartCoroutine(MoveBotsAnimation());
     }
 
-    // The squad moves only through its agent, which keeps it on walkable ground; at time scale 0 Δ is 0.
+    // Runs on while the game is paused: the step is then 0 and nothing moves.
     IEnumerator MoveBotsAnimation()
     {
         while (true)
         {
             var h = _joystick.Exists() ? _joystick.Horizontal : 0f;
             var v = _joystick.Exists() ? _joystick.Vertical : 0f;
+            BotsAnimation(new Vector3(h, 0f, v));
             if (_navMeshAgent.Exists() && _navMeshAgent.enabled && _navMeshAgent.isOnNavMesh)
             {
                 var step = speedMove * Time.deltaTime;
@@ -160,8 +287,18 @@ public class FightController : Behaviour
         }
     }
 
-    public void StopMoveBots()
+    /// <summary>The running layer is on exactly while an axis is beyond ±0.1; then bots without a target face the way the squad goes.</summary>
+    void BotsAnimation(Vector3 direction)
     {
-        if (moveRoutine is not null) StopCoroutine(moveRoutine);
+        var moving = direction.X > AxisThreshold || direction.Z > AxisThreshold || direction.X < -AxisThreshold || direction.Z < -AxisThreshold;
+        foreach (var bot in playerBotsList)
+        {
+            if (!bot.Exists()) continue;
+            if (moving) bot.CanShoot(direction);
+            var animator = bot.GetAnimator();
+            if (animator.Exists() && animator.layerCount > RunningLayer) animator.SetLayerWeight(RunningLayer, moving ? 1f : 0f);
+        }
     }
+
+    public void StopMoveBots() => StopCoroutine(moveRoutine);
 }

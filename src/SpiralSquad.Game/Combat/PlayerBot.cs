@@ -5,24 +5,59 @@ using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Combat;
 
-/// <summary>One of the player's bots: its rank, the cell it stands on and its pop-in on the board.</summary>
+/// <summary>
+/// One of the player's bots. On the board: a piece with a rank in a cell, with its pop-in. In the fight:
+/// a squad member that slides to its formation place, aims at the nearest active enemy in range and fires
+/// its gun on its own timer or from its shooting clip, and faces the way the squad moves when it has no target.
+/// </summary>
 public class PlayerBot : Bot, IContentCheck
 {
     const float ScaleInSeconds = 0.3f;
     const float ScaleInStart = 0.1f;
+    const float MinDelayShoot = 0.1f;
+    const float MaxDelayShoot = 4f;
+    const int MinBullets = 1;
+    const int MaxBullets = 8;
+    const float SearchInterval = 1f;
+    const float FacingTurnBonus = 3f;
+    const float SlideArrive = 0.01f;
+    const string FightParameter = "Fight";
+    const string SpeedShootParameter = "SpeedShoot";
 
     public PlayerBotType PlayerType;
     public int rank;
     public Cell? currentCell;
     /// <summary>The body whose shadow is switched; may be none.</summary>
     public Renderer? mesh;
+    public Gun? gun;
+    /// <summary>False: the bot fires on its own timer; true: its shooting clip fires it.</summary>
     public bool shootAnimation;
+    /// <summary>Degrees between neighbouring bullets of one shot.</summary>
     public float angle = 30f;
+    /// <summary>Bullets per shot, kept within 1 to 8.</summary>
     public int countBullet = 1;
     public float forceShoot = 20f;
+    /// <summary>Seconds between shots for a timer bot, clip speed for a clip bot; kept within 0.1 to 4.</summary>
     public float delayShoot = 1f;
+    [NonSerialized] public float time;
+    [NonSerialized] public float nextTime;
+    /// <summary>The bot's place in the formation, in the squad's local space.</summary>
+    [NonSerialized] public Vector3 targetMove;
+    [NonSerialized] public GameObject? lookTarget;
+    /// <summary>Enemies farther away are neither taken nor kept.</summary>
     public float distanceAim = 7f;
+    [NonSerialized] public int countRicochet = 1;
+    [NonSerialized] public int countThroughBullet = 1;
+    /// <summary>Volleys per shot.</summary>
+    [NonSerialized] public int countQueue = 1;
+    [NonSerialized] public bool isShoot;
+    /// <summary>The last enemy bullet that damaged this bot.</summary>
+    [NonSerialized] public Bullet? lastBullet;
 
+    Coroutine? shootRoutine;
+    Coroutine? findRoutine;
+    Coroutine? slideRoutine;
+    readonly List<GameObject> candidates = new();
     Coroutine? scaleRoutine;
     /// <summary>The scale the running pop-in grows to.</summary>
     Vector3 popInScale;
@@ -108,4 +143,163 @@ public class PlayerBot : Bot, IContentCheck
             }
         }
     }
+
+    public int GetDamage() => damage;
+
+    /// <summary>Starts fighting: the death watch, then the shooting routine (which starts the target search).</summary>
+    public void ActiveShooting()
+    {
+        if (shootAnimation) SetAnimationSpeed(SpeedShootParameter, delayShoot);
+        CheckDeath(0);
+        StopCoroutine(shootRoutine);
+        shootRoutine = StartCoroutine(ShootAnimation());
+    }
+
+    public void StopShooting() => StopCoroutine(shootRoutine);
+
+    public void StopFindTargetDelay() => StopCoroutine(findRoutine);
+
+    IEnumerator ShootAnimation()
+    {
+        // The first shot comes at once.
+        time = delayShoot;
+        StopCoroutine(findRoutine);
+        findRoutine = StartCoroutine(FindDelayAnimation());
+        while (true)
+        {
+            delayShoot = MathX.Clamp(delayShoot, MinDelayShoot, MaxDelayShoot);
+            countBullet = MathX.Clamp(countBullet, MinBullets, MaxBullets);
+            var aiming = false;
+            if (lookTarget.Exists() && lookTarget.activeInHierarchy)
+            {
+                if (Vector3.Distance(transform.position, lookTarget.transform.position) > distanceAim) lookTarget = null;
+                else
+                {
+                    PlayAnimation(FightParameter, true);
+                    isShoot = true;
+                    LookAtTarget(lookTarget);
+                    if (!shootAnimation) Shoot();
+                    aiming = true;
+                }
+            }
+            if (!aiming)
+            {
+                PlayAnimation(FightParameter, false);
+                isShoot = false;
+                FindLookTarget();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Fires when the timer allows; the timer only runs while the bot aims at a target in range.</summary>
+    public void Shoot()
+    {
+        nextTime = delayShoot;
+        time += Time.deltaTime;
+        if (time < nextTime) return;
+        FireGun();
+        time = 0f;
+    }
+
+    /// <summary>The shooting clip's event: fires once while the bot aims at a target.</summary>
+    public void ShootAnim()
+    {
+        if (isShoot) FireGun();
+    }
+
+    void FireGun()
+    {
+        if (gun.Exists()) gun.Shoot(damage, forceShoot, countBullet, angle, transform.rotation, countRicochet, countThroughBullet, countQueue);
+    }
+
+    // Re-targets the nearest enemy once a second, also while a target is held.
+    IEnumerator FindDelayAnimation()
+    {
+        while (true)
+        {
+            FindLookTarget();
+            yield return Wait.Seconds(SearchInterval);
+        }
+    }
+
+    /// <summary>The nearest active enemy of the current wave becomes the target when it is within the aim distance.</summary>
+    void FindLookTarget()
+    {
+        var manager = GameManager.Instance;
+        var waves = manager.Exists() ? manager.WavesEnemies : null;
+        var wave = waves.Exists() ? waves.GetWave() : null;
+        if (!wave.Exists()) return;
+        // The wave's active enemies, gathered into this bot's own list rather than a new one per frame.
+        candidates.Clear();
+        foreach (var enemy in wave.GetEnemyBots())
+            if (enemy.gameObject.activeInHierarchy) candidates.Add(enemy.gameObject);
+        var nearest = GetNearTarget(candidates);
+        candidates.Clear();
+        if (nearest.Exists() && nearest.activeInHierarchy && Vector3.Distance(transform.position, nearest.transform.position) <= distanceAim)
+            lookTarget = nearest;
+    }
+
+    /// <summary>Without a target the bot turns towards the squad's movement, at (speedMoveTarget + 3) radians per second.</summary>
+    public void CanShoot(Vector3 lookMove)
+    {
+        if (isShoot) return;
+        var forward = MathX.RotateTowards(transform.forward, lookMove, (speedMoveTarget + FacingTurnBonus) * Time.deltaTime, 0f);
+        transform.localRotation = MathX.LookRotation(forward);
+    }
+
+    public void ActiveRicochet(int n) => countRicochet += n;
+
+    /// <summary>A timer bot shoots more often with a negative step; a clip bot's clip always speeds up.</summary>
+    public void UpdateSpeedShoot(float x)
+    {
+        delayShoot += shootAnimation ? MathF.Abs(x) : x;
+        SetAnimationSpeed(SpeedShootParameter, delayShoot);
+    }
+
+    public void UpdateDamage(int n) => damage += n;
+
+    public void UpdateShootMultiply(int n) => countBullet += n;
+
+    public void UpdateShootTwo(int n) => countQueue += n;
+
+    public void UpdateHealthBar(int n)
+    {
+        if (healthBar.Exists()) healthBar.UpdateHealth(n);
+    }
+
+    public void ActiveThroughBullet(int n) => countThroughBullet += n;
+
+    /// <summary>An enemy bullet that enters hurts once, and is spent when it has no ricochet left.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.GetComponent<Bullet>();
+        if (!bullet.Exists() || ReferenceEquals(bullet, lastBullet)) return;
+        lastBullet = bullet;
+        TakeDamage(bullet.damage);
+        if (bullet.GetCountRicochet() <= 0) bullet.CanDestroy();
+    }
+
+    /// <summary>Slides to <paramref name="target"/> (x and z, in the squad's space) and holds the place while the squad moves.</summary>
+    public void SmoothMoveTarget(Vector3 target)
+    {
+        targetMove = target;
+        StopCoroutine(slideRoutine);
+        slideRoutine = StartCoroutine(SmoothMovePointAnimation());
+    }
+
+    IEnumerator SmoothMovePointAnimation()
+    {
+        while (true)
+        {
+            var local = transform.localPosition;
+            var goal = new Vector3(targetMove.X, local.Y, targetMove.Z);
+            if (Vector3.Distance(local, goal) >= SlideArrive)
+                transform.localPosition = MathX.MoveTowards(local, goal, speedMoveTarget * Time.deltaTime);
+            yield return null;
+        }
+    }
+
+    /// <summary>The formation place; the blade and shield rings are sized from these.</summary>
+    public Vector3 GetStayPosition() => targetMove;
 }

@@ -50,10 +50,13 @@ public class GameCamera : Behaviour
         canvas.planeDistance = 0.5f;
     }
 
-    /// <summary>Ends the follow and puts the camera at the board pose at once.</summary>
+    /// <summary>Ends the follow and any pose move, and puts the camera at the board pose at once.</summary>
     public void StartCamera()
     {
         StopSmoothFightCamera();
+        // A level that ended during the move to the fight pose must not carry the move into the next board.
+        StopCoroutine(poseRoutine);
+        isSmoothMove = false;
         transform.position = startPosition;
         transform.rotation = MathX.Euler(startRotation);
         boardPoints.Clear();
@@ -111,7 +114,7 @@ public class GameCamera : Behaviour
 
     public void SmoothTargetCamera(Vector3 position, Vector3 rotation)
     {
-        if (poseRoutine is not null) StopCoroutine(poseRoutine);
+        StopCoroutine(poseRoutine);
         poseRoutine = StartCoroutine(SmoothAnimation(position, rotation));
     }
 
@@ -155,7 +158,7 @@ public class GameCamera : Behaviour
 
     public void StopSmoothFightCamera()
     {
-        if (followRoutine is not null) StopCoroutine(followRoutine);
+        StopCoroutine(followRoutine);
     }
 
     /// <summary>One shake through the camera-shake service.</summary>

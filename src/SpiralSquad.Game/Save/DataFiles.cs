@@ -40,7 +40,8 @@ internal static class DataFiles
 
     /// <summary>
     /// The record in the file, or none when there is no file. A file that cannot be read as the record is
-    /// kept beside itself (NAME.corrupt-&lt;UTC time&gt;) with one log line, then counts as missing.
+    /// kept beside itself (NAME.corrupt-&lt;UTC time&gt;), then its NAME.bak is read in its place; one log line
+    /// says which was used. None when the backup cannot be read either: the caller's defaults then start over.
     /// </summary>
     public static T? ReadOrKeepAside<T>(string path, string what) where T : class
     {
@@ -48,15 +49,33 @@ internal static class DataFiles
         if (Writer.TryGetUnwritten(path, out var newest)) return JsonRecord.Read<T>(newest).Value;
         var read = JsonRecord.ReadFile<T>(path);
         if (read.Ok || read.IsMissing) return read.Value;
+
+        var name = Path.GetFileName(path);
+        string kept;
         try
         {
-            var aside = AtomicFile.KeepAside(path, DateTime.UtcNow);
-            Log.Warning($"The {what} file could not be read ({read.Error}); kept it as {Path.GetFileName(aside)} and started from defaults.");
+            kept = $"kept it as {Path.GetFileName(AtomicFile.KeepAside(path, DateTime.UtcNow))}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The {what} file could not be read ({read.Error}) nor moved aside ({e.Message}); it will be overwritten.");
+            // It stays where it is and the next save replaces it; it must not become the backup on the way.
+            Writer.DoNotBackUp(path);
+            kept = $"could not move it aside ({e.Message})";
         }
+
+        var backup = path + ".bak";
+        var fromBackup = JsonRecord.ReadFile<T>(backup);
+        if (fromBackup.Ok)
+        {
+            Log.Warning($"The {what} file could not be read ({read.Error}); {kept} and loaded its backup {name}.bak.");
+            return fromBackup.Value;
+        }
+        if (fromBackup.IsMissing)
+        {
+            Log.Warning($"The {what} file could not be read ({read.Error}); {kept} and started from defaults.");
+            return null;
+        }
+        Log.Warning($"The {what} file could not be read ({read.Error}); {kept}; its backup could not be read either ({fromBackup.Error}); {KeepBackupAside(backup)} and started from defaults.");
         return null;
     }
 
@@ -68,5 +87,18 @@ internal static class DataFiles
         map.Remove(path);
         Log.Warning($"The {what} record could not be read ({read.Error}); started from defaults.");
         return null;
+    }
+
+    /// <summary>An unreadable backup is kept aside too: the defaults' saves would otherwise rotate over it.</summary>
+    static string KeepBackupAside(string backup)
+    {
+        try
+        {
+            return $"kept it as {Path.GetFileName(AtomicFile.KeepAside(backup, DateTime.UtcNow))}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message})";
+        }
     }
 }

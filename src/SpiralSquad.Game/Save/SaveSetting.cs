@@ -53,13 +53,17 @@ public class SaveSetting : Behaviour
         if (!board.Exists()) return;
 
         var record = new JsonSave();
-        var bots = board.PlayerBotsList;
-        bots.RemoveMissing();
-        foreach (var bot in bots)
+        if (board.FieldPlaces is { } field) record._PlayerComponent.AddRange(field);
+        else
         {
-            var entry = board.GetToSaveComponent(bot);
-            if (entry is not null) record._PlayerComponent.Add(entry);
-            else Log.Warning($"Board save: {bot.name} stands on no cell and is not being dragged; left out.");
+            var bots = board.PlayerBotsList;
+            bots.RemoveMissing();
+            foreach (var bot in bots)
+            {
+                var entry = board.GetToSaveComponent(bot);
+                if (entry is not null) record._PlayerComponent.Add(entry);
+                else Log.Warning($"Board save: {bot.name} stands on no cell and is not being dragged; left out.");
+            }
         }
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.CardSetting.Exists()) record._CardComponents = ui.CardSetting.GetToSaveComponent();

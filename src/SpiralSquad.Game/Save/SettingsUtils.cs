@@ -20,8 +20,8 @@ public static class SettingsUtils
 
     /// <summary>
     /// The record stored under the key, or none when there is no file. A file that cannot be read as the
-    /// record is kept beside itself and reported, then read as missing, so the caller's defaults replace
-    /// it without destroying it.
+    /// record is kept beside itself and reported, then its backup is read in its place; when that cannot be
+    /// read either, none, so the caller's defaults replace it without destroying it.
     /// </summary>
     public static T? Load<T>(string dataKey) where T : class => DataFiles.ReadOrKeepAside<T>(FilePath(dataKey), "progress");
 

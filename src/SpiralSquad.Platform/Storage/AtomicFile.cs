@@ -6,11 +6,14 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>How text is written: UTF-8 without a byte-order mark.</summary>
+    public static readonly System.Text.Encoding Encoding = new System.Text.UTF8Encoding(false);
+
     /// <param name="keepBackup">False replaces the target without keeping it as NAME.bak (it is no good copy).</param>
     public static void WriteAllText(string path, string text, bool keepBackup = true) =>
         Write(path, stream =>
         {
-            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            using var writer = new StreamWriter(stream, Encoding, leaveOpen: true);
             writer.Write(text);
         }, keepBackup);
 

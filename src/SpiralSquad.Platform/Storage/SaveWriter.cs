@@ -22,13 +22,9 @@ public sealed class SaveWriter
     Snapshot writing;
     long handedOver;
     bool draining;
-    // Only the one running drain touches this.
-    readonly Dictionary<string, WrittenFile> written = new(StringComparer.Ordinal);
 
     /// <param name="Number">Counts the saves handed over, so a flush knows which ones it waits for.</param>
     readonly record struct Snapshot(string Text, string What, long Number);
-
-    readonly record struct WrittenFile(string Text, long Length, DateTime LastWriteUtc);
 
     public SaveWriter()
         : this(static (path, text, keepBackup) => AtomicFile.WriteAllText(path, text, keepBackup))
@@ -149,24 +145,29 @@ public sealed class SaveWriter
     {
         try
         {
-            // Unchanged text over a file untouched since this writer wrote it: rewriting would only turn the
-            // good .bak into one more copy of the same file.
-            if (keepBackup && written.TryGetValue(path, out var last) && last.Text == snapshot.Text && OnDisk(path) == (last.Length, last.LastWriteUtc)) return;
+            // Rewriting the bytes already on disk would only turn the good .bak into one more copy of them.
+            if (keepBackup && AlreadyOnDisk(path, snapshot.Text)) return;
             write(path, snapshot.Text, keepBackup);
-            var (length, lastWriteUtc) = OnDisk(path);
-            written[path] = new WrittenFile(snapshot.Text, length, lastWriteUtc);
         }
         catch (Exception e)
         {
             // Nothing may escape onto the pool thread: a failed save is reported and play goes on.
-            written.Remove(path);
             Log.Error($"The {snapshot.What} could not be saved: {e.Message}");
         }
     }
 
-    static (long, DateTime) OnDisk(string path)
+    static bool AlreadyOnDisk(string path, string text)
     {
+        var bytes = AtomicFile.Encoding.GetBytes(text);
         var info = new FileInfo(path);
-        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
+        if (!info.Exists || info.Length != bytes.Length) return false;
+        try
+        {
+            return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

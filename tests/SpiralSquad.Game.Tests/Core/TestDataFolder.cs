@@ -32,6 +32,12 @@ public sealed class TestDataFolder : IDisposable
         File.WriteAllText(ProgressFile, text);
     }
 
+    public void WriteBoard(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(BoardFile)!);
+        File.WriteAllText(BoardFile, text);
+    }
+
     public void Dispose()
     {
         SaveWriter.Shared.Flush();

@@ -12,11 +12,7 @@ public sealed class BoardSaveTests
     static (int, int, int)[] Bots(JsonSave save) => save._PlayerComponent.Select(static b => (b.XPosition, b.ZPosition, b.RankPiece)).ToArray();
     static (int, bool)[] Cards(JsonSave save) => save._CardComponents.Select(static c => (c.rankBot, c.isActiveCard)).ToArray();
 
-    static void WriteBoard(TestDataFolder data, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(data.BoardFile)!);
-        File.WriteAllText(data.BoardFile, text);
-    }
+    static void WriteBoard(TestDataFolder data, string text) => data.WriteBoard(text);
 
     [Fact]
     public void A_first_start_writes_the_initial_bots_and_the_card_states_indented()

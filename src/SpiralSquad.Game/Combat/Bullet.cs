@@ -1,0 +1,136 @@
+using SpiralSquad.Game.Core;
+using SpiralSquad.Game.Enemies;
+using SpiralSquad.Game.Save;
+
+namespace SpiralSquad.Game.Combat;
+
+/// <summary>
+/// A launched bullet. A plain player bullet hits, ricochets or passes through enemies (their side of the
+/// contact decides); a lobbed one (<see cref="Trajectory"/>) explodes on the ground or on an enemy and
+/// hurts every enemy within radius 1. Any bullet ends on "Decor", on the ground, after its lifetime, or
+/// 15 units from the squad.
+/// </summary>
+public class Bullet : Ammo
+{
+    public const string GroundTag = "Ground";
+    public const string DecorTag = "Decor";
+    const float LobbedLifetime = 6f;
+    const float PlainLifetime = 8f;
+    const float BlastRadius = 1f;
+
+    /// <summary>Lobbed: explodes instead of hitting.</summary>
+    public bool Trajectory;
+    /// <summary>Explosion effect of a lobbed bullet.</summary>
+    public GameObject? effect;
+    public bool bulletIsPlayer = true;
+    [NonSerialized] public int countRicochet;
+    [NonSerialized] public Rigidbody? rb;
+    /// <summary>Pass-throughs left, counting the final hit.</summary>
+    [NonSerialized] public int countThroughBullet;
+    public bool isRotate;
+    /// <summary>Spin per frame in degrees, whatever the frame time.</summary>
+    public float speedRot = 25f;
+    public Vector3 axisRot = Vector3.UnitY;
+
+    static readonly Collider[] blastHits = new Collider[256];
+    bool exploded;
+
+    /// <summary>Ignores contacts with its own side: the squad for a player bullet, the wave's enemies for an enemy's.</summary>
+    protected override void Awake()
+    {
+        rb = GetComponent<Rigidbody>();
+        var own = GetComponent<Collider>();
+        if (own is null) return;
+        var manager = GameManager.Instance;
+        if (!manager.Exists()) return;
+        if (bulletIsPlayer)
+        {
+            if (!manager.FightController.Exists()) return;
+            foreach (var bot in manager.FightController.GetPlayerBots()) IgnoreWith(own, bot);
+            return;
+        }
+        var wave = manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
+        if (!wave.Exists()) return;
+        foreach (var enemy in wave.GetEnemyBots()) IgnoreWith(own, enemy);
+    }
+
+    static void IgnoreWith(Collider own, Bot bot)
+    {
+        var other = bot.GetComponent<Collider>();
+        if (other.Exists()) Physics.IgnoreCollision(own, other);
+    }
+
+    /// <summary>(Re)launches the bullet along its forward direction; each launch schedules one more removal, the earliest wins.</summary>
+    public void Force(float force)
+    {
+        if (Trajectory)
+        {
+            countRicochet = 1;
+            Destroy(gameObject, LobbedLifetime);
+        }
+        else Destroy(gameObject, PlainLifetime);
+        if (rb.Exists()) rb.velocity = transform.forward * force;
+    }
+
+    /// <summary>Lowers the ricochet count by one and returns what is left.</summary>
+    public int GetCountRicochet() => --countRicochet;
+
+    public void SetCountRicochet(int count) => countRicochet = count;
+
+    /// <summary>Spends one pass-through; the bullet goes when none is left.</summary>
+    public void CanDestroy()
+    {
+        countThroughBullet -= 1;
+        if (countThroughBullet <= 0) Destroy(gameObject);
+    }
+
+    public void SetThroughBullet(int value) => countThroughBullet = value;
+
+    protected override void Update()
+    {
+        if (IsOutOfSquadRange()) Destroy(gameObject);
+        if (isRotate) transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.Normalize(axisRot), speedRot * MathX.Deg2Rad);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other.CompareTag(GroundTag))
+        {
+            if (Trajectory) Expload();
+            else Destroy(gameObject);
+        }
+        if (other.CompareTag(DecorTag)) Destroy(gameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Trajectory && other.GetComponent<EnemyBot>() is not null) Expload();
+        if (other.CompareTag(DecorTag)) Destroy(gameObject);
+    }
+
+    /// <summary>Hurts every enemy within radius 1 (once per collider in range), leaves the effect and goes.</summary>
+    public void Expload()
+    {
+        // The ground and an enemy can both be met in one physics step; the bullet explodes once.
+        if (exploded) return;
+        exploded = true;
+        var position = transform.position;
+        var count = Physics.OverlapSphere(position, BlastRadius, blastHits);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = blastHits[i];
+            blastHits[i] = null!;
+            if (!hit.Exists()) continue;
+            var enemy = hit.GetComponent<EnemyBot>();
+            if (enemy.Exists()) enemy.TakeDamage(damage);
+        }
+        if (effect.Exists())
+        {
+            var data = GameData.Instance;
+            var level = data.Exists() && data.CurrentLvl.Exists() ? data.CurrentLvl.transform : null;
+            Instantiate(effect, position, effect.transform.rotation, level);
+        }
+        Destroy(gameObject);
+    }
+}
