@@ -140,13 +140,6 @@ public class FightController : Behaviour
 
     public void RemovePlayerBot(PlayerBot bot) => playerBotsList.Remove(bot);
 
-    /// <summary>The experience counter clamped into [1, 100] and stored back; a crystal is worth 100 divided by it.</summary>
-    public float GetExperianceValue()
-    {
-        currentExperiance = MathX.Clamp(currentExperiance, 1f, 100f);
-        return currentExperiance;
-    }
-
     /// <summary>Keeps a fallen bot's rank and place for resurrection, the latest death on top.</summary>
     public void AddBotToResurrection(PlayerBot bot)
     {
@@ -189,7 +182,7 @@ public class FightController : Behaviour
         }
     }
 
-    /// <summary>Clamps the counter into 1..100, keeps it and returns it.</summary>
+    /// <summary>The counter clamped into 1..100 and stored back; a crystal is worth 100 divided by it.</summary>
     public float GetExperianceValue()
     {
         currentExperiance = MathX.Clamp(currentExperiance, ExperianceMin, ExperianceMax);

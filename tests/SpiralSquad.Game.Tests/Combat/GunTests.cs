@@ -141,7 +141,9 @@ public sealed class GunTests
         {
             var template = ProbeEnemy.Template(100f);
             template.gameObject.AddComponent<SphereCollider>().radius = 0.3f;
-            return game.Scene.Instantiate(template, p, Quaternion.Identity);
+            var enemy = game.Scene.Instantiate(template, p, Quaternion.Identity);
+            enemy.ActiveHealthBar(true);
+            return enemy;
         }).ToArray();
         var effect = new GameObject("Blast");
         game.Frames(1);
