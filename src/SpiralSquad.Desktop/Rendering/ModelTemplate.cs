@@ -1,0 +1,123 @@
+using Rl = Raylib_cs.Raylib;
+
+namespace SpiralSquad.Desktop.Rendering;
+
+/// <summary>
+/// What the renderer keeps for one template's model: its opaque parts (at most 64) with their matrices
+/// relative to the template's root, and merged meshes of them. A copy's part is drawn as part of the merged
+/// mesh while it still stands, sized and coloured as in the template; parts that an animation moves, a flash
+/// recolours or code changes are left out and drawn on their own. Each set of parts in use gets its own
+/// merged mesh, built the first time it is needed, up to <see cref="MaxMerges"/>.
+/// </summary>
+public sealed class ModelTemplate : IDisposable
+{
+    public const int MaxParts = 64;
+    const int MaxMerges = 32;
+
+    readonly PrimitiveMeshes primitives;
+    readonly List<Renderer> parts = new();
+    readonly List<Matrix4x4> partMatrices = new();
+    readonly Dictionary<ulong, MeshBatch?> merges = new();
+
+    ModelTemplate(GameObject root, PrimitiveMeshes primitives)
+    {
+        Root = root;
+        this.primitives = primitives;
+    }
+
+    public GameObject Root { get; }
+    /// <summary>A sphere round every part, in the root's space: it holds whatever set of parts a copy shows.</summary>
+    public Vector3 BoundsCentre { get; private set; }
+    public float BoundsRadius { get; private set; }
+
+    public int PartCount => parts.Count;
+    public Matrix4x4 PartMatrix(int index) => partMatrices[index];
+    /// <summary>The template's own renderer of a part.</summary>
+    public Renderer Part(int index) => parts[index];
+
+    /// <summary>The model of a template root, with each of its parts filed in <paramref name="partOf"/> (template object → model and part index).</summary>
+    public static ModelTemplate Build(GameObject root, PrimitiveMeshes primitives, Dictionary<GameObject, (ModelTemplate model, int part)> partOf)
+    {
+        var model = new ModelTemplate(root, primitives);
+        var found = new List<Renderer>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var r in found)
+        {
+            if (model.parts.Count == MaxParts) break;
+            if (!r.enabled || ColorConvert.ToRaylib(r.color).A != 255 || partOf.ContainsKey(r.gameObject)) continue;
+            var matrix = Matrix4x4.CreateScale(r.size);
+            for (var t = r.transform; t != root.transform; t = t.parent!)
+                matrix *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            partOf.Add(r.gameObject, (model, model.parts.Count));
+            model.parts.Add(r);
+            model.partMatrices.Add(matrix);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), matrix);
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+        }
+        if (model.parts.Count > 0)
+        {
+            model.BoundsCentre = (min + max) * 0.5f;
+            model.BoundsRadius = Vector3.Distance(min, max) * 0.5f;
+        }
+        return model;
+    }
+
+    /// <summary>
+    /// Whether a copy's renderer still stands as its template part does: same shape, size and colour, and every
+    /// transform from it up to the copy's root posed as in the template. Gives the copy's root.
+    /// </summary>
+    public bool Stands(Renderer live, int part, out Transform root)
+    {
+        var original = parts[part];
+        root = live.transform;
+        if (live.shape != original.shape || live.size != original.size || live.color != original.color) return false;
+        var t = live.transform;
+        var o = original.transform;
+        while (o.parent is not null)
+        {
+            if (t.localPosition != o.localPosition || t.localRotation != o.localRotation || t.localScale != o.localScale) return false;
+            t = t.parent!;
+            o = o.parent;
+            if (t is null || !ReferenceEquals(t.gameObject.template, o.gameObject)) return false;
+        }
+        root = t;
+        return true;
+    }
+
+    /// <summary>The merged mesh of a set of parts (bit i: part i), or null once too many sets have been merged.</summary>
+    public MeshBatch? Merged(ulong parts)
+    {
+        if (merges.TryGetValue(parts, out var batch)) return batch;
+        if (merges.Count >= MaxMerges) return null;
+        batch = Merge(parts);
+        merges.Add(parts, batch);
+        return batch;
+    }
+
+    MeshBatch? Merge(ulong mask)
+    {
+        var data = new MeshData();
+        var rootScale = Root.transform.localScale;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if ((mask & (1UL << i)) == 0) continue;
+            var matrix = partMatrices[i];
+            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(matrix * Matrix4x4.CreateScale(rootScale)));
+            if (!data.TryAppend(primitives.Geometry(parts[i].shape, level), matrix, ColorConvert.ToRaylib(parts[i].color))) return null;
+        }
+        return new MeshBatch(data.MirroredZ().Upload());
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in merges.Values)
+            if (batch is not null) Rl.UnloadMesh(batch.Mesh);
+        merges.Clear();
+    }
+}
