@@ -104,7 +104,8 @@ public sealed class RenderPrimitivesScenario : IScenario
 
     /// <summary>
     /// The best plain raylib path for the same picture: the same vertex data, grouped once up front into one
-    /// instanced draw per shape with each instance's colour in its matrix, through a minimal lit shader.
+    /// instanced draw per shape (per detail level) with each instance's colour in its matrix, through a
+    /// minimal lit shader.
     /// </summary>
     sealed class BareInstancedDraw : IDisposable
     {
@@ -157,14 +158,18 @@ public sealed class RenderPrimitivesScenario : IScenario
             }
             material = Rl.LoadMaterialDefault();
             material.Shader = shader;
-            var byShape = new Dictionary<PrimitiveShape, List<Matrix4x4>>();
+            var camera = scene.Rendering.MainCamera!;
+            // The detail each primitive gets on screen, as the engine chooses it, so both sides send the same vertices.
+            var pose = CameraPose.Of(camera, scene.Services.CameraShake);
+            var byMesh = new Dictionary<MeshBatch, List<Matrix4x4>>();
             foreach (var r in scene.Rendering.Renderers)
             {
-                if (!byShape.TryGetValue(r.shape, out var list)) byShape[r.shape] = list = new List<Matrix4x4>();
-                list.Add(InstanceMatrix.Of(r.localToWorldMatrix, ColorConvert.ToRaylib(r.color)));
+                var world = r.localToWorldMatrix;
+                var mesh = meshes.Batch(r.shape, PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world) * pose.PixelsPerUnit(world.Translation)));
+                if (!byMesh.TryGetValue(mesh, out var list)) byMesh[mesh] = list = new List<Matrix4x4>();
+                list.Add(InstanceMatrix.Of(world, ColorConvert.ToRaylib(r.color)));
             }
-            foreach (var (shape, list) in byShape) groups.Add((meshes.Batch(shape, PrimitiveMeshes.Finest).Mesh, list.ToArray()));
-            var camera = scene.Rendering.MainCamera!;
+            foreach (var (mesh, list) in byMesh) groups.Add((mesh.Mesh, list.ToArray()));
             var eye = Handedness.ToGl(camera.transform.position);
             view = new Camera3D(eye, eye + Handedness.ToGl(camera.transform.forward), Handedness.ToGl(camera.transform.up), camera.fieldOfView, CameraProjection.Perspective);
             background = ColorConvert.ToRaylib(camera.backgroundColor);

@@ -55,6 +55,9 @@ public readonly struct CameraPose
         return new Vector3((ndcX + 1f) * 0.5f * screenSize.X, (ndcY + 1f) * 0.5f * screenSize.Y, view.Z);
     }
 
+    /// <summary>How many pixels one world unit spans on screen at a point's depth (at least at the near plane).</summary>
+    public float PixelsPerUnit(Vector3 world) => screenSize.Y / (2f * MathF.Max(ToView(world).Z, near) * tanHalf);
+
     /// <summary>Whether any of a sphere lies inside the view: between the clip planes and within the four sides.</summary>
     public bool Sees(Vector3 centre, float radius)
     {

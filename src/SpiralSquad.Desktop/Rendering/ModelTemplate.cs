@@ -6,18 +6,21 @@ namespace SpiralSquad.Desktop.Rendering;
 /// What the renderer keeps for one template's model: its opaque parts (at most 64) with their matrices
 /// relative to the template's root, and merged meshes of them. A copy's part is drawn as part of the merged
 /// mesh while it still stands, sized and coloured as in the template; parts that an animation moves, a flash
-/// recolours or code changes are left out and drawn on their own. Each set of parts in use gets its own
-/// merged mesh, built the first time it is needed, up to <see cref="MaxMerges"/>.
+/// recolours or code changes are left out and drawn on their own. Each set of parts in use, at each size on
+/// screen, gets its own merged mesh with each part's detail fit for that size, built the first time it is
+/// needed, up to <see cref="MaxMerges"/>.
 /// </summary>
 public sealed class ModelTemplate : IDisposable
 {
     public const int MaxParts = 64;
-    const int MaxMerges = 32;
+    /// <summary>Sizes on screen are told apart by powers of two of pixels per unit, up to 2¹² (a model filling a big window).</summary>
+    public const int MaxSizeStep = 12;
+    const int MaxMerges = 64;
 
     readonly PrimitiveMeshes primitives;
     readonly List<Renderer> parts = new();
     readonly List<Matrix4x4> partMatrices = new();
-    readonly Dictionary<ulong, MeshBatch?> merges = new();
+    readonly Dictionary<(ulong parts, int sizeStep), MeshBatch?> merges = new();
 
     ModelTemplate(GameObject root, PrimitiveMeshes primitives)
     {
@@ -90,25 +93,29 @@ public sealed class ModelTemplate : IDisposable
         return true;
     }
 
-    /// <summary>The merged mesh of a set of parts (bit i: part i), or null once too many sets have been merged.</summary>
-    public MeshBatch? Merged(ulong parts)
+    /// <summary>The step of a copy shown at <paramref name="pixelsPerUnit"/> pixels per unit of the root's space.</summary>
+    public static int SizeStep(float pixelsPerUnit) => pixelsPerUnit >= 1f ? Math.Min((int)MathF.Log2(pixelsPerUnit), MaxSizeStep) : 0;
+
+    /// <summary>The merged mesh of a set of parts (bit i: part i) at a size step, or null once too many have been merged.</summary>
+    public MeshBatch? Merged(ulong parts, int sizeStep)
     {
-        if (merges.TryGetValue(parts, out var batch)) return batch;
+        if (merges.TryGetValue((parts, sizeStep), out var batch)) return batch;
         if (merges.Count >= MaxMerges) return null;
-        batch = Merge(parts);
-        merges.Add(parts, batch);
+        batch = Merge(parts, sizeStep);
+        merges.Add((parts, sizeStep), batch);
         return batch;
     }
 
-    MeshBatch? Merge(ulong mask)
+    MeshBatch? Merge(ulong mask, int sizeStep)
     {
         var data = new MeshData();
-        var rootScale = Root.transform.localScale;
+        // The middle of the step's range, on a log scale.
+        var pixelsPerUnit = MathF.Pow(2f, sizeStep + 0.5f);
         for (var i = 0; i < parts.Count; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
             var matrix = partMatrices[i];
-            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(matrix * Matrix4x4.CreateScale(rootScale)));
+            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(matrix) * pixelsPerUnit);
             if (!data.TryAppend(primitives.Geometry(parts[i].shape, level), matrix, ColorConvert.ToRaylib(parts[i].color))) return null;
         }
         return new MeshBatch(data.MirroredZ().Upload());

@@ -6,19 +6,22 @@ namespace SpiralSquad.Desktop.Rendering;
 /// <summary>
 /// The primitive shapes at three levels of detail, each filling the unit cube centred on the origin, plus
 /// the flat disc used for blob shadows: geometry for merging and one GPU mesh with its batch per shape and
-/// level. The finest level is raylib's own tessellation, welded; smaller parts get fewer vertices (a 20-slice
-/// sphere is far too many for an eye or a bullet). Every mesh is symmetric under z → −z, which the renderer's
+/// level. The finest level is raylib's own tessellation, welded (its shared vertices drawn once); smaller parts get fewer vertices (a 20-slice
+/// sphere is far too many for an eye or a bullet). Cylinders and cones are built here with one band of sides. Every mesh is symmetric under z → −z, which the renderer's
 /// handedness change relies on.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    public const int Levels = 3;
+    public const int Levels = 4;
     public const int Finest = Levels - 1;
-    static readonly int[] slices = [8, 12, 20];
-    static readonly int[] sphereRings = [6, 8, 12];
-    static readonly int[] capsuleCapRings = [2, 3, 6];
-    /// <summary>Largest world extent a level serves; above the last, the finest.</summary>
-    static readonly float[] extentLimits = [0.15f, 0.4f];
+    static readonly int[] slices = [6, 8, 12, 20];
+    static readonly int[] sphereRings = [4, 6, 8, 12];
+    static readonly int[] capsuleCapRings = [1, 2, 3, 6];
+    /// <summary>
+    /// Largest extent on screen, in pixels, a level serves; above the last, the finest. At each limit a
+    /// polygon's edge strays less than half a pixel from the true circle.
+    /// </summary>
+    static readonly float[] pixelLimits = [6f, 14f, 40f];
 
     readonly MeshData[,] geometry;
     readonly MeshBatch[,] batches;
@@ -48,11 +51,11 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>Cubes and planes are as simple at every size: they have one level.</summary>
     static bool Rounded(PrimitiveShape shape) => shape is not (PrimitiveShape.Cube or PrimitiveShape.Plane);
 
-    /// <summary>The level for a part whose largest world extent is <paramref name="extent"/>.</summary>
-    public static int LevelFor(float extent)
+    /// <summary>The level for a part whose largest extent on screen is <paramref name="pixels"/>.</summary>
+    public static int LevelFor(float pixels)
     {
-        for (var level = 0; level < extentLimits.Length; level++)
-            if (extent < extentLimits[level]) return level;
+        for (var level = 0; level < pixelLimits.Length; level++)
+            if (pixels < pixelLimits[level]) return level;
         return Finest;
     }
 
@@ -63,19 +66,16 @@ public sealed class PrimitiveMeshes : IDisposable
 
     static MeshData Make(PrimitiveShape shape, int level) => shape switch
     {
-        PrimitiveShape.Sphere => FromRaylib(Rl.GenMeshSphere(0.5f, sphereRings[level], slices[level]), shift: false),
-        PrimitiveShape.Cylinder => FromRaylib(Rl.GenMeshCylinder(0.5f, 1f, slices[level]), shift: true),
-        PrimitiveShape.Cone => FromRaylib(Rl.GenMeshCone(0.5f, 1f, slices[level]), shift: true),
-        PrimitiveShape.Plane => FromRaylib(Rl.GenMeshPlane(1f, 1f, 1, 1), shift: false),
+        PrimitiveShape.Sphere => FromRaylib(Rl.GenMeshSphere(0.5f, sphereRings[level], slices[level])),
+        PrimitiveShape.Cylinder => RoundMesh.Cylinder(slices[level]),
+        PrimitiveShape.Cone => RoundMesh.Cone(slices[level]),
+        PrimitiveShape.Plane => FromRaylib(Rl.GenMeshPlane(1f, 1f, 1, 1)),
         PrimitiveShape.Capsule => CapsuleMesh.Generate(slices[level], capsuleCapRings[level]),
-        _ => FromRaylib(Rl.GenMeshCube(1f, 1f, 1f), shift: false),
+        _ => FromRaylib(Rl.GenMeshCube(1f, 1f, 1f)),
     };
 
-    /// <summary>Raylib's geometry welded; cylinders and cones, which raylib builds up from y = 0, centred.</summary>
-    static unsafe MeshData FromRaylib(Mesh mesh, bool shift)
+    static MeshData FromRaylib(Mesh mesh)
     {
-        if (shift)
-            for (var i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] -= 0.5f;
         var data = MeshData.Welded(mesh);
         Rl.UnloadMesh(mesh);
         return data;

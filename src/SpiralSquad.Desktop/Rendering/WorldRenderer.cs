@@ -68,6 +68,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Skip what lies wholly outside the view (on by default; off draws everything, the same picture).</summary>
     public bool CullOffScreen { get; set; } = true;
 
+    /// <summary>Give each part the detail its size on screen needs (on by default; off draws every part at the finest).</summary>
+    public bool FitDetailToSize { get; set; } = true;
+
     /// <summary>The pose the last frame was drawn from; world-space bars are placed through it.</summary>
     public CameraPose Pose { get; private set; }
     public bool HasPose { get; private set; }
@@ -98,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
         Pose = CameraPose.Of(camera, scene.Services.CameraShake);
         HasPose = true;
         var pose = Pose;
-        Collect(scene.Rendering.Renderers, withShadows: true, merge: MergeModels, finest: false, CullOffScreen ? pose : null);
+        Collect(scene.Rendering.Renderers, withShadows: true, merge: MergeModels, FitDetailToSize ? pose : null, CullOffScreen ? pose : null);
         BeginWorld(pose);
         SetLight(scene.Rendering.MainLight);
         DrawOpaque();
@@ -115,7 +118,7 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     public void DrawModel(IReadOnlyList<Platform.Renderer> renderers, in Camera3D view, float near, float far, Vector3 lightDirection)
     {
-        Collect(renderers, withShadows: false, merge: false, finest: true, cull: null);
+        Collect(renderers, withShadows: false, merge: false, sizing: null, culling: null);
         Rlgl.SetClipPlanes(near, far);
         Rl.BeginMode3D(view);
         shader.SetLight(Handedness.ToGl(lightDirection), new Vector3(0.75f), ColorConvert.ToVector(defaultAmbient));
@@ -124,7 +127,11 @@ public sealed class WorldRenderer : IDisposable
         Rl.EndMode3D();
     }
 
-    void Collect(IReadOnlyList<Platform.Renderer> renderers, bool withShadows, bool merge, bool finest, CameraPose? cull)
+    /// <summary>
+    /// Files this frame's instances. Detail follows the size on screen seen from <paramref name="sizing"/> (the
+    /// finest without one); what <paramref name="culling"/> cannot see is skipped.
+    /// </summary>
+    void Collect(IReadOnlyList<Platform.Renderer> renderers, bool withShadows, bool merge, CameraPose? sizing, CameraPose? culling)
     {
         foreach (var batch in drawn) batch.Clear();
         drawn.Clear();
@@ -151,18 +158,18 @@ public sealed class WorldRenderer : IDisposable
                 }
                 ref var copy = ref copies[lastCopy];
                 copy.parts |= 1UL << part;
-                if (withShadows && r.castShadows) AddShadow(model.PartMatrix(part) * copy.world, cull);
+                if (withShadows && r.castShadows) AddShadow(model.PartMatrix(part) * copy.world, culling);
                 continue;
             }
             var world = r.localToWorldMatrix;
-            if (withShadows && r.castShadows) AddShadow(world, cull);
-            if (cull is { } pose && !pose.Sees(world.Translation, BoundingRadius(world))) continue;
-            var batch = meshes.Batch(r.shape, finest ? PrimitiveMeshes.Finest : PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world)));
+            if (withShadows && r.castShadows) AddShadow(world, culling);
+            if (culling is { } seen && !seen.Sees(world.Translation, BoundingRadius(world))) continue;
+            var batch = meshes.Batch(r.shape, LevelOf(world, sizing));
             var instance = InstanceMatrix.Of(world, color);
             if (color.A == 255) Add(batch, instance);
-            else AddTranslucent(batch, instance, cull is { } p ? p.ToView(world.Translation).Z : 0f);
+            else AddTranslucent(batch, instance, (culling ?? sizing) is { } p ? p.ToView(world.Translation).Z : 0f);
         }
-        for (var i = 0; i < copyCount; i++) AddCopy(copies[i], cull);
+        for (var i = 0; i < copyCount; i++) AddCopy(copies[i], sizing, culling);
         Array.Sort(translucent, 0, translucentCount, farFirst);
     }
 
@@ -198,11 +205,14 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>One instance of the copy's merged mesh; or, past the model's merge limit, its standing parts one by one.</summary>
-    void AddCopy(in ModelCopy copy, CameraPose? cull)
+    void AddCopy(in ModelCopy copy, CameraPose? sizing, CameraPose? culling)
     {
         var model = copy.model;
-        if (cull is { } pose && !pose.Sees(Vector3.Transform(model.BoundsCentre, copy.world), model.BoundsRadius * PrimitiveMeshes.ExtentOf(copy.world))) return;
-        if (model.Merged(copy.parts) is { } merged)
+        var centre = Vector3.Transform(model.BoundsCentre, copy.world);
+        var scale = PrimitiveMeshes.ExtentOf(copy.world);
+        if (culling is { } seen && !seen.Sees(centre, model.BoundsRadius * scale)) return;
+        var sizeStep = sizing is { } p ? ModelTemplate.SizeStep(p.PixelsPerUnit(centre) * scale) : ModelTemplate.MaxSizeStep;
+        if (model.Merged(copy.parts, sizeStep) is { } merged)
         {
             Add(merged, InstanceMatrix.Of(copy.world, Raylib_cs.Color.White));
             return;
@@ -212,9 +222,13 @@ public sealed class WorldRenderer : IDisposable
             if ((copy.parts & (1UL << i)) == 0) continue;
             var part = model.Part(i);
             var world = model.PartMatrix(i) * copy.world;
-            Add(meshes.Batch(part.shape, PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world))), InstanceMatrix.Of(world, ColorConvert.ToRaylib(part.color)));
+            Add(meshes.Batch(part.shape, LevelOf(world, sizing)), InstanceMatrix.Of(world, ColorConvert.ToRaylib(part.color)));
         }
     }
+
+    /// <summary>The detail of a part placed by <paramref name="world"/>, by its size on screen.</summary>
+    static int LevelOf(in Matrix4x4 world, CameraPose? pose) =>
+        pose is { } p ? PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world) * p.PixelsPerUnit(world.Translation)) : PrimitiveMeshes.Finest;
 
     void Add(MeshBatch batch, in Matrix4x4 instance)
     {
