@@ -28,9 +28,9 @@ public class PauseMenuTests
         Assert.Equal(0f, again.Audio.MasterVolume);
 
         menu.Open();
-        menu.Choose(4);
-        Assert.False(menu.IsOpen);
         menu.Choose(5);
+        Assert.False(menu.IsOpen);
+        menu.Choose(6);
         Assert.True(menu.QuitRequested);
     }
 
@@ -52,6 +52,40 @@ public class PauseMenuTests
         Assert.False(settings.Sound);
         menu.Choose(0);
         Assert.True(SpiralSquad.Game.Save.GameData.Instance!.Sound);
+    }
+
+    [Fact]
+    public void Resume_leaves_a_skill_menu_pause_in_force_and_Restart_level_rebuilds_the_level_unpaused()
+    {
+        var dir = WindowFixture.TempDir();
+        var services = PlatformServices.ForDataPath(dir, new NullAudioOutput("test"));
+        var load = GameSceneLoader.Create(new HostOptions(DataDir: dir, Headless: true, Seed: 1), services);
+        var scene = load.Scene!;
+        for (var i = 0; i < 3; i++) scene.Tick(1f / 60f);
+        var level = SpiralSquad.Game.Save.GameData.Instance!.CurrentLvl;
+        var ui = SpiralSquad.Game.Presentation.GameUI.Instance!;
+        SpiralSquad.Game.Core.GameManager.Instance!.Fight();
+        // What the skill menu does when it opens.
+        ui.ActiveButton(SpiralSquad.Game.Presentation.GameUI.PanelSkills, true);
+        scene.Clock.timeScale = 0f;
+        var menu = new PauseMenu(new HostSettings(), services, load.Sound, restartLevel: load.RestartLevel);
+
+        menu.Open();
+        Assert.Equal(5, menu.Selected);
+        menu.Choose(menu.Selected);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(0f, scene.Clock.timeScale);
+
+        menu.Open();
+        menu.MoveSelection(-1);
+        menu.Choose(menu.Selected);
+        scene.Tick(1f / 60f);
+        Assert.Equal(1f, scene.Clock.timeScale);
+        Assert.False(ui.Buttons[SpiralSquad.Game.Presentation.GameUI.PanelSkills]!.ActiveSelf);
+        Assert.NotSame(level, SpiralSquad.Game.Save.GameData.Instance!.CurrentLvl);
+        Assert.True(SpiralSquad.Game.Core.GameManager.Instance!.BoardSetting!.gameObject.activeInHierarchy);
+        menu.MoveSelection(-6);
+        Assert.Equal(5, menu.Selected);
     }
 
     [Fact]

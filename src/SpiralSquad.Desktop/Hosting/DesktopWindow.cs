@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SpiralSquad.Desktop.Ui;
 using Rl = Raylib_cs.Raylib;
 
 namespace SpiralSquad.Desktop.Hosting;
@@ -55,6 +56,48 @@ public static class DesktopWindow
         {
             Rl.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window only to show <paramref name="lines"/>, until it is closed, a key or a click dismisses it,
+    /// or --frames run out (--screenshot then captures the last frame). Without a display it does nothing.
+    /// </summary>
+    public static void ShowMessage(IReadOnlyList<string> lines, HostOptions options)
+    {
+        if (!HasDisplay(out _) || !TryOpen(size: options.WindowSize)) return;
+        try
+        {
+            Rl.SetTargetFPS(30);
+            using var fonts = new LabelFonts();
+            for (var frame = 1; !Rl.WindowShouldClose(); frame++)
+            {
+                var last = options.Frames is int limit && frame >= limit;
+                Rl.BeginDrawing();
+                DrawMessage(lines, fonts, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                if (last && options.Screenshot is { } shot) ScreenCapture.Save(shot);
+                Rl.EndDrawing();
+                if (last || Rl.GetKeyPressed() != 0 || Rl.IsMouseButtonPressed(MouseButton.Left)) break;
+            }
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    /// <summary>The lines centred, at the largest size at which the widest fits nine tenths of the width.</summary>
+    static void DrawMessage(IReadOnlyList<string> lines, LabelFonts fonts, int width, int height)
+    {
+        Rl.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
+        var size = Math.Max(12f, height / 28f);
+        foreach (var line in lines)
+        {
+            var wide = fonts.Measure(line, size);
+            if (wide > width * 0.9f) size *= width * 0.9f / wide;
+        }
+        var top = (height - lines.Count * size * 1.4f) / 2;
+        for (var i = 0; i < lines.Count; i++)
+            fonts.Draw(lines[i], new Vector2((width - fonts.Measure(lines[i], size)) / 2, top + i * size * 1.4f), size, Raylib_cs.Color.RayWhite);
     }
 
     /// <summary>On Linux a window needs an X or Wayland display; elsewhere the OS always has one.</summary>

@@ -10,4 +10,6 @@ public static class ExitCodes
     public const int BadInput = 2;
     /// <summary>The content was refused.</summary>
     public const int BadContent = 2;
+    /// <summary>Another copy of the game runs on the same data folder; nothing was touched.</summary>
+    public const int FolderInUse = 2;
 }

@@ -31,6 +31,19 @@ public static class GameHost
             Console.Error.WriteLine($"spiral-squad: {problem}");
             return ExitCodes.BadInput;
         }
+        DataFolderLock? folderLock;
+        try
+        {
+            // Before the log opens: a second copy must leave every file of the running one as it is.
+            folderLock = DataFolderLock.TryTake(dataPath);
+            if (folderLock is null) return RefuseFolderInUse(dataPath, options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"spiral-squad: the data folder \"{dataPath}\" cannot be locked: {e.Message}");
+            return ExitCodes.BadInput;
+        }
+        using var held = folderLock;
         try
         {
             Log.OpenFile(Path.Combine(dataPath, LogFile));
@@ -52,6 +65,13 @@ public static class GameHost
             Log.Info("Spiral Squad stopped.");
             Log.CloseFile();
         }
+    }
+
+    static int RefuseFolderInUse(string dataPath, HostOptions options)
+    {
+        Console.Error.WriteLine($"spiral-squad: the data folder \"{dataPath}\" is in use by another copy of the game; close that one first, or give this one another --data-dir.");
+        if (!options.Headless) DesktopWindow.ShowMessage(["Spiral Squad is already running", "on this data folder.", "Close the other copy first."], options);
+        return ExitCodes.FolderInUse;
     }
 
     /// <summary>Makes the scene; on bad content prints every fault and gives the exit code, else null.</summary>

@@ -19,7 +19,7 @@ public static class GameSceneLoader
             return SceneLoad.Failed(errors);
         }
         var scene = GameSceneFactory.Create(library, services, options.Seed);
-        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound);
+        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound, RestartLevel, options.Cheats ? ToggleCheats : null);
     }
 
     /// <summary>Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N").</summary>
@@ -39,9 +39,38 @@ public static class GameSceneLoader
             if (Game.Save.GameData.Instance is { } data) data.Sound = value;
         });
 
-    /// <summary>Esc's first job: the card pop-up, then the card collection.</summary>
+    /// <summary>
+    /// The pause menu's restart: whatever panel is up closes, a skill-menu pause is lifted, and the level is
+    /// built again from the record, as the lost panel's Restart does.
+    /// </summary>
+    static void RestartLevel()
+    {
+        var ui = Game.Presentation.GameUI.Instance;
+        if (ui is not null)
+        {
+            if (ui.IsPopUpOpen) ui.ClosePopUp();
+            if (ui.cardsPanel.Exists() && ui.cardsPanel.activeInHierarchy) ui.CloseCards();
+            ui.ActiveButton(Game.Presentation.GameUI.PanelWon, false);
+            ui.ActiveButton(Game.Presentation.GameUI.PanelSkills, false);
+        }
+        GameManager.Instance?.PauseGame(false);
+        GameCore.Instance?.RetartLevel();
+    }
+
+    static void ToggleCheats()
+    {
+        if (Scene.Current.FindFirst<Game.Cheats.CheatPanel>(includeInactive: true) is { } panel)
+            panel.gameObject.SetActive(!panel.gameObject.ActiveSelf);
+    }
+
+    /// <summary>Esc's first job: the cheat panel, the card pop-up, then the card collection.</summary>
     static bool CloseOpenPanel()
     {
+        if (Scene.HasCurrent && Scene.Current.FindFirst<Game.Cheats.CheatPanel>() is { } cheats)
+        {
+            cheats.gameObject.SetActive(false);
+            return true;
+        }
         var ui = Game.Presentation.GameUI.Instance;
         if (ui is null) return false;
         if (ui.IsPopUpOpen)

@@ -12,23 +12,31 @@ public sealed class PauseMenu
 {
     const int RowHeight = 56;
     const int FontSize = 24;
-    static readonly string[] labels = ["Sound", "Vibration cue", "Screen shake", "Pause when unfocused", "Resume", "Quit"];
+    static readonly string[] labels = ["Sound", "Vibration cue", "Screen shake", "Pause when unfocused", "Restart level", "Resume", "Quit"];
+    const int Switches = 4;
+    const int RestartRow = 4;
+    const int ResumeRow = 5;
+    const int QuitRow = 6;
     static readonly Raylib_cs.Color dim = new(0, 0, 0, 150);
     static readonly Raylib_cs.Color panel = new(30, 36, 52, 240);
     static readonly Raylib_cs.Color row = new(52, 62, 88, 255);
     static readonly Raylib_cs.Color rowHover = new(72, 86, 120, 255);
     static readonly Raylib_cs.Color on = new(90, 200, 120, 255);
     static readonly Raylib_cs.Color off = new(120, 120, 130, 255);
+    static readonly Raylib_cs.Color highlight = new(255, 214, 64, 255);
 
     readonly HostSettings settings;
     readonly PlatformServices services;
     readonly GameSwitch? gameSound;
     readonly LabelFonts fonts;
+    readonly Action? restartLevel;
 
     /// <param name="gameSound">The game's own sound switch; when given, the Sound row flips it instead of the window's.</param>
     /// <param name="fonts">The window's label fonts; a menu that is never drawn needs none.</param>
-    public PauseMenu(HostSettings settings, PlatformServices services, GameSwitch? gameSound = null, LabelFonts? fonts = null)
+    /// <param name="restartLevel">What "Restart level" does; without it the row does nothing.</param>
+    public PauseMenu(HostSettings settings, PlatformServices services, GameSwitch? gameSound = null, LabelFonts? fonts = null, Action? restartLevel = null)
     {
+        this.restartLevel = restartLevel;
         this.fonts = fonts ?? new LabelFonts();
         this.settings = settings;
         this.services = services;
@@ -38,10 +46,21 @@ public sealed class PauseMenu
     public bool IsOpen { get; private set; }
     public bool QuitRequested { get; private set; }
 
-    public void Open() => IsOpen = true;
+    /// <summary>The row the keyboard or pad has highlighted.</summary>
+    public int Selected { get; private set; } = ResumeRow;
+
+    /// <summary>Opens with Resume highlighted, so Enter straight away goes back to the game.</summary>
+    public void Open()
+    {
+        IsOpen = true;
+        Selected = ResumeRow;
+    }
+
+    /// <summary>Moves the highlight by <paramref name="rows"/>, wrapping round.</summary>
+    public void MoveSelection(int rows) => Selected = ((Selected + rows) % labels.Length + labels.Length) % labels.Length;
     public void Close() => IsOpen = false;
 
-    /// <summary>Handles a click on row <paramref name="index"/> (the switches in order, then Resume and Quit).</summary>
+    /// <summary>Handles a click on row <paramref name="index"/> (the switches in order, then Restart level, Resume and Quit).</summary>
     public void Choose(int index)
     {
         switch (index)
@@ -53,18 +72,28 @@ public sealed class PauseMenu
             case 1: settings.VibrationCue = !settings.VibrationCue; break;
             case 2: settings.ScreenShake = !settings.ScreenShake; break;
             case 3: settings.PauseOnFocusLoss = !settings.PauseOnFocusLoss; break;
-            case 4: Close(); return;
-            case 5: QuitRequested = true; return;
+            case RestartRow:
+                Close();
+                restartLevel?.Invoke();
+                return;
+            case ResumeRow: Close(); return;
+            case QuitRow: QuitRequested = true; return;
             default: return;
         }
         settings.ApplyTo(services);
         settings.Save(services.Preferences);
     }
 
-    /// <summary>Reads the mouse and draws the menu; call inside the frame, after everything else.</summary>
+    /// <summary>Reads the mouse, keys and pad, and draws the menu; call inside the frame, after everything else.</summary>
     public void Update(int width, int height)
     {
         if (!IsOpen) return;
+        var pad = Rl.IsGamepadAvailable(0);
+        if (Rl.IsKeyPressed(KeyboardKey.Up) || Rl.IsKeyPressedRepeat(KeyboardKey.Up) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) MoveSelection(-1);
+        if (Rl.IsKeyPressed(KeyboardKey.Down) || Rl.IsKeyPressedRepeat(KeyboardKey.Down) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) MoveSelection(1);
+        if (Rl.IsKeyPressed(KeyboardKey.Tab)) MoveSelection(Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1);
+        var press = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Space)
+            || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
         var layout = Layout(width, height);
         var mouse = Rl.GetMousePosition();
         Rl.DrawRectangle(0, 0, width, height, dim);
@@ -77,9 +106,11 @@ public sealed class PauseMenu
             var rect = RowRect(layout, i);
             var hover = Rl.CheckCollisionPointRec(mouse, rect);
             if (hover && Rl.IsMouseButtonPressed(MouseButton.Left)) clicked = i;
-            Rl.DrawRectangleRec(rect, hover ? rowHover : row);
+            if (press && i == Selected) clicked = i;
+            Rl.DrawRectangleRec(rect, hover || i == Selected ? rowHover : row);
+            if (i == Selected) Rl.DrawRectangleLinesEx(rect, 3f, highlight);
             fonts.Draw(labels[i], new Vector2(rect.X + 14, rect.Y + (rect.Height - FontSize) / 2), FontSize, Raylib_cs.Color.RayWhite);
-            if (i < 4)
+            if (i < Switches)
             {
                 var value = Value(i);
                 var box = new Rectangle(rect.X + rect.Width - 70, rect.Y + 12, 56, rect.Height - 24);

@@ -43,7 +43,7 @@ public sealed class WindowLoop : IDisposable
         settings.ApplyTo(scene.Services);
         // World bars are placed from the pose the world was just drawn from, shake included.
         painter = new UiPainter(fonts) { WorldToScreen = world.WorldToScreen };
-        menu = new PauseMenu(settings, scene.Services, load.Sound, fonts);
+        menu = new PauseMenu(settings, scene.Services, load.Sound, fonts, load.RestartLevel);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
     }
@@ -123,8 +123,9 @@ public sealed class WindowLoop : IDisposable
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) Escape();
+        if (Rl.IsKeyPressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
         if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        if (Rl.IsKeyPressed(KeyboardKey.F1)) load.ToggleCheats?.Invoke();
     }
 
     /// <summary>The F12 key: this frame, as drawn, goes to a new PNG in the data folder's screenshots.</summary>

@@ -8,7 +8,8 @@ namespace SpiralSquad.Desktop.Input;
 /// typing into the focused input field, and WASD, the arrow keys or the first gamepad's left stick as the
 /// on-screen joystick's external axes (used while nobody drags the joystick). GLFW inside raylib knows the
 /// common pads already; extra SDL mappings are read once from the SDL_GAMECONTROLLERCONFIG variable and from
-/// gamecontrollerdb.txt in the data folder, when present.
+/// gamecontrollerdb.txt in the data folder, when present. Tab, Enter, Space, the arrows while nothing is
+/// steered, and the pad's d-pad and A drive the highlight of <see cref="UiNavigation"/>.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -29,13 +30,39 @@ public sealed class RaylibInput
         if (!mappingsLoaded) LoadGamepadMappings();
         scene.Ui.SetScreenSize(Rl.GetScreenWidth(), screenHeight);
         var mouse = Rl.GetMousePosition();
-        scene.Pointer.Set(new Vector2(mouse.X, screenHeight - mouse.Y), Rl.IsMouseButtonDown(MouseButton.Left));
+        // A click that went down and up between two frames still reaches the game: held for this one frame.
+        var held = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
+        scene.Pointer.Set(new Vector2(mouse.X, screenHeight - mouse.Y), held);
 
         var field = scene.Ui.focusedField;
         var typing = field.Exists();
         if (typing) FeedText(field!);
-        FeedAxes(scene, typing);
+        var steering = FeedAxes(scene, typing);
+        if (!typing) FeedNavigation(scene.Ui.Navigation, arrowsSteer: steering && scene.Clock.timeScale > 0f);
     }
+
+    /// <summary>
+    /// Tab, the arrows (unless they steer the squad) and the pad's d-pad move the highlight; Enter, Space and
+    /// the pad's A press it.
+    /// </summary>
+    static void FeedNavigation(UiNavigation navigation, bool arrowsSteer)
+    {
+        navigation.Refresh();
+        var shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
+        if (Rl.IsKeyPressed(KeyboardKey.Tab) || Rl.IsKeyPressedRepeat(KeyboardKey.Tab)) navigation.Step(shift ? -1 : 1);
+        var pad = Rl.IsGamepadAvailable(0);
+        if (!arrowsSteer)
+        {
+            if (Pressed(KeyboardKey.Up) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) navigation.Move(Vector2.UnitY);
+            if (Pressed(KeyboardKey.Down) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) navigation.Move(-Vector2.UnitY);
+            if (Pressed(KeyboardKey.Left) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))) navigation.Move(-Vector2.UnitX);
+            if (Pressed(KeyboardKey.Right) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))) navigation.Move(Vector2.UnitX);
+        }
+        var enter = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Space);
+        if (enter || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))) navigation.Press();
+    }
+
+    static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
 
     static void FeedText(InputField field)
     {
@@ -50,13 +77,15 @@ public sealed class RaylibInput
         if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) field.Submit();
     }
 
-    void FeedAxes(Scene scene, bool typing)
+    /// <summary>Keys and stick into the live joystick; true when there is one, so the arrows steer.</summary>
+    bool FeedAxes(Scene scene, bool typing)
     {
         var stick = FindJoystick(scene);
-        if (stick is null) return;
+        if (stick is null) return false;
         var axes = typing ? Vector2.Zero : KeyboardAxes();
         if (axes == Vector2.Zero) axes = GamepadAxes();
         stick.SetExternalAxes(axes);
+        return true;
     }
 
     static Vector2 KeyboardAxes()

@@ -18,10 +18,10 @@ internal sealed class TextBuffer
     byte[] bytes = new byte[64];
     int[] lineStarts = new int[4];
 
-    public int lineCount { get; private set; }
+    public int LineCount { get; private set; }
 
     /// <summary>Line starts in <see cref="Bytes"/>; each line ends with a zero byte.</summary>
-    public ReadOnlySpan<int> LineStarts => lineStarts.AsSpan(0, lineCount);
+    public ReadOnlySpan<int> LineStarts => lineStarts.AsSpan(0, LineCount);
     public byte[] Bytes => bytes;
 
     /// <param name="maxWidthPx">Wrap width in pixels; 0 or less keeps each line whole.</param>
@@ -32,7 +32,7 @@ internal sealed class TextBuffer
         laidOutFontPx = fontPx;
         laidOutWidth = maxWidthPx;
         Array.Copy(encoded, bytes, length + 1);
-        lineCount = 0;
+        LineCount = 0;
         var start = 0;
         for (var i = 0; i <= length; i++)
         {
@@ -87,7 +87,7 @@ internal sealed class TextBuffer
 
     void AddLine(int start)
     {
-        if (lineCount == lineStarts.Length) Array.Resize(ref lineStarts, lineStarts.Length * 2);
-        lineStarts[lineCount++] = start;
+        if (LineCount == lineStarts.Length) Array.Resize(ref lineStarts, lineStarts.Length * 2);
+        lineStarts[LineCount++] = start;
     }
 }

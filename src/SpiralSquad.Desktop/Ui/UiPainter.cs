@@ -46,9 +46,24 @@ public sealed class UiPainter
         }
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i].isScreenSpace && canvases[i].isRootCanvas) UiSystem.Walk(canvases[i], ref visitor);
+        DrawHighlight(scene.Ui.Navigation.highlighted);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (++frame % 600 == 0) DropStaleTexts();
+    }
+
+    /// <summary>A gold frame round the keyboard's button, breathing so it catches the eye.</summary>
+    void DrawHighlight(Button? button)
+    {
+        if (!button.Exists() || !button.isActiveAndEnabled || button.GetComponent<RectTransform>() is not { } rect) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        var thickness = MathF.Max(3f, screenHeight / 240f);
+        var glow = (byte)(190 + 65 * MathF.Sin((float)Rl.GetTime() * 5f));
+        var frame = new Rectangle(min.X - thickness, screenHeight - max.Y - thickness, max.X - min.X + 2f * thickness, max.Y - min.Y + 2f * thickness);
+        Rl.DrawRectangleLinesEx(frame, thickness, new Raylib_cs.Color((byte)255, (byte)214, (byte)64, glow));
     }
 
     struct PaintVisitor(UiPainter painter) : IUiVisitor

@@ -7,7 +7,8 @@ namespace SpiralSquad.Game.Content;
 /// <list type="bullet">
 /// <item>A file is one JSON object with any of <c>"templates"</c> (object nodes, each with a unique
 /// <c>"id"</c>), <c>"levels"</c> (typed level entries, see <see cref="LevelFormat"/>, templates too) and
-/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order).</item>
+/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order) and <c>"physics"</c>
+/// (layer names and the pairs of layers that make no contacts, see <see cref="PhysicsFormat"/>).</item>
 /// <item>An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c>, <c>"active"</c>, <c>"position"</c>,
 /// <c>"rotation"</c> (Euler degrees), <c>"scale"</c>, <c>"components"</c> (<c>{"type", "enabled", "fields"}</c>),
 /// <c>"children"</c>; a template also <c>"abstract"</c> (only to derive from and instance, not built alone).</item>
@@ -54,7 +55,7 @@ public static class ContentLoader
     {
         var errors = new List<ContentError>();
         var reader = new ContentReader(errors);
-        foreach (var file in files) reader.Read(file);
+        reader.Read(files);
 
         var builder = new ContentBuilder(errors, reader.Templates);
         var templates = builder.BuildTemplates();
@@ -70,7 +71,7 @@ public static class ContentLoader
         }
         return errors.Count > 0
             ? new ContentLoadResult(null, Distinct(errors))
-            : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene), errors);
+            : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene, reader.Layers), errors);
     }
 
     /// <summary>The content folder next to the program, else the repository's (found upwards from it).</summary>
@@ -87,29 +88,48 @@ public static class ContentLoader
     }
 
     /// <summary>
-    /// A fault in a template shows again in each of its instances; it is reported once, where it was first
-    /// found (the template on its own is built before the scene that holds its instances).
+    /// A fault written in a template shows again in each of its instances and derived templates, so it is
+    /// reported once: for the template on its own when that is built (it is built first), else through the
+    /// first chain that showed it, with a count of the others.
     /// </summary>
     static List<ContentError> Distinct(List<ContentError> errors)
     {
+        var firstChain = new Dictionary<(string, string), string?>();
+        var otherChains = new Dictionary<(string, string), HashSet<string?>>();
         var seen = new HashSet<(string, string, string)>();
-        return errors.FindAll(e => seen.Add((e.File, e.Path, e.Message)));
+        var kept = new List<ContentError>();
+        foreach (var e in errors)
+        {
+            var place = (e.File, e.Path);
+            if (!firstChain.TryAdd(place, e.Chain) && firstChain[place] != e.Chain)
+            {
+                if (!otherChains.TryGetValue(place, out var others)) otherChains[place] = others = new HashSet<string?>();
+                others.Add(e.Chain);
+                continue;
+            }
+            if (seen.Add((e.File, e.Path, e.Message))) kept.Add(e);
+        }
+        for (var i = 0; i < kept.Count; i++)
+            if (kept[i].Chain is { } chain && otherChains.TryGetValue((kept[i].File, kept[i].Path), out var others))
+                kept[i] = kept[i] with { Chain = $"{chain}; also through {others.Count} more" };
+        return kept;
     }
 
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
     {
         var faults = new List<string>();
-        var checkers = new List<IContentCheck>();
+        var components = new List<Component>();
         foreach (var root in roots)
         {
-            checkers.Clear();
-            root.GetComponentsInChildren(checkers, includeInactive: true);
-            foreach (var checker in checkers)
+            components.Clear();
+            root.GetComponentsInChildren(components, includeInactive: true);
+            foreach (var component in components)
             {
                 faults.Clear();
-                checker.CheckContent(faults);
+                TemplateFields.Check(component, faults);
+                if (component is IContentCheck checker) checker.CheckContent(faults);
                 if (faults.Count == 0) continue;
-                var origin = builder.OriginOf((Component)checker);
+                var origin = builder.OriginOf(component);
                 foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault) { Chain = origin.Chain });
             }
         }

@@ -17,7 +17,7 @@ public class SaveSetting : Behaviour
 
     protected override void Awake()
     {
-        folderPath = SettingsUtils.persistentDataPath + FolderName;
+        folderPath = SettingsUtils.PersistentDataPath + FolderName;
         filePathPlayer = Path.Combine(folderPath, FileName);
         // A new game scene is a new run.
         isLoadProgress = false;

@@ -6,9 +6,9 @@ public static class SettingsUtils
     public const string storageFolder = "/data";
 
     /// <summary>The persistent data path of the running game ("" when its services keep nothing on disk).</summary>
-    public static string persistentDataPath => DataFiles.Root;
+    public static string PersistentDataPath => DataFiles.Root;
 
-    public static string FolderPath => persistentDataPath + storageFolder;
+    public static string FolderPath => PersistentDataPath + storageFolder;
 
     public static string FilePath(string dataKey) => Path.Combine(FolderPath, dataKey + ".json");
 

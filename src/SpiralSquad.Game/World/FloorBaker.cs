@@ -104,8 +104,8 @@ public class FloorBaker : Behaviour, IContentCheck
             if (!CacheSources || sources.Count == 0)
             {
                 if (surface.collectObjects == NavMeshCollectObjects.Children)
-                    NavMesh.CollectSources(transform, surface.layerMask, surface.useGeometry, surface.defaultArea, markups, sources);
-                else NavMesh.CollectSources(box, surface.layerMask, surface.useGeometry, surface.defaultArea, markups, sources);
+                    NavMesh.CollectSources(transform, surface.layerMask, surface.useGeometry, surface.defaultArea, markups, sources, surface.tags);
+                else NavMesh.CollectSources(box, surface.layerMask, surface.useGeometry, surface.defaultArea, markups, sources, surface.tags);
             }
             var settings = surface.GetBuildSettings();
             if (Async)

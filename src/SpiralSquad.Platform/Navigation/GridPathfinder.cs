@@ -26,14 +26,18 @@ internal sealed class GridPathfinder
     public long Searches { get; private set; }
 
     /// <summary>
-    /// Finds a smoothed path from <paramref name="start"/> to <paramref name="goal"/> (both on walkable cells) and
-    /// writes its corners, ending with the goal itself, into <paramref name="corners"/>. When the goal cannot be
-    /// reached the path ends at the reachable cell nearest to it. Returns the corner count, or -1 when the
-    /// buffer is too small.
+    /// Most jump points one search expands. Goals are chosen inside the start's region, so a search ends at its
+    /// goal long before this; it only bounds a search gone wrong, which then ends at the nearest cell it met.
     /// </summary>
-    public int FindPath(NavGrid grid, Vector3 start, int startCell, Vector3 goal, int goalCell, Span<Vector3> corners, out bool complete)
+    public const int MaxExpanded = 4096;
+
+    /// <summary>
+    /// Finds a smoothed path from <paramref name="start"/> to <paramref name="goal"/> (both on walkable cells of
+    /// one region) and writes its corners, ending with the goal itself, into <paramref name="corners"/>.
+    /// Returns the corner count, or -1 when the buffer is too small.
+    /// </summary>
+    public int FindPath(NavGrid grid, Vector3 start, int startCell, Vector3 goal, int goalCell, Span<Vector3> corners)
     {
-        complete = true;
         if (corners.Length == 0) return -1;
         if (startCell == goalCell || grid.LineWalkable(start, goal))
         {
@@ -41,8 +45,7 @@ internal sealed class GridPathfinder
             return 1;
         }
         var reached = Search(grid, startCell, goalCell);
-        complete = reached == goalCell;
-        var end = complete ? goal : grid.CellCenter(reached);
+        var end = reached == goalCell ? goal : grid.CellCenter(reached);
         if (reached == startCell)
         {
             corners[0] = grid.ClosestPointInCell(startCell, start);
@@ -86,7 +89,7 @@ internal sealed class GridPathfinder
     /// <summary>
     /// Jump-point A* from start to goal: straight and diagonal runs are skipped over until a cell where the
     /// way forks, so only those cells enter the open list. Returns the goal, or the expanded cell nearest to
-    /// it when the goal is out of reach.
+    /// it when the search ran out of cells or of its bound.
     /// </summary>
     int Search(NavGrid grid, int startCell, int goalCell)
     {
@@ -115,6 +118,7 @@ internal sealed class GridPathfinder
                 best = current;
                 break;
             }
+            if (expanded > MaxExpanded) break;
             var cx = current % width;
             var cz = current / width;
             var h = Heuristic(cx, cz, gx, gz, cs);

@@ -1,37 +1,51 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// A built walkable grid: one surface height per cell and whether an agent's centre may stand there.
-/// Never changed after the build, so the main thread can read it while the next one is built.
+/// A built walkable grid: one surface height per cell, whether an agent's centre may stand there, and
+/// which connected region each walkable cell belongs to. Never changed while in use, so the main thread
+/// can read it while the next one is built; once replaced it goes back to its world's pool and a later
+/// build refills it, so <see cref="id"/>, not the object, tells one build from another.
 /// Neighbouring walkable cells are always within climbing height of each other: the build blocks both
 /// sides of every step that is too high, so walkability alone says where an agent can go.
 /// </summary>
 internal sealed class NavGrid
 {
-    public readonly NavMeshBuildSettings settings;
-    public readonly Bounds bounds;
-    public readonly float originX;
-    public readonly float originZ;
-    public readonly float cellSize;
-    public readonly int width;
-    public readonly int depth;
-    public readonly float[] heights;
-    public readonly bool[] walkable;
-    public readonly int walkableCount;
+    static long lastId;
 
-    public NavGrid(NavMeshBuildSettings settings, Bounds bounds, int width, int depth, float[] heights, bool[] walkable)
+    public long id;
+    public NavMeshBuildSettings settings;
+    public Bounds bounds;
+    public float originX;
+    public float originZ;
+    public float cellSize;
+    public int width;
+    public int depth;
+    public float[] heights = [];
+    public bool[] walkable = [];
+    /// <summary>Per cell, the connected walkable region it belongs to; -1 for cells that are not walkable.</summary>
+    public int[] regions = [];
+    public int walkableCount;
+
+    /// <summary>Takes a new build's shape, keeping the arrays when they fit; the builder fills them.</summary>
+    public void Reset(NavMeshBuildSettings buildSettings, Bounds box, int cellsWide, int cellsDeep)
     {
-        this.settings = settings;
-        this.bounds = bounds;
-        cellSize = settings.cellSize;
-        originX = bounds.min.X;
-        originZ = bounds.min.Z;
-        this.width = width;
-        this.depth = depth;
-        this.heights = heights;
-        this.walkable = walkable;
-        foreach (var w in walkable)
-            if (w) walkableCount++;
+        id = Interlocked.Increment(ref lastId);
+        settings = buildSettings;
+        bounds = box;
+        cellSize = buildSettings.cellSize;
+        originX = box.min.X;
+        originZ = box.min.Z;
+        width = cellsWide;
+        depth = cellsDeep;
+        var cells = cellsWide * cellsDeep;
+        if (heights.Length != cells)
+        {
+            heights = new float[cells];
+            walkable = new bool[cells];
+            regions = new int[cells];
+        }
+        else Array.Clear(heights);
+        walkableCount = 0;
     }
 
     public int CellCount => width * depth;
@@ -64,8 +78,11 @@ internal sealed class NavGrid
     /// <summary>How far above or below a surface a point may be and still count as standing on it.</summary>
     public float VerticalReach => MathF.Max(settings.agentHeight * 0.5f, MathF.Max(settings.agentClimb, 0.1f));
 
-    /// <summary>The walkable cell nearest <paramref name="point"/> within <paramref name="maxDistance"/>; -1 if none.</summary>
-    public int NearestWalkableCell(Vector3 point, float maxDistance)
+    /// <summary>
+    /// The walkable cell nearest <paramref name="point"/> within <paramref name="maxDistance"/>, of the given
+    /// <paramref name="region"/> unless it is -1; -1 if none.
+    /// </summary>
+    public int NearestWalkableCell(Vector3 point, float maxDistance, int region = -1)
     {
         var cx = MathX.Clamp(CellX(point.X), 0, width - 1);
         var cz = MathX.Clamp(CellZ(point.Z), 0, depth - 1);
@@ -88,7 +105,7 @@ internal sealed class NavGrid
                 {
                     if ((uint)x >= (uint)width) continue;
                     var i = z * width + x;
-                    if (!walkable[i]) continue;
+                    if (!walkable[i] || (region >= 0 && regions[i] != region)) continue;
                     var dy = point.Y - heights[i];
                     if (MathF.Abs(dy) > reach + maxDistance) continue;
                     var c = ClosestPointInCell(i, point);

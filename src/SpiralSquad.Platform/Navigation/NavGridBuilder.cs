@@ -24,7 +24,8 @@ internal static class NavGridBuilder
             throw new ArgumentException($"Navigation build box {box} at cell size {settings.cellSize} needs {cells:0} cells; the limit is {MaxCells}.");
     }
 
-    public static NavGrid Build(NavMeshBuildSettings settings, ReadOnlySpan<NavMeshBuildSource> sources, Bounds box)
+    /// <summary>Builds into <paramref name="grid"/> (a fresh one or one back from use), reusing its arrays when they fit.</summary>
+    public static NavGrid Build(NavMeshBuildSettings settings, ReadOnlySpan<NavMeshBuildSource> sources, Bounds box, NavGrid grid)
     {
         Validate(settings, box);
         var cs = settings.cellSize;
@@ -39,7 +40,8 @@ internal static class NavGridBuilder
         var spans = scratch.spans;
         foreach (var source in sources) Rasterize(source, spans, lo, hi, cs, width, depth);
 
-        var heights = new float[cells];
+        grid.Reset(settings, box, width, depth);
+        var heights = grid.heights;
         var hasSurface = scratch.hasSurface;
         var open = scratch.open;
         Span<float> spanLo = stackalloc float[MaxSpansPerCell];
@@ -74,8 +76,40 @@ internal static class NavGridBuilder
             }
         }
 
-        var walkable = Erode(blocked, scratch.distance, width, depth, cs, settings.agentRadius);
-        return new NavGrid(settings, box, width, depth, heights, walkable);
+        Erode(blocked, scratch.distance, width, depth, cs, settings.agentRadius, grid.walkable);
+        grid.walkableCount = LabelRegions(grid.walkable, grid.regions, scratch.stack, width, depth);
+        return grid;
+    }
+
+    /// <summary>
+    /// Numbers the connected walkable regions (side by side counts; the search never cuts a corner, so a
+    /// diagonal step always has a side cell to pass) and returns the walkable cell count.
+    /// </summary>
+    static int LabelRegions(bool[] walkable, int[] regions, int[] stack, int width, int depth)
+    {
+        var cells = width * depth;
+        Array.Fill(regions, -1, 0, cells);
+        var next = 0;
+        var count = 0;
+        for (var seed = 0; seed < cells; seed++)
+        {
+            if (!walkable[seed] || regions[seed] >= 0) continue;
+            var region = next++;
+            var top = 0;
+            regions[seed] = region;
+            stack[top++] = seed;
+            while (top > 0)
+            {
+                var c = stack[--top];
+                count++;
+                var x = c % width;
+                if (x > 0 && walkable[c - 1] && regions[c - 1] < 0) { regions[c - 1] = region; stack[top++] = c - 1; }
+                if (x < width - 1 && walkable[c + 1] && regions[c + 1] < 0) { regions[c + 1] = region; stack[top++] = c + 1; }
+                if (c >= width && walkable[c - width] && regions[c - width] < 0) { regions[c - width] = region; stack[top++] = c - width; }
+                if (c + width < cells && walkable[c + width] && regions[c + width] < 0) { regions[c + width] = region; stack[top++] = c + width; }
+            }
+        }
+        return count;
     }
 
     /// <summary>Fuses spans without head room between them and returns the lowest surface an agent fits on.</summary>
@@ -206,7 +240,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>Open cells at least radius + half a cell from every blocked cell centre and from outside the box.</summary>
-    static bool[] Erode(bool[] blocked, float[] dist, int width, int depth, float cs, float radius)
+    static void Erode(bool[] blocked, float[] dist, int width, int depth, float cs, float radius, bool[] walkable)
     {
         var cells = width * depth;
         for (var z = 0; z < depth; z++)
@@ -254,14 +288,12 @@ internal static class NavGridBuilder
             }
         }
         var need = radius + cs * 0.5f - cs * 1e-3f;
-        var walkable = new bool[cells];
         for (var c = 0; c < cells; c++) walkable[c] = !blocked[c] && dist[c] >= need;
-        return walkable;
     }
 
     [ThreadStatic] static Scratch? threadScratch;
 
-    /// <summary>Working arrays of one thread's builds, kept for its next build; only the finished grid's arrays are new.</summary>
+    /// <summary>Working arrays of one thread's builds, kept for its next build.</summary>
     sealed class Scratch
     {
         public readonly SpanPool spans = new();
@@ -269,6 +301,7 @@ internal static class NavGridBuilder
         public bool[] open = [];
         public bool[] blocked = [];
         public float[] distance = [];
+        public int[] stack = [];
 
         public void Reset(int cells)
         {
@@ -279,6 +312,7 @@ internal static class NavGridBuilder
                 open = new bool[cells];
                 blocked = new bool[cells];
                 distance = new float[cells];
+                stack = new int[cells];
             }
             else
             {

@@ -18,12 +18,12 @@ public static class NavMesh
         W.BuildAsync(data, settings, sources, box, completed);
 
     public static void CollectSources(Transform root, int layerMask, NavMeshCollectGeometry geometry, int defaultArea,
-        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results) =>
-        W.CollectSources(root, layerMask, geometry, defaultArea, markups, results);
+        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results, IReadOnlyList<string>? tags = null) =>
+        W.CollectSources(root, layerMask, geometry, defaultArea, markups, results, tags);
 
     public static void CollectSources(Bounds box, int layerMask, NavMeshCollectGeometry geometry, int defaultArea,
-        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results) =>
-        W.CollectSources(box, layerMask, geometry, defaultArea, markups, results);
+        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results, IReadOnlyList<string>? tags = null) =>
+        W.CollectSources(box, layerMask, geometry, defaultArea, markups, results, tags);
 
     public static bool SamplePosition(Vector3 point, out Vector3 hit, float maxDistance, int agentTypeID = 0) =>
         W.SamplePosition(point, out hit, maxDistance, agentTypeID);

@@ -3,7 +3,10 @@ namespace SpiralSquad.Platform;
 /// <summary>
 /// Moves its object over the walkable grid: to a destination along a smoothed A* path, or by relative
 /// moves that slide along walls. It turns towards where it goes and eases apart from agents it overlaps.
-/// Moves in its Update by the scaled frame time; a disabled agent does nothing.
+/// Moves in its Update by the scaled frame time; a disabled agent does nothing. Path searches share one
+/// budget per frame (<see cref="NavigationWorld.AgentPlansPerFrame"/>): an agent whose turn has not come
+/// follows its old path meanwhile. An agent the grid has left behind (the build box moved on) walks
+/// straight along its path until it stands on the grid again.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -12,6 +15,8 @@ public sealed class NavMeshAgent : Behaviour
     const float ArriveDistance = 0.01f;
     const float CornerReach = 0.1f;
     const int StuckFramesBeforeReplan = 10;
+    /// <summary>How far an agent off the grid looks for walkable ground to step back onto.</summary>
+    const float SnapBackDistance = 1f;
 
     public float speed = 3.5f;
     /// <summary>Turning speed, degrees per second.</summary>
@@ -34,18 +39,23 @@ public sealed class NavMeshAgent : Behaviour
     int cornerCount;
     int cornerIndex;
     Vector3 destinationPoint;
+    /// <summary>The point asked for, which may lie out of reach; <see cref="destinationPoint"/> is where the agent heads.</summary>
+    Vector3 askedTarget;
     bool hasDestination;
     bool stopped;
     Vector3 currentVelocity;
     float currentSpeed;
-    NavGrid? plannedGrid;
+    long plannedGridId;
     int plannedGoalCell = -1;
     bool plannedComplete;
     int stuckFrames;
     bool replan;
+    internal bool planQueued;
 
-    public bool hasPath => cornerCount > 0;
-    public bool pathPending => false;
+    /// <summary>True while the agent follows a path or waits for its search (so resetting it also cancels the wait).</summary>
+    public bool hasPath => cornerCount > 0 || planQueued;
+    /// <summary>True while the agent waits for its turn to search.</summary>
+    public bool pathPending => planQueued;
     /// <summary>True when the path reaches the destination itself, not only the nearest point to it.</summary>
     public bool hasCompletePath => cornerCount > 0 && plannedComplete;
 
@@ -97,28 +107,29 @@ public sealed class NavMeshAgent : Behaviour
     NavigationWorld? World => gameObject.scene?.Navigation;
 
     /// <summary>
-    /// Heads for <paramref name="target"/> (or the walkable point nearest it). While the target stays near the
-    /// end of the current path, or in plain sight of its last leg, the path is kept and only its end moves.
-    /// False when the agent is disabled or off walkable ground.
+    /// Heads for <paramref name="target"/>, or, when it cannot be reached, for the reachable point nearest it.
+    /// While the goal stays near the end of the current path, or in plain sight of its last leg, the path is
+    /// kept and only its end moves; otherwise a search is asked for. False when the agent is disabled or off
+    /// walkable ground.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return false;
-        if (!NavigationWorld.ResolveGoal(grid, target, out var goal, out var goalCell)) return false;
+        var world = World!;
+        world.ResolveGoal(grid, target, cell, out var goal, out var goalCell, out var reachable);
         destinationPoint = goal;
+        askedTarget = target;
         hasDestination = true;
-        if (cornerCount > 0 && !replan && TryKeepPath(grid, goal, goalCell)) return true;
-        // A full search is rationed per frame; an agent already under way keeps its old path until its turn.
-        if (cornerCount > 0 && !World!.TakePlanBudget()) return true;
-        Plan(grid, cell, goal, goalCell);
+        if (!replan && (cornerCount > 0 ? TryKeepPath(grid, goal, goalCell, reachable) : TryStartWithoutSearch(grid, goal, goalCell, reachable))) return true;
+        world.RequestPlan(this);
         return true;
     }
 
-    bool TryKeepPath(NavGrid grid, Vector3 goal, int goalCell)
+    bool TryKeepPath(NavGrid grid, Vector3 goal, int goalCell, bool reachable)
     {
         var last = cornerCount - 1;
         var anchor = last > cornerIndex ? corners[last - 1] : transform.position;
-        if (grid == plannedGrid && goalCell == plannedGoalCell)
+        if (grid.id == plannedGridId && goalCell == plannedGoalCell)
         {
             // Same goal cell: the old end is close enough unless the exact goal is in sight.
             if (plannedComplete && grid.LineWalkable(anchor, goal)) corners[last] = goal;
@@ -127,48 +138,65 @@ public sealed class NavMeshAgent : Behaviour
         if (grid.LineWalkable(anchor, goal))
         {
             corners[last] = goal;
-            Remember(grid, goalCell, complete: true);
+            Remember(grid, goalCell, reachable);
             return true;
         }
         var end = corners[last];
         if (cornerCount < corners.Length && Vector3.DistanceSquared(end, goal) <= KeepPathDistance * KeepPathDistance && grid.LineWalkable(end, goal))
         {
             corners[cornerCount++] = goal;
-            Remember(grid, goalCell, complete: true);
+            Remember(grid, goalCell, reachable);
             return true;
         }
         return false;
     }
 
-    void Plan(NavGrid grid, int cell, Vector3 goal, int goalCell)
+    /// <summary>An agent without a path needs no search for a goal in plain sight, nor for the same unreachable goal it already stopped short of.</summary>
+    bool TryStartWithoutSearch(NavGrid grid, Vector3 goal, int goalCell, bool reachable)
     {
+        if (!reachable && grid.id == plannedGridId && goalCell == plannedGoalCell) return true;
+        if (!grid.LineWalkable(transform.position, goal)) return false;
+        corners[0] = goal;
+        cornerCount = 1;
+        cornerIndex = 0;
+        stuckFrames = 0;
+        Remember(grid, goalCell, reachable);
+        return true;
+    }
+
+    /// <summary>Its turn to search has come: plans towards the destination from where it stands now.</summary>
+    internal void Replan()
+    {
+        if (!hasDestination || !isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return;
         var world = World!;
+        world.ResolveGoal(grid, askedTarget, cell, out var goal, out var goalCell, out var reachable);
+        destinationPoint = goal;
         var start = transform.position;
         int n;
-        bool complete;
-        while ((n = world.Pathfinder.FindPath(grid, start, cell, goal, goalCell, corners, out complete)) < 0)
+        while ((n = world.Pathfinder.FindPath(grid, start, cell, goal, goalCell, corners)) < 0)
             corners = new Vector3[corners.Length * 2];
         cornerCount = n;
         cornerIndex = 0;
         stuckFrames = 0;
         replan = false;
-        Remember(grid, goalCell, complete);
+        Remember(grid, goalCell, reachable);
     }
 
     void Remember(NavGrid grid, int goalCell, bool complete)
     {
-        plannedGrid = grid;
+        plannedGridId = grid.id;
         plannedGoalCell = goalCell;
         plannedComplete = complete;
     }
 
-    /// <summary>Drops the path; the agent stands where it is.</summary>
+    /// <summary>Drops the path (and a search it waits for); the agent stands where it is.</summary>
     public void ResetPath()
     {
         cornerCount = 0;
         cornerIndex = 0;
         hasDestination = false;
-        plannedGrid = null;
+        planQueued = false;
+        plannedGridId = 0;
         plannedGoalCell = -1;
         currentVelocity = Vector3.Zero;
         currentSpeed = 0f;
@@ -199,8 +227,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnDisable() => ResetPath();
 
-    internal override void Enlist(Scene scene) => scene.Navigation.Register(this);
-    internal override void Dismiss(Scene scene) => scene.Navigation.Unregister(this);
+    internal override void JoinSystem(Scene scene) => scene.Navigation.Register(this);
+    internal override void LeaveSystem(Scene scene) => scene.Navigation.Unregister(this);
 
     /// <summary>
     /// Finds the grid under the agent. An agent just off the walkable cells (within its radius) still counts
@@ -253,9 +281,9 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         var world = World!;
-        if (!Locate(out var grid, out _, snap: true))
+        if (!Locate(out var grid, out _, snap: true) && !SnapBack(out grid))
         {
-            currentVelocity = Vector3.Zero;
+            WalkOffGrid(dt);
             return;
         }
         var start = transform.position;
@@ -324,7 +352,42 @@ public sealed class NavMeshAgent : Behaviour
         transform.position = moved + new Vector3(0f, baseOffset, 0f);
         currentVelocity = (transform.position - start) / dt;
         if (updateRotation && wanted > 1e-5f) Turn(intended, dt);
-        if (replan && hasDestination) SetDestination(destinationPoint);
+        if (replan && hasDestination) SetDestination(askedTarget);
+    }
+
+    /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>
+    bool SnapBack(out NavGrid grid)
+    {
+        var p = transform.position - new Vector3(0f, baseOffset, 0f);
+        grid = World!.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out var cell)!;
+        if (grid is null) return false;
+        var onCell = grid.ClosestPointInCell(cell, p);
+        if (MathF.Abs(onCell.Y - p.Y) > grid.VerticalReach) return false;
+        transform.position = onCell + new Vector3(0f, baseOffset, 0f);
+        return true;
+    }
+
+    /// <summary>
+    /// No grid under the agent: it walks straight along its path, which leads back to where the grid is (the
+    /// box follows the squad the agents chase). At the path's end it stops and has no path, so nothing
+    /// waits on it.
+    /// </summary>
+    void WalkOffGrid(float dt)
+    {
+        var start = transform.position;
+        var p = start - new Vector3(0f, baseOffset, 0f);
+        currentSpeed = acceleration > 0f ? MathX.MoveTowards(currentSpeed, speed, acceleration * dt) : speed;
+        var to = Walk(p, currentSpeed * dt);
+        to.Y = p.Y;
+        if (cornerIndex >= cornerCount - 1 && Flat(corners[cornerCount - 1] - to).LengthSquared() <= ArriveDistance * ArriveDistance)
+        {
+            cornerCount = 0;
+            currentSpeed = 0f;
+        }
+        transform.position = to + new Vector3(0f, baseOffset, 0f);
+        currentVelocity = (transform.position - start) / dt;
+        var moved = to - p;
+        if (updateRotation && moved.LengthSquared() > 1e-10f) Turn(moved, dt);
     }
 
     /// <summary>The point <paramref name="distance"/> further along the path, consuming the corners it passes.</summary>

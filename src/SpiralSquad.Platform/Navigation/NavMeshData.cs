@@ -12,6 +12,8 @@ public sealed class NavMeshData
     /// <summary>Builds are numbered as they are requested; an older result never replaces a newer one.</summary>
     internal long requestedBuilds;
     internal long appliedBuild;
+    /// <summary>Counts each adding and removal, so a build asked for before either is known to be out of date.</summary>
+    internal int membership;
 
     public NavMeshData(int agentTypeID = 0) => initialAgentType = agentTypeID;
 

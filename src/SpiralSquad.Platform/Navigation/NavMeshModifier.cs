@@ -19,6 +19,6 @@ public sealed class NavMeshModifier : Behaviour
         return false;
     }
 
-    internal override void Enlist(Scene scene) => scene.Navigation.Register(this);
-    internal override void Dismiss(Scene scene) => scene.Navigation.Unregister(this);
+    internal override void JoinSystem(Scene scene) => scene.Navigation.Register(this);
+    internal override void LeaveSystem(Scene scene) => scene.Navigation.Unregister(this);
 }

@@ -8,6 +8,8 @@ public sealed class NavMeshSurface : Component
 {
     public NavMeshCollectObjects collectObjects = NavMeshCollectObjects.All;
     public LayerMask layerMask = ~0;
+    /// <summary>When not empty, only objects tagged so (or hanging under one that is) feed the build, as the level's ground and decor do.</summary>
+    public List<string> tags = [];
     public NavMeshCollectGeometry useGeometry = NavMeshCollectGeometry.RenderMeshes;
     public int defaultArea = NavMeshAreas.Walkable;
     public int agentTypeID;

@@ -1,8 +1,10 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// Copies scene geometry into build sources on the main thread. Objects carrying a navigation agent (and
-/// everything under them) are never geometry: the crowd walks on the floor, it is not the floor.
+/// Copies static level geometry into build sources on the main thread. What moves is never geometry, nor
+/// anything under it: agents (the crowd walks on the floor, it is not the floor), rigid bodies (bullets,
+/// thrown things, pushed enemies) and particle effects. Given tags, only objects carrying one of them, or
+/// hanging under one that does, count: that keeps out pickups and whatever else merely stands on the ground.
 /// </summary>
 internal sealed class NavSourceCollector
 {
@@ -10,14 +12,16 @@ internal sealed class NavSourceCollector
     readonly List<Renderer> renderers = new(256);
     readonly List<Collider> colliders = new(256);
     readonly Dictionary<Transform, NavMeshBuildMarkup> markupByRoot = new(32);
+    IReadOnlyList<string>? wantedTags;
 
     public NavSourceCollector(Scene scene) => this.scene = scene;
 
     public void Collect(Transform? root, Bounds? box, int layerMask, NavMeshCollectGeometry geometry, int defaultArea,
-        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results)
+        IReadOnlyList<NavMeshBuildMarkup>? markups, IReadOnlyList<string>? tags, List<NavMeshBuildSource> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        wantedTags = tags is { Count: > 0 } ? tags : null;
         markupByRoot.Clear();
         if (markups is not null)
         {
@@ -104,14 +108,20 @@ internal sealed class NavSourceCollector
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
     }
 
-    /// <summary>Applies the nearest area override above the object; false when it or an ancestor is left out.</summary>
+    /// <summary>
+    /// Applies the nearest area override above the object; false when it or an ancestor moves or is left out,
+    /// or when tags are wanted and none of them is on it or above it.
+    /// </summary>
     bool Admit(Transform t, int defaultArea, out int area)
     {
         area = defaultArea;
         var areaSet = false;
+        var tagged = wantedTags is null;
         for (var at = t; at is not null; at = at.parent)
         {
-            if (at.gameObject.GetComponent<NavMeshAgent>() is not null) return false;
+            var go = at.gameObject;
+            if (Moves(go)) return false;
+            if (!tagged && HasWantedTag(go)) tagged = true;
             if (markupByRoot.Count == 0 || !markupByRoot.TryGetValue(at, out var m)) continue;
             if (m.ignoreFromBuild) return false;
             if (m.overrideArea && !areaSet)
@@ -120,7 +130,22 @@ internal sealed class NavSourceCollector
                 areaSet = true;
             }
         }
-        return true;
+        return tagged;
+    }
+
+    static bool Moves(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is NavMeshAgent or Rigidbody or ParticleEffect && !components[i].IsDestroyed) return true;
+        return false;
+    }
+
+    bool HasWantedTag(GameObject go)
+    {
+        for (var i = 0; i < wantedTags!.Count; i++)
+            if (go.CompareTag(wantedTags[i])) return true;
+        return false;
     }
 
     static NavMeshBuildSourceShape ShapeOf(PrimitiveShape shape) => shape switch

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
@@ -6,7 +7,8 @@ namespace SpiralSquad.Platform;
 /// <summary>
 /// The scene's navigation: the added navigation data, the active modifiers, the agents and the builds.
 /// Asynchronous builds run on the thread pool from copied sources; their grids are swapped in at the start
-/// of the next frame, so game code never sees half-built data.
+/// of the next frame, so game code never sees half-built data. Grids, source copies and operations are
+/// pooled, so rebuilding around a moving squad allocates nothing once warm.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -15,6 +17,9 @@ public sealed class NavigationWorld
     readonly List<NavMeshModifier> modifiers = new(16);
     readonly List<NavMeshAgent> agents = new(256);
     readonly ConcurrentQueue<NavMeshBuildOperation> finished = new();
+    readonly ConcurrentQueue<NavGrid> spareGrids = new();
+    readonly Stack<NavMeshBuildOperation> spareOperations = new(8);
+    readonly Queue<NavMeshAgent> planQueue = new(256);
     readonly NavSourceCollector collector;
     int epoch;
     int inFlight;
@@ -42,7 +47,7 @@ public sealed class NavigationWorld
     /// </summary>
     public bool BuildInBackground { get; set; } = true;
 
-    /// <summary>Asynchronous builds started and not yet swapped in.</summary>
+    /// <summary>Asynchronous builds started and not yet swapped in (or dropped).</summary>
     public int PendingBuilds => Volatile.Read(ref inFlight);
 
     // ---- data ----
@@ -53,6 +58,7 @@ public sealed class NavigationWorld
         if (data.world == this) return;
         if (data.world is not null) throw new InvalidOperationException("This navigation data is already added to another scene.");
         data.world = this;
+        data.membership++;
         datas.Add(data);
     }
 
@@ -60,13 +66,18 @@ public sealed class NavigationWorld
     {
         if (data?.world != this) return;
         data.world = null;
+        data.membership++;
         datas.Remove(data);
     }
 
     /// <summary>Removes every navigation data object; builds still in flight are dropped when they finish.</summary>
     public void RemoveAllNavMeshData()
     {
-        foreach (var d in datas) d.world = null;
+        foreach (var d in datas)
+        {
+            d.world = null;
+            d.membership++;
+        }
         datas.Clear();
         epoch++;
     }
@@ -78,16 +89,18 @@ public sealed class NavigationWorld
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(sources);
-        var grid = NavGridBuilder.Build(settings, CollectionsMarshal.AsSpan(sources), box);
+        NavGridBuilder.Validate(settings, box);
+        var grid = NavGridBuilder.Build(settings, CollectionsMarshal.AsSpan(sources), box, TakeGrid());
         var ticket = ++data.requestedBuilds;
-        data.grid = grid;
-        data.appliedBuild = ticket;
+        Swap(data, grid, ticket);
     }
 
     /// <summary>
     /// Builds on the thread pool from a copy of <paramref name="sources"/> (the list may be reused at once).
     /// The grid is swapped in and <paramref name="completed"/> runs on the main thread at the start of a later
-    /// frame. A result older than one already in use is not swapped in, but still completes.
+    /// frame. A result older than one already in use is not swapped in, but still completes. A build whose
+    /// data is not added to this scene when it finishes, or was removed in between (a level built anew,
+    /// all navigation removed), is dropped: no swap, no completion.
     /// </summary>
     public NavMeshBuildOperation BuildAsync(NavMeshData data, NavMeshBuildSettings settings, List<NavMeshBuildSource> sources, Bounds box,
         Action<NavMeshBuildOperation>? completed = null)
@@ -95,29 +108,37 @@ public sealed class NavigationWorld
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(sources);
         NavGridBuilder.Validate(settings, box);
-        var snapshot = sources.ToArray();
-        var op = new NavMeshBuildOperation(data, box, ++data.requestedBuilds, epoch, completed);
+        var op = spareOperations.Count > 0 ? spareOperations.Pop() : new NavMeshBuildOperation();
+        op.world = this;
+        op.data = data;
+        op.box = box;
+        op.ticket = ++data.requestedBuilds;
+        op.epoch = epoch;
+        op.membership = data.membership;
+        op.completed = completed;
+        op.settings = settings;
+        op.isDone = false;
+        op.sources = ArrayPool<NavMeshBuildSource>.Shared.Rent(Math.Max(1, sources.Count));
+        op.sourceCount = sources.Count;
+        sources.CopyTo(op.sources);
+        op.result = TakeGrid();
         Interlocked.Increment(ref inFlight);
-        if (!BuildInBackground)
-        {
-            Work((this, op, settings, snapshot));
-            return op;
-        }
-        ThreadPool.UnsafeQueueUserWorkItem(static state => Work(state), (this, op, settings, snapshot), preferLocal: false);
+        if (!BuildInBackground) Work(op);
+        else ThreadPool.UnsafeQueueUserWorkItem(op, preferLocal: false);
         return op;
     }
 
-    static void Work((NavigationWorld world, NavMeshBuildOperation operation, NavMeshBuildSettings settings, NavMeshBuildSource[] sources) job)
+    internal void Work(NavMeshBuildOperation op)
     {
         try
         {
-            job.operation.result = NavGridBuilder.Build(job.settings, job.sources, job.operation.box);
+            NavGridBuilder.Build(op.settings, op.sources.AsSpan(0, op.sourceCount), op.box, op.result!);
         }
         catch (Exception e)
         {
-            job.operation.failure = e;
+            op.failure = e;
         }
-        job.world.finished.Enqueue(job.operation);
+        finished.Enqueue(op);
     }
 
     /// <summary>Blocks until every build in flight has finished in the background (they still swap in at the next frame).</summary>
@@ -133,51 +154,80 @@ public sealed class NavigationWorld
     }
 
     /// <summary>Swaps in finished builds and runs their completions. Called by the scene at the start of a frame.</summary>
-    internal void ApplyCompletedBuilds()
+    void ApplyCompletedBuilds()
     {
         while (finished.TryDequeue(out var op))
         {
             Interlocked.Decrement(ref inFlight);
-            if (op.epoch != epoch) continue;
-            if (op.failure is not null)
+            ArrayPool<NavMeshBuildSource>.Shared.Return(op.sources);
+            op.sources = [];
+            var data = op.data;
+            var grid = op.result!;
+            op.result = null;
+            var current = op.epoch == epoch && data.world == this && data.membership == op.membership;
+            if (!current || op.failure is not null)
             {
-                Log.Error($"Navigation build failed: {op.failure}");
+                if (current) Log.Error($"Navigation build failed: {op.failure}");
+                spareGrids.Enqueue(grid);
+                Recycle(op);
                 continue;
             }
-            var data = op.data;
-            if (op.ticket > data.appliedBuild)
-            {
-                data.grid = op.result;
-                data.appliedBuild = op.ticket;
-            }
-            op.result = null;
+            if (op.ticket > data.appliedBuild) Swap(data, grid, op.ticket);
+            else spareGrids.Enqueue(grid);
             op.isDone = true;
-            if (op.completed is null) continue;
-            try
+            if (op.completed is not null)
             {
-                op.completed(op);
+                try
+                {
+                    op.completed(op);
+                }
+                catch (Exception e)
+                {
+                    scene.Report(e, null);
+                }
             }
-            catch (Exception e)
-            {
-                scene.Report(e, null);
-            }
+            Recycle(op);
         }
+    }
+
+    void Swap(NavMeshData data, NavGrid grid, long ticket)
+    {
+        // The main thread is the only reader of grids: once replaced, one can be refilled by a later build.
+        if (data.grid is { } old) spareGrids.Enqueue(old);
+        data.grid = grid;
+        data.appliedBuild = ticket;
+    }
+
+    NavGrid TakeGrid() => spareGrids.TryDequeue(out var grid) ? grid : new NavGrid();
+
+    void Recycle(NavMeshBuildOperation op)
+    {
+        op.completed = null;
+        op.failure = null;
+        op.world = null;
+        spareOperations.Push(op);
     }
 
     // ---- sources ----
 
-    /// <summary>Replaces <paramref name="results"/> with the geometry under <paramref name="root"/>'s hierarchy.</summary>
+    /// <summary>
+    /// Replaces <paramref name="results"/> with the static geometry under <paramref name="root"/>'s hierarchy;
+    /// given <paramref name="tags"/>, only what carries one of them or hangs under what does.
+    /// </summary>
     public void CollectSources(Transform root, int layerMask, NavMeshCollectGeometry geometry, int defaultArea,
-        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results)
+        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results, IReadOnlyList<string>? tags = null)
     {
         ArgumentNullException.ThrowIfNull(root);
-        collector.Collect(root, null, layerMask, geometry, defaultArea, markups, results);
+        collector.Collect(root, null, layerMask, geometry, defaultArea, markups, tags, results);
     }
 
-    /// <summary>Replaces <paramref name="results"/> with the scene geometry that reaches into <paramref name="box"/>.</summary>
+    /// <summary>
+    /// Replaces <paramref name="results"/> with the static scene geometry that reaches into <paramref name="box"/>;
+    /// given <paramref name="tags"/>, only what carries one of them or hangs under what does.
+    /// </summary>
     public void CollectSources(Bounds box, int layerMask, NavMeshCollectGeometry geometry, int defaultArea,
-        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results) =>
-        collector.Collect(null, box, layerMask, geometry, defaultArea, markups, results);
+        IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results, IReadOnlyList<string>? tags = null) =>
+        collector.Collect(null, box, layerMask, geometry, defaultArea, markups, tags, results);
 
     // ---- queries ----
 
@@ -243,10 +293,10 @@ public sealed class NavigationWorld
         corners.Clear();
         var grid = GridAt(from, agentTypeID, out var startCell);
         if (grid is null) return false;
-        if (!ResolveGoal(grid, to, out var goal, out var goalCell)) return false;
+        ResolveGoal(grid, to, startCell, out var goal, out var goalCell, out _);
         var buffer = pathBuffer;
         int n;
-        while ((n = Pathfinder.FindPath(grid, from, startCell, goal, goalCell, buffer, out _)) < 0)
+        while ((n = Pathfinder.FindPath(grid, from, startCell, goal, goalCell, buffer)) < 0)
             buffer = pathBuffer = new Vector3[buffer.Length * 2];
         for (var i = 0; i < n; i++) corners.Add(buffer[i]);
         return true;
@@ -254,13 +304,49 @@ public sealed class NavigationWorld
 
     Vector3[] pathBuffer = new Vector3[64];
 
-    /// <summary>Full path searches agents may start in one frame once they have a path to follow meanwhile.</summary>
+    // ---- agents' searches ----
+
+    /// <summary>Path searches agents may run in one frame, first plans and replans alike; the others wait their turn, first come first served.</summary>
     public const int AgentPlansPerFrame = 4;
     int planFrame = -1;
     int plansLeft;
 
-    /// <summary>Takes one of this frame's agent searches; false when they are used up.</summary>
-    internal bool TakePlanBudget()
+    /// <summary>Agents waiting for a search.</summary>
+    public int WaitingPlans => planQueue.Count;
+
+    /// <summary>Searches for the agent now if this frame's budget allows and nobody waits before it; otherwise it waits its turn.</summary>
+    internal void RequestPlan(NavMeshAgent agent)
+    {
+        if (agent.planQueued) return;
+        if (planQueue.Count == 0 && TakePlanBudget())
+        {
+            agent.Replan();
+            return;
+        }
+        agent.planQueued = true;
+        planQueue.Enqueue(agent);
+    }
+
+    /// <summary>Start of a frame: swaps in finished builds, then serves the agents waiting for a search, as far as the budget goes.</summary>
+    internal void BeginFrame()
+    {
+        ApplyCompletedBuilds();
+        while (planQueue.Count > 0)
+        {
+            // An agent that reset its path or went away since it asked has given up its turn.
+            if (!planQueue.Peek().planQueued)
+            {
+                planQueue.Dequeue();
+                continue;
+            }
+            if (!TakePlanBudget()) return;
+            var agent = planQueue.Dequeue();
+            agent.planQueued = false;
+            agent.Replan();
+        }
+    }
+
+    bool TakePlanBudget()
     {
         var frame = scene.Clock.frameCount;
         if (planFrame != frame)
@@ -273,19 +359,54 @@ public sealed class NavigationWorld
         return true;
     }
 
-    /// <summary>The walkable point of the grid to head for when asked for <paramref name="target"/>.</summary>
-    internal static bool ResolveGoal(NavGrid grid, Vector3 target, out Vector3 goal, out int goalCell)
+    // ---- goals ----
+
+    const int GoalCacheSize = 8;
+    readonly GoalCacheEntry[] goalCache = new GoalCacheEntry[GoalCacheSize];
+    int goalCacheNext;
+
+    struct GoalCacheEntry
     {
+        public long gridId;
+        public int x, z, region, cell;
+    }
+
+    /// <summary>
+    /// The walkable point of the grid to head for when asked for <paramref name="target"/> from
+    /// <paramref name="startCell"/>: the target itself when it stands on ground reachable from there, otherwise
+    /// the nearest point that is (<paramref name="reachable"/> false). A crowd chasing one target asks the
+    /// same question many times a frame, so the last few answers are kept.
+    /// </summary>
+    internal void ResolveGoal(NavGrid grid, Vector3 target, int startCell, out Vector3 goal, out int goalCell, out bool reachable)
+    {
+        var region = grid.regions[startCell];
         goalCell = grid.WalkableCellAt(target);
-        if (goalCell >= 0)
+        if (goalCell >= 0 && grid.regions[goalCell] == region)
         {
             goal = new Vector3(target.X, grid.heights[goalCell], target.Z);
-            return true;
+            reachable = true;
+            return;
         }
-        var span = grid.bounds.size;
-        goalCell = grid.NearestWalkableCell(target, MathF.Max(span.X, span.Z) * 2f + Vector3.Distance(target, grid.bounds.center));
-        goal = goalCell >= 0 ? grid.ClosestPointInCell(goalCell, target) : target;
-        return goalCell >= 0;
+        reachable = false;
+        var x = grid.CellX(target.X);
+        var z = grid.CellZ(target.Z);
+        goalCell = -1;
+        foreach (ref var e in goalCache.AsSpan())
+        {
+            if (e.gridId != grid.id || e.x != x || e.z != z || e.region != region) continue;
+            goalCell = e.cell;
+            break;
+        }
+        if (goalCell < 0)
+        {
+            // The start's own cell is always a candidate, so the search is bounded by the grid and always finds one.
+            var span = grid.bounds.size;
+            goalCell = grid.NearestWalkableCell(target, MathF.Max(span.X, span.Z) * 2f + Vector3.Distance(target, grid.bounds.center), region);
+            if (goalCell < 0) goalCell = startCell;
+            goalCache[goalCacheNext] = new GoalCacheEntry { gridId = grid.id, x = x, z = z, region = region, cell = goalCell };
+            goalCacheNext = (goalCacheNext + 1) % GoalCacheSize;
+        }
+        goal = grid.ClosestPointInCell(goalCell, target);
     }
 
     // ---- registrations ----

@@ -73,6 +73,6 @@ public sealed class Camera : Behaviour
 
     Vector2 ScreenSize() => UiSystem.ScreenSizeOf(gameObject);
 
-    internal override void Enlist(Scene scene) => scene.Rendering.AddCamera(this);
-    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveCamera(this);
+    internal override void JoinSystem(Scene scene) => scene.Rendering.AddCamera(this);
+    internal override void LeaveSystem(Scene scene) => scene.Rendering.RemoveCamera(this);
 }

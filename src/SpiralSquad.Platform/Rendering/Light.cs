@@ -14,6 +14,6 @@ public sealed class Light : Behaviour
     /// <summary>The way the light travels, world space.</summary>
     public Vector3 direction => transform.forward;
 
-    internal override void Enlist(Scene scene) => scene.Rendering.AddLight(this);
-    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveLight(this);
+    internal override void JoinSystem(Scene scene) => scene.Rendering.AddLight(this);
+    internal override void LeaveSystem(Scene scene) => scene.Rendering.RemoveLight(this);
 }

@@ -236,6 +236,6 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    internal override void Enlist(Scene scene) => scene.Rendering.AddParticles(this);
-    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveParticles(this);
+    internal override void JoinSystem(Scene scene) => scene.Rendering.AddParticles(this);
+    internal override void LeaveSystem(Scene scene) => scene.Rendering.RemoveParticles(this);
 }

@@ -37,6 +37,6 @@ public sealed class Renderer : Component
     /// <summary>Unit shape to world (row-vector convention): size, then the object's transform.</summary>
     public Matrix4x4 localToWorldMatrix => Matrix4x4.CreateScale(size) * transform.localToWorldMatrix;
 
-    internal override void Enlist(Scene scene) => scene.Rendering.AddRenderer(this);
-    internal override void Dismiss(Scene scene) => scene.Rendering.RemoveRenderer(this);
+    internal override void JoinSystem(Scene scene) => scene.Rendering.AddRenderer(this);
+    internal override void LeaveSystem(Scene scene) => scene.Rendering.RemoveRenderer(this);
 }

@@ -2,7 +2,21 @@ using System.Collections;
 
 namespace SpiralSquad.Platform;
 
-/// <summary>A component with the engine's hooks, timed routines and delayed calls.</summary>
+/// <summary>
+/// A component with the engine's hooks, timed routines and delayed calls. The rules they keep:
+/// <list type="bullet">
+/// <item>Awake and OnEnable run inside Instantiate (and AddComponent), in hierarchy order, for objects that are active.</item>
+/// <item>Start runs before the component's first Update: an object made during Update gets both in the next frame;
+/// a disabled component's Start waits for its first enabling.</item>
+/// <item>Destroy removes at the end of the frame (after a delay, in scaled time); until then the object still
+/// runs and answers, and <c>Exists()</c> turns false once it is gone.</item>
+/// <item>Deactivating the object ends every routine of its components for good (reactivation does not restart
+/// them); disabling one component does not stop its routines.</item>
+/// <item>At time scale 0, scaled waits and delayed calls stand still; Update, LateUpdate, frame waits and
+/// condition waits run on.</item>
+/// <item>Delayed calls (Invoke, InvokeRepeating) survive deactivation; removal cancels them.</item>
+/// </list>
+/// </summary>
 public abstract class Behaviour : Component
 {
     [SerializeField] bool enabledSelf = true;

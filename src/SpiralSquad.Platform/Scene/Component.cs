@@ -27,8 +27,8 @@ public abstract class Component
         notifiedLive = value;
         if (owner?.scene is { } scene)
         {
-            if (value) Enlist(scene);
-            else Dismiss(scene);
+            if (value) JoinSystem(scene);
+            else LeaveSystem(scene);
         }
         OnLiveChanged(value);
     }
@@ -36,7 +36,7 @@ public abstract class Component
     /// <summary>Removed for good: off its system's list, then the component's own farewell.</summary>
     internal void Retire(Scene scene)
     {
-        Dismiss(scene);
+        LeaveSystem(scene);
         OnRemovedFromScene(scene);
     }
 
@@ -53,12 +53,12 @@ public abstract class Component
 
     /// <summary>
     /// Puts the component on the list its scene system walks (renderers, cameras, lights, effects, canvases,
-    /// agents, modifiers). The engine calls it when the component goes live and <see cref="Dismiss"/> when it
+    /// agents, modifiers). The engine calls it when the component goes live and <see cref="LeaveSystem"/> when it
     /// stops being live or is removed; both may be called when there is nothing to do.
     /// </summary>
-    internal virtual void Enlist(Scene scene) { }
+    internal virtual void JoinSystem(Scene scene) { }
 
-    internal virtual void Dismiss(Scene scene) { }
+    internal virtual void LeaveSystem(Scene scene) { }
 
     /// <summary>Called by the engine when the object leaves its scene for good.</summary>
     internal virtual void OnRemovedFromScene(Scene scene) { }

@@ -73,7 +73,7 @@ public sealed class Scene
             current = this;
             Clock.Advance(realDt);
             Pointer.BeginFrame();
-            Navigation.ApplyCompletedBuilds();
+            Navigation.BeginFrame();
             Ui.ProcessPointer();
             JoinPending();
             RunStarts();

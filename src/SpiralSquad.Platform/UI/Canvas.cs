@@ -63,6 +63,6 @@ public sealed class Canvas : Behaviour
 
     Vector2 ScreenSize() => UiSystem.ScreenSizeOf(gameObject);
 
-    internal override void Enlist(Scene scene) => scene.Ui.AddCanvas(this);
-    internal override void Dismiss(Scene scene) => scene.Ui.RemoveCanvas(this);
+    internal override void JoinSystem(Scene scene) => scene.Ui.AddCanvas(this);
+    internal override void LeaveSystem(Scene scene) => scene.Ui.RemoveCanvas(this);
 }

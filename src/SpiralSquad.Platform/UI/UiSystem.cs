@@ -25,7 +25,14 @@ public sealed class UiSystem
     int serial;
     IUiPointerHandler? pressedHandler;
 
-    internal UiSystem(Scene scene) => this.scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        this.scene = scene;
+        Navigation = new UiNavigation(this);
+    }
+
+    /// <summary>The keyboard and pad highlight over the buttons in reach.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>The window's size in pixels; the host sets it every frame, tests when they need another size.</summary>
     public Vector2 screenSize { get; private set; } = DefaultScreenSize;
@@ -75,6 +82,7 @@ public sealed class UiSystem
 
         if (pointer.pressedThisFrame)
         {
+            Navigation.Clear();
             var handler = HandlerAt(pointer.position);
             if (focusedField is not null && !ReferenceEquals(handler, focusedField)) Focus(null);
             if (handler is null) return;

@@ -17,7 +17,7 @@ public sealed class GunTests
         return bullet;
     }
 
-    static Gun MakeGun(GameRig game)
+    internal static Gun MakeGun(GameRig game)
     {
         var gun = game.Scene.CreateObject("Gun").AddComponent<Gun>();
         var muzzle = game.Scene.CreateObject("Muzzle", gun.transform);
@@ -27,7 +27,7 @@ public sealed class GunTests
         return gun;
     }
 
-    static List<Bullet> Bullets(GameRig game)
+    internal static List<Bullet> Bullets(GameRig game)
     {
         var bullets = new List<Bullet>();
         game.Scene.FindAll(bullets);

@@ -174,4 +174,97 @@ public class NavMeshAgentTests
         Assert.True(swaps >= 3, $"only {swaps} rebuilds were swapped in");
         Assert.True(Vector3.Distance(agent.transform.position, goal) < 0.1f, $"agent stopped at {agent.transform.position}");
     }
+
+    public static TheoryData<string> CrowdCases => ["goal inside a closed pen", "grid moved away from the agents", "250 agents replanning at once"];
+
+    /// <summary>
+    /// Through every frame: no more searches than the budget, and no agent standing off the grid with a path
+    /// it cannot follow. Then each case's own end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CrowdCases))]
+    public void Agents_keep_to_the_search_budget_and_never_freeze(string kind)
+    {
+        var f = new NavFixture { Box = new Bounds(Vector3.Zero, new Vector3(24f, 20f, 24f)) };
+        f.Floor(size: 60f);
+        var nav = f.Scene.Navigation;
+        var agents = new List<NavMeshAgent>();
+        var goal = new Vector3(6f, 0f, 0f);
+        switch (kind)
+        {
+            case "goal inside a closed pen":
+                f.Wall(4f, 8f, 1.75f, 2.25f);
+                f.Wall(4f, 8f, -2.25f, -1.75f);
+                f.Wall(3.75f, 4.25f, -2f, 2f);
+                f.Wall(7.75f, 8.25f, -2f, 2f);
+                for (var i = 0; i < 4; i++) agents.Add(f.Agent(new Vector3(-6f, 0f, -3f + 2f * i)));
+                break;
+            case "grid moved away from the agents":
+                for (var i = 0; i < 4; i++) agents.Add(f.Agent(new Vector3(10f, 0f, -3f + 2f * i)));
+                goal = new Vector3(-8f, 0f, 0f);
+                break;
+            default:
+                f.Wall(-0.5f, 0.5f, -9f, 9f);
+                for (var i = 0; i < 250; i++) agents.Add(f.Agent(new Vector3(-9f + i % 10 * 0.8f, 0f, -9.5f + i / 10 * 0.75f)));
+                goal = new Vector3(8f, 0f, 0f);
+                break;
+        }
+        f.Build();
+        f.Run(1);
+        foreach (var a in agents)
+        {
+            a.radius = 0.3f;
+            Assert.True(a.SetDestination(goal));
+            Assert.True(a.hasPath, "an agent waiting for its search counts as having a path");
+        }
+        if (kind == "grid moved away from the agents")
+        {
+            // The squad ran off: the box now ends 2 units short of the agents.
+            f.Box = new Bounds(new Vector3(-4f, 0f, 0f), f.Box.size);
+            f.Build();
+        }
+
+        var frozenFor = new int[agents.Count];
+        var frames = kind == "250 agents replanning at once" ? 60 * 12 : 60 * 8;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var searches = nav.Pathfinder.Searches;
+            f.Scene.Tick(1f / 60f);
+            Assert.True(nav.Pathfinder.Searches - searches <= NavigationWorld.AgentPlansPerFrame, $"frame {frame}: {nav.Pathfinder.Searches - searches} searches");
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var a = agents[i];
+                frozenFor[i] = !a.isOnNavMesh && a.hasPath && a.velocity == Vector3.Zero ? frozenFor[i] + 1 : 0;
+                Assert.True(frozenFor[i] < 5, $"frame {frame}: agent {i} stands off the grid at {a.transform.position} with a path");
+            }
+        }
+
+        switch (kind)
+        {
+            case "goal inside a closed pen":
+                var searches = nav.Pathfinder.Searches;
+                f.Run(60);
+                Assert.Equal(searches, nav.Pathfinder.Searches);
+                foreach (var a in agents)
+                {
+                    var p = a.transform.position;
+                    Assert.False(p.X > 4.25f && p.X < 7.75f && MathF.Abs(p.Z) < 1.75f, $"agent at {p} got into the pen");
+                    Assert.False(a.hasCompletePath, $"agent at {p} (corners {a.GetPathCorners(new Vector3[8])}, pending {a.pathPending}) thinks it reaches the goal");
+                    Assert.True(Vector3.Distance(p, goal) < 3.5f, $"agent at {p} did not come to the pen");
+                }
+                break;
+            case "grid moved away from the agents":
+                foreach (var a in agents)
+                {
+                    Assert.True(a.isOnNavMesh, $"agent at {a.transform.position} never got back onto the grid");
+                    Assert.True(Vector3.Distance(a.transform.position, goal) < 2.5f, $"agent at {a.transform.position} did not reach {goal}");
+                }
+                break;
+            default:
+                Assert.All(agents, a => Assert.False(a.pathPending));
+                var across = agents.Count(a => a.transform.position.X > 0.5f);
+                Assert.True(across > 200, $"only {across} of 250 agents got round the wall");
+                break;
+        }
+    }
 }

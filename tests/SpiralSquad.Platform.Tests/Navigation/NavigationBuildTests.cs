@@ -156,6 +156,71 @@ public class NavigationBuildTests
         Assert.True(f.Scene.Navigation.IsOnNavMesh(new Vector3(-3f, 0f, -3f)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_static_level_geometry_feeds_a_build_never_bullets_effects_or_pickups(bool byTag)
+    {
+        var f = new NavFixture();
+        f.Floor().tag = "Ground";
+        // A decor model: the tag on its root, the walls in its parts.
+        var decor = f.Scene.CreateObject("rock");
+        decor.tag = "Decor";
+        f.Block("rock part", new Vector3(-4f, 1f, -4f), new Vector3(1f, 2f, 1f)).transform.SetParent(decor.transform);
+        var bullet = f.Block("bullet", new Vector3(3f, 0.5f, 3f), new Vector3(1f, 1f, 1f));
+        bullet.AddComponent<Rigidbody>().isKinematic = true;
+        var effect = f.Block("sparks", new Vector3(-3f, 0.5f, 3f), new Vector3(1f, 1f, 1f));
+        effect.AddComponent<ParticleEffect>();
+        var crystal = f.Block("crystal", new Vector3(3f, 0.5f, -3f), new Vector3(1f, 1f, 1f));
+        crystal.tag = "Crystal";
+        crystal.AddComponent<SphereCollider>().isTrigger = true;
+        f.Run(1);
+
+        f.Scene.Navigation.CollectSources(f.Box, ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources,
+            byTag ? ["Ground", "Decor"] : null);
+        f.Scene.Navigation.Build(f.Data, f.Settings, f.Sources, f.Box);
+
+        var nav = f.Scene.Navigation;
+        Assert.Equal(byTag ? 2 : 3, f.Sources.Count);
+        Assert.False(nav.IsOnNavMesh(new Vector3(-4f, 0f, -4f)), "the decor carves the floor");
+        Assert.True(nav.IsOnNavMesh(new Vector3(3f, 0f, 3f)), "a bullet never carves the floor");
+        Assert.True(nav.IsOnNavMesh(new Vector3(-3f, 0f, 3f)), "an effect never carves the floor");
+        // Without tags a pickup on the floor looks like any other box; the level's tags leave it out.
+        Assert.Equal(byTag, nav.IsOnNavMesh(new Vector3(3f, 0f, -3f)));
+    }
+
+    [Fact]
+    public void A_build_that_finishes_after_its_level_was_rebuilt_is_dropped_not_swapped_into_the_new_level()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        var nav = f.Scene.Navigation;
+        nav.CollectSources(f.Box, ~0, NavMeshCollectGeometry.RenderMeshes, NavMeshAreas.Walkable, null, f.Sources);
+        nav.Build(f.Data, f.Settings, f.Sources, f.Box);
+        var oldCompletions = 0;
+        var moved = new Bounds(new Vector3(30f, 0f, 0f), f.Box.size);
+        nav.BuildAsync(f.Data, f.Settings, f.Sources, moved, _ => oldCompletions++);
+
+        // The level is built anew: all navigation goes, the new level adds and builds its own data.
+        NavMesh.RemoveAllNavMeshData();
+        // The old level's rebuilder still runs to the end of this frame and asks again.
+        nav.BuildAsync(f.Data, f.Settings, f.Sources, moved, _ => oldCompletions++);
+        var fresh = new NavMeshData();
+        NavMesh.AddNavMeshData(fresh);
+        nav.Build(fresh, f.Settings, f.Sources, f.Box);
+        var newCompletions = 0;
+        nav.BuildAsync(fresh, f.Settings, f.Sources, f.Box, _ => newCompletions++);
+        Assert.True(nav.WaitForPendingBuilds(TimeSpan.FromSeconds(10)));
+        f.Scene.Tick(1f / 60f);
+
+        Assert.Equal((0, 1), (oldCompletions, newCompletions));
+        Assert.Equal(f.Box, f.Data.sourceBounds);
+        Assert.Equal([fresh], nav.NavMeshDatas);
+        Assert.Equal(f.Box, fresh.sourceBounds);
+        Assert.Equal(0, nav.PendingBuilds);
+        Assert.True(nav.IsOnNavMesh(Vector3.Zero));
+    }
+
     [Fact]
     public void Several_data_objects_serve_their_own_agent_types()
     {
