@@ -3,12 +3,13 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// What the renderer keeps for one template's model: its opaque parts (at most 64) with their matrices
-/// relative to the template's root, and merged meshes of them. A copy's part is drawn as part of the merged
-/// mesh while it still stands, sized and coloured as in the template; parts that an animation moves, a flash
-/// recolours or code changes are left out and drawn on their own. Each set of parts in use, at each size on
-/// screen, gets its own merged mesh with each part's detail fit for that size, built the first time it is
-/// needed, up to <see cref="MaxMerges"/>.
+/// What the renderer keeps for one node of a template and the parts below it: the opaque parts (at most 64)
+/// with their matrices relative to that node, and merged meshes of them. In a copy, the parts below the
+/// nearest transform that no longer stands as in the template (an animated limb, a bobbing body, the copy's
+/// own root) are drawn as one merged mesh placed by that transform; a part that an animation moves itself
+/// heads a model of its own, and a part recoloured or resized by a flash or by code is drawn on its own.
+/// Each set of parts in use, at each size on screen, gets its own merged mesh with each part's detail fit for
+/// that size, built the first time it is needed, up to <see cref="MaxMerges"/>.
 /// </summary>
 public sealed class ModelTemplate : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class ModelTemplate : IDisposable
     readonly PrimitiveMeshes primitives;
     readonly List<Renderer> parts = new();
     readonly List<Matrix4x4> partMatrices = new();
+    readonly Dictionary<GameObject, int> partIndex = new();
     readonly Dictionary<(ulong parts, int sizeStep), MeshBatch?> merges = new();
 
     ModelTemplate(GameObject root, PrimitiveMeshes primitives)
@@ -38,8 +40,8 @@ public sealed class ModelTemplate : IDisposable
     /// <summary>The template's own renderer of a part.</summary>
     public Renderer Part(int index) => parts[index];
 
-    /// <summary>The model of a template root, with each of its parts filed in <paramref name="partOf"/> (template object → model and part index).</summary>
-    public static ModelTemplate Build(GameObject root, PrimitiveMeshes primitives, Dictionary<GameObject, (ModelTemplate model, int part)> partOf)
+    /// <summary>The model of a template node and the parts below it.</summary>
+    public static ModelTemplate Build(GameObject root, PrimitiveMeshes primitives)
     {
         var model = new ModelTemplate(root, primitives);
         var found = new List<Renderer>();
@@ -49,11 +51,11 @@ public sealed class ModelTemplate : IDisposable
         foreach (var r in found)
         {
             if (model.parts.Count == MaxParts) break;
-            if (!r.enabled || ColorConvert.ToRaylib(r.color).A != 255 || partOf.ContainsKey(r.gameObject)) continue;
+            if (!r.enabled || ColorConvert.ToRaylib(r.color).A != 255 || model.partIndex.ContainsKey(r.gameObject)) continue;
             var matrix = Matrix4x4.CreateScale(r.size);
             for (var t = r.transform; t != root.transform; t = t.parent!)
                 matrix *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
-            partOf.Add(r.gameObject, (model, model.parts.Count));
+            model.partIndex.Add(r.gameObject, model.parts.Count);
             model.parts.Add(r);
             model.partMatrices.Add(matrix);
             for (var i = 0; i < 8; i++)
@@ -71,25 +73,29 @@ public sealed class ModelTemplate : IDisposable
         return model;
     }
 
+    /// <summary>The index of a template object's part, if it is one of this model's.</summary>
+    public bool TryGetPart(GameObject templateObject, out int part) => partIndex.TryGetValue(templateObject, out part);
+
     /// <summary>
-    /// Whether a copy's renderer still stands as its template part does: same shape, size and colour, and every
-    /// transform from it up to the copy's root posed as in the template. Gives the copy's root.
+    /// Where a copy's renderer, still shaped and coloured as its template <paramref name="original"/>, hangs
+    /// unchanged from: going up from it, the first transform posed otherwise than in the template (or the
+    /// top of the copy). False when the renderer itself was changed.
     /// </summary>
-    public bool Stands(Renderer live, int part, out Transform root)
+    public static bool TryFindStandingRoot(Renderer live, Renderer original, out Transform liveRoot, out GameObject templateRoot)
     {
-        var original = parts[part];
-        root = live.transform;
+        liveRoot = live.transform;
+        templateRoot = original.gameObject;
         if (live.shape != original.shape || live.size != original.size || live.color != original.color) return false;
         var t = live.transform;
         var o = original.transform;
-        while (o.parent is not null)
+        while (o.parent is not null && t.localPosition == o.localPosition && t.localRotation == o.localRotation && t.localScale == o.localScale)
         {
-            if (t.localPosition != o.localPosition || t.localRotation != o.localRotation || t.localScale != o.localScale) return false;
-            t = t.parent!;
+            if (t.parent is not { } up || !ReferenceEquals(up.gameObject.template, o.parent.gameObject)) break;
+            t = up;
             o = o.parent;
-            if (t is null || !ReferenceEquals(t.gameObject.template, o.gameObject)) return false;
         }
-        root = t;
+        liveRoot = t;
+        templateRoot = o.gameObject;
         return true;
     }
 

@@ -25,10 +25,8 @@ public sealed class WorldRenderer : IDisposable
 
     readonly PrimitiveMeshes meshes;
     readonly LitShader shader;
+    /// <summary>Models by the template node they hang from.</summary>
     readonly Dictionary<GameObject, ModelTemplate> models = new();
-    readonly Dictionary<GameObject, (ModelTemplate model, int part)> partOf = new();
-    /// <summary>Template objects that are no part of a merged model (translucent, disabled, past the part limit).</summary>
-    readonly HashSet<GameObject> unmerged = new();
     readonly Dictionary<Transform, int> copyIndex = new();
     readonly List<MeshBatch> drawn = new();
     readonly TranslucentOrder farFirst = new();
@@ -142,6 +140,7 @@ public sealed class WorldRenderer : IDisposable
         LastInstanceCount = 0;
         LastVertexCount = 0;
         Transform? lastRoot = null;
+        ModelTemplate? lastModel = null;
         var lastCopy = -1;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -149,17 +148,22 @@ public sealed class WorldRenderer : IDisposable
             if (!r.enabled) continue;
             var color = ColorConvert.ToRaylib(r.color);
             if (color.A == 0) continue;
-            if (merge && color.A == 255 && r.gameObject.template is { } source && TryPartOf(source, out var model, out var part) && model.Stands(r, part, out var root))
+            if (merge && color.A == 255 && r.gameObject.template is { } source && source.GetComponent<Renderer>() is { } original
+                && ModelTemplate.TryFindStandingRoot(r, original, out var root, out var templateRoot))
             {
                 if (!ReferenceEquals(root, lastRoot))
                 {
                     lastRoot = root;
-                    lastCopy = CopyOf(model, root);
+                    lastModel = ModelOf(templateRoot);
+                    lastCopy = CopyOf(lastModel, root);
                 }
-                ref var copy = ref copies[lastCopy];
-                copy.parts |= 1UL << part;
-                if (withShadows && r.castShadows) AddShadow(model.PartMatrix(part) * copy.world, culling);
-                continue;
+                if (lastModel!.TryGetPart(source, out var part))
+                {
+                    ref var copy = ref copies[lastCopy];
+                    copy.parts |= 1UL << part;
+                    if (withShadows && r.castShadows) AddShadow(lastModel.PartMatrix(part) * copy.world, culling);
+                    continue;
+                }
             }
             var world = r.localToWorldMatrix;
             if (withShadows && r.castShadows) AddShadow(world, culling);
@@ -173,25 +177,10 @@ public sealed class WorldRenderer : IDisposable
         Array.Sort(translucent, 0, translucentCount, farFirst);
     }
 
-    bool TryPartOf(GameObject source, out ModelTemplate model, out int part)
+    ModelTemplate ModelOf(GameObject templateRoot)
     {
-        if (partOf.TryGetValue(source, out var found))
-        {
-            (model, part) = found;
-            return true;
-        }
-        model = null!;
-        part = -1;
-        if (unmerged.Contains(source)) return false;
-        var root = source.transform.root.gameObject;
-        if (!models.ContainsKey(root)) models.Add(root, ModelTemplate.Build(root, meshes, partOf));
-        if (partOf.TryGetValue(source, out found))
-        {
-            (model, part) = found;
-            return true;
-        }
-        unmerged.Add(source);
-        return false;
+        if (!models.TryGetValue(templateRoot, out var model)) models.Add(templateRoot, model = ModelTemplate.Build(templateRoot, meshes));
+        return model;
     }
 
     int CopyOf(ModelTemplate model, Transform root)
@@ -208,6 +197,7 @@ public sealed class WorldRenderer : IDisposable
     void AddCopy(in ModelCopy copy, CameraPose? sizing, CameraPose? culling)
     {
         var model = copy.model;
+        if (copy.parts == 0) return;
         var centre = Vector3.Transform(model.BoundsCentre, copy.world);
         var scale = PrimitiveMeshes.ExtentOf(copy.world);
         if (culling is { } seen && !seen.Sees(centre, model.BoundsRadius * scale)) return;
