@@ -87,9 +87,9 @@ public static class ContentLoader
     }
 
     /// <summary>
-    /// A fault written in a template shows again in each of its instances and derived templates: it is
-    /// reported once: for the template on its own (built first) when it is built alone, else through the first
-    /// chain that showed it, with a count of the others.
+    /// A fault written in a template shows again in each of its instances and derived templates, so it is
+    /// reported once: for the template on its own when that is built (it is built first), else through the
+    /// first chain that showed it, with a count of the others.
     /// </summary>
     static List<ContentError> Distinct(List<ContentError> errors)
     {
