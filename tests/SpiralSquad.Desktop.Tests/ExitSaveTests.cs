@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using SpiralSquad.Desktop.Hosting;
 
 namespace SpiralSquad.Desktop.Tests;
@@ -32,13 +33,16 @@ public class ExitSaveTests
         Assert.Equal(SavesEveryFrame.Text(4), File.ReadAllText(path));
     }
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     [Theory]
-    [InlineData("--headless", "TERM")]
-    [InlineData("--headless", "INT")]
-    [InlineData("--no-audio", "INT")]
-    public async Task A_stop_signal_ends_the_game_like_quitting_with_its_saves_on_disk(string mode, string signal)
+    [InlineData("--headless", "TERM", 15)]
+    [InlineData("--headless", "INT", 2)]
+    [InlineData("--no-audio", "INT", 2)]
+    public async Task A_stop_signal_ends_the_game_like_quitting_with_its_saves_on_disk(string mode, string signal, int number)
     {
-        Assert.SkipUnless(OperatingSystem.IsLinux(), "sends a POSIX signal with kill(1)");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "sends a Linux signal number");
         if (mode != "--headless") WindowFixture.SkipWithoutDisplay();
         var dir = WindowFixture.TempDir();
         var dll = Path.Combine(AppContext.BaseDirectory, "SpiralSquad.Desktop.dll");
@@ -56,7 +60,7 @@ public class ExitSaveTests
         try
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(board), 60_000), "the game never saved its board");
-            using (var kill = Process.Start("kill", $"-{signal} {game.Id}")) await kill.WaitForExitAsync(cancel);
+            Assert.Equal(0, kill(game.Id, number));
             Assert.True(game.WaitForExit(60_000), $"the game did not stop on SIG{signal}");
         }
         finally
