@@ -35,7 +35,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool updateRotation = true;
 
     internal int crowdSlot = -1;
-    Vector3[] corners = new Vector3[16];
+    Vector3[] corners = new Vector3[32];
     int cornerCount;
     int cornerIndex;
     Vector3 destinationPoint;
@@ -51,6 +51,7 @@ public sealed class NavMeshAgent : Behaviour
     int stuckFrames;
     bool replan;
     internal bool planQueued;
+    GoalMemo goalMemo;
 
     /// <summary>True while the agent follows a path or waits for its search (so resetting it also cancels the wait).</summary>
     public bool hasPath => cornerCount > 0 || planQueued;
@@ -116,7 +117,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return false;
         var world = World!;
-        world.ResolveGoal(grid, target, cell, out var goal, out var goalCell, out var reachable);
+        world.ResolveGoal(grid, target, cell, ref goalMemo, out var goal, out var goalCell, out var reachable);
         destinationPoint = goal;
         askedTarget = target;
         hasDestination = true;
@@ -169,7 +170,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!hasDestination || !isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return;
         var world = World!;
-        world.ResolveGoal(grid, askedTarget, cell, out var goal, out var goalCell, out var reachable);
+        world.ResolveGoal(grid, askedTarget, cell, ref goalMemo, out var goal, out var goalCell, out var reachable);
         destinationPoint = goal;
         var start = transform.position;
         int n;
