@@ -17,6 +17,8 @@ public sealed class NavMeshAgent : Behaviour
     const int StuckFramesBeforeReplan = 10;
     /// <summary>How far an agent off the grid looks for walkable ground to step back onto.</summary>
     const float SnapBackDistance = 1f;
+    /// <summary>How far an agent on blocked ground inside a grid's box looks for walkable ground.</summary>
+    const float InsideSnapDistance = 3f;
 
     public float speed = 3.5f;
     /// <summary>Turning speed, degrees per second.</summary>
@@ -357,11 +359,26 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>
+    /// <remarks>
+    /// Inside a grid's box on blocked ground (walls built under it, or walked into them from outside) it looks
+    /// further, but only at ground it can reach without passing over a wall, so it never lands in a closed pen.
+    /// </remarks>
     bool SnapBack(out NavGrid grid)
     {
         var p = transform.position - new Vector3(0f, baseOffset, 0f);
-        grid = World!.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out var cell)!;
-        if (grid is null) return false;
+        var world = World!;
+        int cell;
+        grid = world.GridAround(p, agentTypeID)!;
+        if (grid is not null)
+        {
+            cell = grid.NearestWalkableCell(p, InsideSnapDistance, overGround: true);
+            if (cell < 0) return false;
+        }
+        else
+        {
+            grid = world.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out cell)!;
+            if (grid is null) return false;
+        }
         var onCell = grid.ClosestPointInCell(cell, p);
         if (MathF.Abs(onCell.Y - p.Y) > grid.VerticalReach) return false;
         transform.position = onCell + new Vector3(0f, baseOffset, 0f);

@@ -250,6 +250,18 @@ public sealed class NavigationWorld
 
     // ---- queries ----
 
+    /// <summary>The first added grid of the agent type whose box holds the point (seen from above), walkable or not.</summary>
+    internal NavGrid? GridAround(Vector3 point, int agentTypeID)
+    {
+        for (var i = 0; i < datas.Count; i++)
+        {
+            var grid = datas[i].grid;
+            if (grid is null || grid.settings.agentTypeID != agentTypeID) continue;
+            if (grid.InGrid(grid.CellX(point.X), grid.CellZ(point.Z))) return grid;
+        }
+        return null;
+    }
+
     /// <summary>The first added grid of the agent type with a walkable cell under the point.</summary>
     internal NavGrid? GridAt(Vector3 point, int agentTypeID, out int cell)
     {
