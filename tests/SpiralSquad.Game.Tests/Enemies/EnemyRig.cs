@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Tests.Core;
 
@@ -36,5 +37,23 @@ public static class EnemyRig
         bot.healthBar.Health = health;
         game.Manager.FightController!.playerBotsList.Add(bot);
         return bot;
+    }
+
+    /// <summary>
+    /// Runs the fight until the level is over, finishing every enemy of the running wave as soon as it is
+    /// awake, in place of the squad's guns; the waves, their gaps and the win are the level's own.
+    /// </summary>
+    public static void FightFinishingEnemies(Scene scene, int frameLimit)
+    {
+        scene.RunUntil(() =>
+        {
+            var core = GameCore.Instance;
+            if (core is { isGameOver: true }) return true;
+            var wave = GameManager.Instance?.WavesEnemies?.GetWave();
+            if (wave.Exists())
+                foreach (var enemy in wave.GetActiveEnemyBots())
+                    if (enemy.GetHealth() is { currentFill: > 0f }) enemy.DestroyEnemy();
+            return false;
+        }, "the level is over", frameLimit);
     }
 }
