@@ -1,0 +1,54 @@
+using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Skills;
+using SpiralSquad.Game.Tests.Combat;
+
+namespace SpiralSquad.Game.Tests.SkillSystem;
+
+/// <summary>A real fight on a chosen board, stepped to its first skill menu.</summary>
+public sealed class SkillRig : IDisposable
+{
+    public SkillRig(string? board = FightRig.FourBots)
+    {
+        Fight = new FightRig(board);
+        Fight.Game.Manager.Fight();
+        Fight.Game.RunUntil(() => Fight.Game.PanelShown(GameUI.PanelSkills), "the first skill menu is open");
+    }
+
+    public FightRig Fight { get; }
+    public SkillsManager Manager => SkillsManager.Instance!;
+    public FightController Squad => Fight.Squad;
+    public SkillPanel Panel => Fight.Game.Hud.Buttons[GameUI.PanelSkills]!.GetComponent<SkillPanel>()!;
+    public bool MenuOpen => Fight.Game.PanelShown(GameUI.PanelSkills);
+
+    /// <summary>The fight's skill object of a kind, listed or not.</summary>
+    public T Skill<T>(TSkill kind) where T : SpiralSquad.Game.Skills.Skills =>
+        Squad.GetComponentsInChildren<T>().Single(s => s.tSkill == kind);
+
+    public SkillButton[] ShownButtons() => Panel._skillButton.Where(b => b!.gameObject.ActiveSelf).Select(b => b!).ToArray();
+
+    /// <summary>Closes and reopens the menu: a fresh offer.</summary>
+    public void Reopen()
+    {
+        Fight.Game.Manager.ActiveSkillsMenu(false);
+        Fight.Game.Manager.ActiveSkillsMenu(true);
+    }
+
+    /// <summary>Offers only <paramref name="kinds"/> (the others switched off), then reopens the menu.</summary>
+    public void OfferOnly(params TSkill[] kinds)
+    {
+        foreach (var skill in Manager.ActiveSkills) skill.canUpdate = kinds.Contains(skill.tSkill);
+        Reopen();
+    }
+
+    /// <summary>Takes the skill of a kind as a tap on its offer would, the menu open on it.</summary>
+    public void Choose(TSkill kind)
+    {
+        var skill = Manager.ActiveSkills.Single(s => s.tSkill == kind);
+        var button = Panel._skillButton[0]!;
+        button.SetComponent(skill, "", "", "");
+        button.UpdateSkill();
+    }
+
+    public void Dispose() => Fight.Dispose();
+}
