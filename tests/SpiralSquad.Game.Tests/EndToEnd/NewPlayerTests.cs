@@ -81,6 +81,10 @@ public class NewPlayerTests
         Assert.False(game.PanelShown(GameUI.PanelMerge));
         Assert.False(game.Board.gameObject.activeInHierarchy);
         Assert.False(game.TouchActive);
+        game.RunUntil(() => game.PanelShown(GameUI.PanelSkills), "the opening skill menu");
+        game.Frames(20);
+        game.Click(game.Control("SkillPanel", "Offer 1"));
+        Assert.False(game.PanelShown(GameUI.PanelSkills));
         // The level's waves hold no enemies yet: each ends at once, and the last one wins the level.
         game.RunUntil(() => game.PanelShown(GameUI.PanelWon), "the last wave wins the level", frameLimit: 15 * 60);
 

@@ -33,6 +33,19 @@ public sealed class SkillChoiceTests
     }
 
     [Fact]
+    public void A_digit_key_takes_the_offer_of_its_button()
+    {
+        using var rig = new SkillRig();
+        var second = rig.Panel._skillButton[1]!.currentSkill!;
+        rig.Fight.Game.Frames(18);
+        Assert.True(rig.Fight.Game.Scene.Ui.Navigation.PressShortcut("2"));
+
+        Assert.Equal(1, second.currentUpdate);
+        Assert.False(rig.MenuOpen);
+        Assert.False(rig.Fight.Game.Scene.Ui.Navigation.PressShortcut("2"));
+    }
+
+    [Fact]
     public void Five_offerable_skills_none_light_are_offered_three_at_a_time_uniformly()
     {
         using var rig = new SkillRig();

@@ -11,6 +11,8 @@ public sealed class SkillRig : IDisposable
     public SkillRig(string? board = FightRig.FourBots)
     {
         Fight = new FightRig(board);
+        // The board's new cards open their pop-up, which a person closes before pressing Fight.
+        if (Fight.Game.Hud.IsPopUpOpen) Fight.Game.Hud.ClosePopUp();
         Fight.Game.Manager.Fight();
         Fight.Game.RunUntil(() => Fight.Game.PanelShown(GameUI.PanelSkills), "the first skill menu is open");
     }
