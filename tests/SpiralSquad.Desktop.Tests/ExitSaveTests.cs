@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using SpiralSquad.Desktop.Hosting;
 
 namespace SpiralSquad.Desktop.Tests;
@@ -32,13 +33,20 @@ public class ExitSaveTests
         Assert.Equal(SavesEveryFrame.Text(4), File.ReadAllText(path));
     }
 
-    [Fact]
-    public async Task SIGTERM_ends_the_game_like_quitting_with_its_saves_on_disk()
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData("--headless", "TERM", 15)]
+    [InlineData("--headless", "INT", 2)]
+    [InlineData("--no-audio", "INT", 2)]
+    public async Task A_stop_signal_ends_the_game_like_quitting_with_its_saves_on_disk(string mode, string signal, int number)
     {
-        Assert.SkipUnless(OperatingSystem.IsLinux(), "sends a POSIX signal with kill(1)");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "sends a Linux signal number");
+        if (mode != "--headless") WindowFixture.SkipWithoutDisplay();
         var dir = WindowFixture.TempDir();
         var dll = Path.Combine(AppContext.BaseDirectory, "SpiralSquad.Desktop.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" --headless --seed 1 --data-dir \"{dir}\"")
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" {mode} --seed 1 --data-dir \"{dir}\"")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -52,8 +60,8 @@ public class ExitSaveTests
         try
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(board), 60_000), "the game never saved its board");
-            using (var kill = Process.Start("kill", $"-TERM {game.Id}")) await kill.WaitForExitAsync(cancel);
-            Assert.True(game.WaitForExit(60_000), "the game did not stop on SIGTERM");
+            Assert.Equal(0, kill(game.Id, number));
+            Assert.True(game.WaitForExit(60_000), $"the game did not stop on SIG{signal}");
         }
         finally
         {
@@ -62,7 +70,7 @@ public class ExitSaveTests
 
         Assert.True(game.ExitCode == ExitCodes.Ok, await stderr);
         var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
-        Assert.True(log.Contains("SIGTERM received; stopping.", StringComparison.Ordinal) && log.Contains("Headless run:", StringComparison.Ordinal), log);
+        Assert.True(log.Contains($"SIG{signal} received; stopping.", StringComparison.Ordinal) && log.TrimEnd().EndsWith("Spiral Squad stopped.", StringComparison.Ordinal), log);
         Assert.True(JsonRecord.ReadFile<Game.Save.UserData>(Path.Combine(dir, "data", "USER_DATA.json")).Ok);
         Assert.True(JsonRecord.ReadFile<Game.Save.JsonSave>(board).Ok);
         await stdout;

@@ -54,7 +54,8 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
     /// <summary>Second pass: every pending component gets its field values, references resolved from where each was written.</summary>
     public void BindFields(IReadOnlyDictionary<string, GameObject> templates)
     {
-        var values = new ContentValues(errors, templates);
+        var abstractIds = templateDrafts.Where(static t => t.Value.Abstract).Select(static t => t.Key).ToHashSet(StringComparer.Ordinal);
+        var values = new ContentValues(errors, templates, abstractIds);
         var scopes = new Dictionary<GameObject, RefScope>(ReferenceEqualityComparer.Instance);
         var sceneScope = sceneRoots is null ? null : RefScope.OfScene(sceneRoots);
         var group = new List<(string, System.Text.Json.JsonElement, string, string)>();

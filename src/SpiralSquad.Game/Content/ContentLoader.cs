@@ -7,7 +7,8 @@ namespace SpiralSquad.Game.Content;
 /// <list type="bullet">
 /// <item>A file is one JSON object with any of <c>"templates"</c> (object nodes, each with a unique
 /// <c>"id"</c>), <c>"levels"</c> (typed level entries, see <see cref="LevelFormat"/>, templates too) and
-/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order).</item>
+/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order) and <c>"physics"</c>
+/// (layer names and the pairs of layers that make no contacts, see <see cref="PhysicsFormat"/>).</item>
 /// <item>An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c>, <c>"active"</c>, <c>"position"</c>,
 /// <c>"rotation"</c> (Euler degrees), <c>"scale"</c>, <c>"components"</c> (<c>{"type", "enabled", "fields"}</c>),
 /// <c>"children"</c>; a template also <c>"abstract"</c> (only to derive from and instance, not built alone).</item>
@@ -54,7 +55,7 @@ public static class ContentLoader
     {
         var errors = new List<ContentError>();
         var reader = new ContentReader(errors);
-        foreach (var file in files) reader.Read(file);
+        reader.Read(files);
 
         var builder = new ContentBuilder(errors, reader.Templates);
         var templates = builder.BuildTemplates();
@@ -70,7 +71,7 @@ public static class ContentLoader
         }
         return errors.Count > 0
             ? new ContentLoadResult(null, Distinct(errors))
-            : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene), errors);
+            : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene, reader.Layers), errors);
     }
 
     /// <summary>The content folder next to the program, else the repository's (found upwards from it).</summary>
@@ -87,9 +88,9 @@ public static class ContentLoader
     }
 
     /// <summary>
-    /// A fault written in a template shows again in each of its instances and derived templates: it is
-    /// reported once: for the template on its own (built first) when it is built alone, else through the first
-    /// chain that showed it, with a count of the others.
+    /// A fault written in a template shows again in each of its instances and derived templates, so it is
+    /// reported once: for the template on its own when that is built (it is built first), else through the
+    /// first chain that showed it, with a count of the others.
     /// </summary>
     static List<ContentError> Distinct(List<ContentError> errors)
     {

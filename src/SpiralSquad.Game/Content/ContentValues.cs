@@ -5,9 +5,10 @@ namespace SpiralSquad.Game.Content;
 
 /// <summary>
 /// Turns a JSON value into a field's value, driven by the field's type. Faults are reported with the
-/// value's file and path; the result is then left unset.
+/// value's file and path; the result is then left unset. <paramref name="abstractIds"/> are templates that are
+/// only bases, never built, so nothing can point at them.
 /// </summary>
-internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictionary<string, GameObject> templates)
+internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictionary<string, GameObject> templates, IReadOnlySet<string> abstractIds)
 {
     static readonly string[] referenceMembers = ["ref", "template", "path"];
 
@@ -155,6 +156,8 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
             target = scope.Find(refPath, out problem);
         else if (templateId is not null && refPath is null)
         {
+            if (abstractIds.Contains(templateId))
+                return Fault(file, path, $"template \"{templateId}\" is abstract: it is only for deriving from and instancing, so nothing can point at it");
             if (!templates.TryGetValue(templateId, out var template))
                 return Fault(file, path, $"no template has the id \"{templateId}\"{Suggest(templateId, templates.Keys)}");
             target = RefScope.Walk(template, subPath ?? "", out problem);

@@ -13,6 +13,17 @@ static class GameInWindow
 
     public static bool CardsShown() => GameUI.Instance?.cardsPanel is { } panel && panel.activeInHierarchy;
 
+    public static bool SkillMenuShown() => GameUI.Instance?.Buttons[GameUI.PanelSkills] is { ActiveSelf: true };
+
+    /// <summary>After Fight: waits for the opening skill menu and clicks its first offer once a tap counts.</summary>
+    public static void TakeOpeningSkill(WindowRun run)
+    {
+        run.RunUntil(SkillMenuShown, "the opening skill menu");
+        run.Frames(30);
+        run.Click(Control("SkillPanel", "Offer 1"));
+        run.RunUntil(() => !SkillMenuShown(), "the skill menu closes");
+    }
+
     public static Vector2 Cell(int x, int z) =>
         WindowRun.OnScreen((BoardSetting.cellsBoard[x, z] ?? throw new ArgumentException($"No cell {x}.{z} on this board.")).transform.position);
 

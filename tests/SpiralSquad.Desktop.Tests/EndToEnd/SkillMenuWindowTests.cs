@@ -7,8 +7,6 @@ namespace SpiralSquad.Desktop.Tests.EndToEnd;
 
 public class SkillMenuWindowTests
 {
-    static bool MenuShown() => GameUI.Instance?.Buttons[GameUI.PanelSkills] is { ActiveSelf: true };
-
     static SkillPanel Panel() => GameUI.Instance!.Buttons[GameUI.PanelSkills]!.GetComponent<SkillPanel>()!;
 
     [Fact]
@@ -25,7 +23,7 @@ public class SkillMenuWindowTests
         {
             run.RunUntil(MergePhaseOpen, "merge phase open");
             run.Click(Control("MergePanel", "FightButton"));
-            run.RunUntil(MenuShown, "the opening skill menu");
+            run.RunUntil(SkillMenuShown, "the opening skill menu");
             run.Frames(30);
             var offer = Panel()._skillButton[0]!;
             Span<Vector2> corners = stackalloc Vector2[4];

@@ -168,7 +168,8 @@ public class ContentLoaderTests
                                 { "name": "Frame", "replace": true } ] },
                 { "name": "Left", "base": "sign" }, { "name": "Right", "base": "sign" } ] },
               { "id": "store", "children": [ { "name": "Shelf", "base": "shelf", "children": [ { "name": "Second", "base": "nothing" } ] } ] },
-              { "id": "sign", "abstract": true, "components": [ { "type": "Text", "fields": { "text": 5 } } ] } ] }
+              { "id": "sign", "abstract": true, "components": [ { "type": "Text", "fields": { "text": 5 } } ] },
+              { "id": "stand", "components": [ { "type": "GameCamera", "fields": { "target": { "template": "sign" } } } ] } ] }
             """));
 
         const string poster = "(via \"wall\" → instance of \"big-card\" at wall.json $.templates[0].children[0] → base \"card\" → base \"frame\")";
@@ -181,6 +182,7 @@ public class ContentLoaderTests
                 $"wall.json: $.templates[0].children[0].children[0].components[0].fields.fontSize: expected a whole number, found \"huge\" {poster}",
                 // A fault inside a template is told once, with the count of the other places it shows.
                 "wall.json: $.templates[2].components[0].fields.text: expected a string, found a number (via \"wall\" → instance of \"sign\" at wall.json $.templates[0].children[1]; also through 1 more)",
+                "wall.json: $.templates[3].components[0].fields.target: template \"sign\" is abstract: it is only for deriving from and instancing, so nothing can point at it",
             ],
             result.Errors.Select(static e => e.ToString()));
     }

@@ -37,7 +37,7 @@ public sealed class WaveSequenceTests
         Assert.Equal(3, waves.countWaves.Length);
 
         game.Manager.Fight();
-        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 60 * 120);
+        EnemyRig.FightFinishingEnemies(game.Scene, frameLimit: 60 * 180);
         Assert.Equal(3, waves.numWave);
         Assert.True(game.PanelShown(2));
         Assert.Equal(2, game.Store.userData.level);
@@ -78,7 +78,7 @@ public sealed class WaveSequenceTests
     }
 
     [Fact]
-    public void A_cleared_middle_wave_brings_the_next_4_s_later_with_its_dots_and_the_last_wave_wins_at_once()
+    public void A_cleared_middle_wave_brings_the_next_4_s_later_with_its_dots_and_caption_and_the_last_wave_wins_at_once()
     {
         using var game = new GameRig();
         game.Frames(2);
@@ -91,7 +91,7 @@ public sealed class WaveSequenceTests
 
         for (var wave = 0; wave < 2; wave++)
         {
-            game.Frames(2);
+            game.Frames(wave == 0 ? 2 : 1);
             spawner.GetEnemyBots()[0].DestroyEnemy();
             game.RunUntil(() => spawner.GetEnemyBots().Count == 0, "the wave's enemy dies", frameLimit: 5);
             game.Frames(1);
@@ -101,6 +101,8 @@ public sealed class WaveSequenceTests
             Assert.Equal(wave + 1, waves.numWave);
             game.RunUntil(() => waves.numWave == wave + 2, "the next wave starts 4 s later", frameLimit: 4);
             Assert.Equal(wave == 0 ? [passed, current, idle] : [passed, passed, current], Dots());
+            game.Frames(1);
+            Assert.Equal("Show", game.Hud.actionAnimators[2]!.GetCurrentStateName(0));
             Assert.False(game.Core.isGameOver);
             spawner = waves.GetWave()!;
         }

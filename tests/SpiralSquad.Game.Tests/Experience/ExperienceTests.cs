@@ -80,6 +80,7 @@ public sealed class ExperienceTests
         var spawner = game.Manager.ExperianceSpawner!;
         spawner.prefab = Crystal(distanceToCollect: 0f);
         spawner.countSpawner = 5;
+        spawner.delaySpawn = 0f;
         spawner.radiusSpawn = 10f;
         spawner.yPosOffset = 0.5f;
         spawner.notDetect = 1 << 9;

@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Combat;
@@ -51,6 +52,40 @@ public sealed class SkillRig : IDisposable
         button.SetComponent(skill, "", "", "");
         button.UpdateSkill();
     }
+
+    /// <summary>Closes the opening menu untaken and steps until the squad stands in the field.</summary>
+    public void InTheField()
+    {
+        Fight.Game.Manager.ActiveSkillsMenu(false);
+        Fight.Game.RunUntil(() => Fight.Game.Manager.isFight, "the squad is in the fight");
+    }
+
+    /// <summary>Puts the bots' formation places at these x (cycled), z 0.</summary>
+    public void Formation(params float[] xs)
+    {
+        var bots = Squad.GetPlayerBots();
+        for (var i = 0; i < bots.Count; i++) bots[i].targetMove = new Vector3(xs[i % xs.Length], 0f, 0f);
+    }
+
+    /// <summary>
+    /// A standing enemy with a kinematic body, a trigger, an agent and its death watch, under the level.
+    /// </summary>
+    public ProbeEnemy Dummy(Vector3 at, float health = 50f)
+    {
+        var template = ProbeEnemy.Template(health);
+        template.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        var trigger = template.gameObject.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.5f;
+        template.gameObject.AddComponent<NavMeshAgent>();
+        var enemy = Fight.Game.Scene.Instantiate(template, at, Quaternion.Identity, LevelRoot.Transform());
+        enemy.ActiveHealthBar(true);
+        enemy.Watch(1);
+        return enemy;
+    }
+
+    /// <summary>The live objects under the level carrying <typeparamref name="T"/>.</summary>
+    public List<T> Spawned<T>() where T : class => LevelRoot.Transform()!.gameObject.GetComponentsInChildren<T>().ToList();
 
     public void Dispose() => Fight.Dispose();
 }
