@@ -15,13 +15,26 @@ static class GameInWindow
 
     public static bool SkillMenuShown() => GameUI.Instance?.Buttons[GameUI.PanelSkills] is { ActiveSelf: true };
 
-    /// <summary>After Fight: waits for the opening skill menu and clicks its first offer once a tap counts.</summary>
-    public static void TakeOpeningSkill(WindowRun run)
+    /// <summary>
+    /// Draws frames until <paramref name="condition"/> holds, answering every skill menu on the way as a
+    /// player would: a click on an offer once a tap counts, a stat upgrade when there is one, so the fight
+    /// stays the one the test watches.
+    /// </summary>
+    public static void FightUntil(WindowRun run, Func<bool> condition, string what, int frameLimit)
     {
-        run.RunUntil(SkillMenuShown, "the opening skill menu");
-        run.Frames(30);
-        run.Click(Control("SkillPanel", "Offer 1"));
-        run.RunUntil(() => !SkillMenuShown(), "the skill menu closes");
+        for (var i = 0; i < frameLimit; i++)
+        {
+            if (condition()) return;
+            if (SkillMenuShown() && GameUI.Instance!.Buttons[GameUI.PanelSkills]!.GetComponent<Game.Skills.SkillPanel>() is { AcceptsTap: true } panel)
+            {
+                var offers = panel._skillButton.Where(static b => b is not null && b.gameObject.activeInHierarchy).ToList();
+                var pick = offers.FirstOrDefault(static b => b!.currentSkill is { prefab: null }) ?? offers[0];
+                run.Click(WindowRun.PointOn(pick!.GetComponent<Button>()!) ?? throw new InvalidOperationException("the offer cannot be clicked"));
+                continue;
+            }
+            run.Frames(1);
+        }
+        Assert.True(condition(), $"Not reached within {frameLimit} frames: {what}");
     }
 
     public static Vector2 Cell(int x, int z) =>
