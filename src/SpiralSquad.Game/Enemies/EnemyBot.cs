@@ -26,11 +26,13 @@ public class EnemyBot : Bot
     const float FlashStep = 0.1f;
     const int FlashCount = 3;
     const int BossCoins = 8;
+    const float RicochetForce = 30f;
 
     public TEnemy tEnemy;
     [NonSerialized] public PlayerBot? target;
     public float distanceFight;
     public float distanceToActive;
+    public Gun? gun;
     public float forceShoot;
     public int countQueue = 1;
     [NonSerialized] public Pointer? pointer;
@@ -44,6 +46,7 @@ public class EnemyBot : Bot
     [NonSerialized] public bool startMove = true;
     [NonSerialized] public bool isMoveTarget;
     [NonSerialized] public bool isAttackTarget;
+    [NonSerialized] public Bullet? lastBullet;
     public bool isPushAway = true;
     [NonSerialized] public bool isActivePush;
     [NonSerialized] public bool isBlink;
@@ -106,6 +109,12 @@ public class EnemyBot : Bot
     public void DestroyEnemy()
     {
         if (healthBar.Exists()) TakeDamage((int)healthBar.currentFill);
+    }
+
+    /// <summary>The shooting clip's event: one burst of single bullets along the enemy's facing.</summary>
+    public void Shoot()
+    {
+        if (gun.Exists()) gun.Shoot(damage, forceShoot, 1, 0f, transform.rotation, 1, 1, countQueue);
     }
 
     /// <summary>The melee clip's event: the target takes the enemy's damage.</summary>
@@ -255,6 +264,33 @@ public class EnemyBot : Bot
             target.TakeDamage(damage);
             yield return pause;
         }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.gameObject.GetComponent<Bullet>();
+        if (bullet is null) return;
+        BlinkActiveColor();
+        PushAway(2f);
+        if (bullet.Trajectory || bullet == lastBullet) return;
+        lastBullet = bullet;
+        if (healthBar.Exists()) healthBar.Damage(bullet.damage);
+        if (bullet.GetCountRicochet() <= 0)
+        {
+            bullet.CanDestroy();
+            return;
+        }
+        var manager = GameManager.Instance;
+        var wave = manager.Exists() && manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
+        if (!wave.Exists()) return;
+        candidates.Clear();
+        foreach (var enemy in wave.GetActiveEnemyBots())
+            if (enemy != this) candidates.Add(enemy.gameObject);
+        var next = GetNearTarget(candidates);
+        candidates.Clear();
+        if (!next.Exists()) return;
+        bullet.transform.rotation = MathX.LookRotation(next.transform.position - bullet.transform.position, Vector3.UnitY);
+        bullet.Force(RicochetForce);
     }
 
     /// <summary>Slides the enemy backwards for half a second; a boss always slides at 0.7.</summary>
