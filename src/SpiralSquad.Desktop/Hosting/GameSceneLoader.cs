@@ -19,7 +19,7 @@ public static class GameSceneLoader
             return SceneLoad.Failed(errors);
         }
         var scene = GameSceneFactory.Create(library, services, options.Seed);
-        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound, RestartLevel);
+        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound, RestartLevel, options.Cheats ? ToggleCheats : null);
     }
 
     /// <summary>Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N").</summary>
@@ -57,9 +57,20 @@ public static class GameSceneLoader
         GameCore.Instance?.RetartLevel();
     }
 
-    /// <summary>Esc's first job: the card pop-up, then the card collection.</summary>
+    static void ToggleCheats()
+    {
+        if (Scene.Current.FindFirst<Game.Cheats.CheatPanel>(includeInactive: true) is { } panel)
+            panel.gameObject.SetActive(!panel.gameObject.ActiveSelf);
+    }
+
+    /// <summary>Esc's first job: the cheat panel, the card pop-up, then the card collection.</summary>
     static bool CloseOpenPanel()
     {
+        if (Scene.HasCurrent && Scene.Current.FindFirst<Game.Cheats.CheatPanel>() is { } cheats)
+        {
+            cheats.gameObject.SetActive(false);
+            return true;
+        }
         var ui = Game.Presentation.GameUI.Instance;
         if (ui is null) return false;
         if (ui.IsPopUpOpen)

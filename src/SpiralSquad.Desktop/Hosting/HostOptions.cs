@@ -7,6 +7,7 @@ namespace SpiralSquad.Desktop.Hosting;
 /// <param name="Seed">--seed: seeds the scene's random generator (null: from the clock).</param>
 /// <param name="Screenshot">--screenshot: PNG of the last frame, written at exit.</param>
 /// <param name="NoAudio">--no-audio: run silent.</param>
+/// <param name="Cheats">--cheats: F1 opens the developer panel.</param>
 /// <param name="WindowSize">--windowed: the window's size in pixels (null: fitted to the monitor).</param>
 public sealed record HostOptions(
     string? DataDir = null,
@@ -15,4 +16,5 @@ public sealed record HostOptions(
     int? Seed = null,
     string? Screenshot = null,
     bool NoAudio = false,
-    (int Width, int Height)? WindowSize = null);
+    (int Width, int Height)? WindowSize = null,
+    bool Cheats = false);

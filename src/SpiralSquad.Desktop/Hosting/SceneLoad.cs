@@ -8,9 +8,10 @@ public sealed class SceneLoad
 {
     static readonly IReadOnlyDictionary<string, GameObject> noModels = new Dictionary<string, GameObject>();
 
-    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound, Action? restartLevel)
+    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound, Action? restartLevel, Action? toggleCheats)
     {
         RestartLevel = restartLevel;
+        ToggleCheats = toggleCheats;
         Sound = sound;
         Scene = scene;
         Errors = errors;
@@ -33,12 +34,15 @@ public sealed class SceneLoad
     /// <summary>The pause menu's "Restart level": the level built again from the record; none hides the row.</summary>
     public Action? RestartLevel { get; }
 
-    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null, Action? restartLevel = null) =>
-        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound, restartLevel);
+    /// <summary>F1 with --cheats: shows or hides the developer panel.</summary>
+    public Action? ToggleCheats { get; }
+
+    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null, Action? restartLevel = null, Action? toggleCheats = null) =>
+        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound, restartLevel, toggleCheats);
 
     public static SceneLoad Failed(IReadOnlyList<string> errors)
     {
         if (errors is null || errors.Count == 0) throw new ArgumentException("A failed load names at least one fault.", nameof(errors));
-        return new SceneLoad(null, errors, null, null, null, null);
+        return new SceneLoad(null, errors, null, null, null, null, null);
     }
 }

@@ -124,6 +124,7 @@ public sealed class WindowLoop : IDisposable
         if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
         if (Rl.IsKeyPressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
         if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        if (Rl.IsKeyPressed(KeyboardKey.F1)) load.ToggleCheats?.Invoke();
     }
 
     /// <summary>The F12 key: this frame, as drawn, goes to a new PNG in the data folder's screenshots.</summary>

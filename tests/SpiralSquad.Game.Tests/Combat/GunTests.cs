@@ -66,13 +66,15 @@ public sealed class GunTests
         using var game = new GameRig();
         game.Frames(2);
         var gun = MakeGun(game);
+        // Clear of the board and its bots, whose triggers would spend the bullets.
+        gun.transform.position = new Vector3(0f, 0f, -5f);
         var aim = MathX.Euler(0f, 90f, 0f);
         var start = game.Scene.Clock.time;
         var shots = new List<(float time, int count)>();
 
         gun.Shoot(1, 20f, 1, 30f, aim, 1, 1, 3);
         shots.Add((0f, Bullets(game).Count));
-        gun.transform.position = new Vector3(0f, 0f, 2f);
+        gun.transform.position = new Vector3(0f, 0f, -3f);
         for (var i = 0; i < 20; i++)
         {
             game.Frames(1);
