@@ -41,7 +41,8 @@ public sealed class WindowLoop : IDisposable
         // With the game's own switch in charge, the window never mutes on its own: one switch, one truth.
         if (load.Sound is not null) settings.Sound = true;
         settings.ApplyTo(scene.Services);
-        painter = new UiPainter(fonts) { WorldToScreen = MainCameraToScreen };
+        // World bars are placed from the pose the world was just drawn from, shake included.
+        painter = new UiPainter(fonts) { WorldToScreen = world.WorldToScreen };
         menu = new PauseMenu(settings, scene.Services, load.Sound, fonts, load.RestartLevel);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
@@ -160,8 +161,6 @@ public sealed class WindowLoop : IDisposable
         if (appliedVSync > 0) Rl.SetWindowState(ConfigFlags.VSyncHint);
         else if (appliedVSync == 0) Rl.ClearWindowState(ConfigFlags.VSyncHint);
     }
-
-    static Vector3 MainCameraToScreen(Vector3 world) => Camera.main is { } camera ? camera.WorldToScreenPoint(world) : new Vector3(0f, 0f, -1f);
 
     public void Dispose()
     {

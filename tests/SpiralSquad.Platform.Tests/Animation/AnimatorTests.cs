@@ -238,4 +238,31 @@ public class AnimatorTests
         skin.SetBlendShapeWeight(0, 0f);
         Assert.Equal(new Vector3(1f, 0.2f, 1f), mesh.size);
     }
+
+    [Fact]
+    public void A_skinned_body_switches_its_shadow_and_takes_a_flash_tint_over_each_part_s_own_colour_and_back()
+    {
+        var scene = new Scene(seed: 1);
+        var enemy = scene.CreateObject("enemy");
+        var skin = enemy.AddComponent<SkinnedMeshRenderer>();
+        var body = scene.CreateObject("body", enemy.transform).AddComponent<Renderer>();
+        body.color = new Color(0.5f, 0.8f, 0.2f);
+        var eye = scene.CreateObject("eye", body.transform).AddComponent<Renderer>();
+        eye.color = Color.White;
+        eye.castShadows = false;
+        var flash = new Color(1f, 0.25f, 0.25f);
+
+        skin.material = flash;
+        skin.castShadows = false;
+        Assert.Equal(new Color(0.5f, 0.2f, 0.05f), body.color);
+        Assert.Equal(flash, eye.color);
+        Assert.False(body.castShadows);
+
+        skin.material = Color.White;
+        skin.castShadows = true;
+        Assert.Equal(new Color(0.5f, 0.8f, 0.2f), body.color);
+        Assert.Equal(Color.White, eye.color);
+        Assert.True(body.castShadows);
+        Assert.False(eye.castShadows);
+    }
 }
