@@ -163,4 +163,23 @@ public sealed class SquadTests
         fight.Game.Frames(5);
         Assert.Equal(attempt + 1, fight.Game.Store.userData.attempt);
     }
+
+    [Theory]
+    [InlineData(new[] { "choice", "choice", "choice" }, 24f)]
+    [InlineData(new[] { "crystal", "choice" }, 9f)]
+    [InlineData(new[] { "choice", "crystal", "choice" }, 16f)]
+    public void Each_skill_choice_makes_the_next_skill_cost_8_crystals_more_within_1_to_100(string[] steps, float expected)
+    {
+        using var fight = new FightRig();
+        var squad = fight.Squad;
+        foreach (var step in steps)
+        {
+            if (step == "choice") squad.UpExperianceCount();
+            else squad.GetExperianceValue();
+        }
+        Assert.Equal(expected, squad.GetExperianceValue());
+
+        for (var i = 0; i < 20; i++) squad.UpExperianceCount();
+        Assert.Equal(100f, squad.GetExperianceValue());
+    }
 }
