@@ -32,6 +32,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frames 0", "spiral-squad: --frames: expected a whole number of 1 or more, got \"0\"")]
     [InlineData("--frames abc", "spiral-squad: --frames: expected a whole number of 1 or more, got \"abc\"")]
+    [InlineData("--levels 0", "spiral-squad: --levels: expected a whole number of 1 or more, got \"0\"")]
+    [InlineData("--levels many", "spiral-squad: --levels: expected a whole number of 1 or more, got \"many\"")]
     [InlineData("--seed 1.5", "spiral-squad: --seed: expected a whole number, got \"1.5\"")]
     [InlineData("--windowed 800", "spiral-squad: --windowed: expected a size such as 540x960, each side 100 or more, got \"800\"")]
     [InlineData("--headless --screenshot s.png", "spiral-squad: --screenshot needs the window")]
@@ -68,7 +70,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = WindowFixture.RunDesktop("--help");
         Assert.Equal(0, code);
-        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio", "--windowed", "--cheats"])
+        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio", "--windowed", "--cheats", "--autoplay", "--levels"])
             Assert.Contains(flag, stdout);
     }
 

@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Autoplay;
 using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 
@@ -19,8 +20,12 @@ public static class GameSceneLoader
             return SceneLoad.Failed(errors);
         }
         var scene = GameSceneFactory.Create(library, services, options.Seed);
-        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound, RestartLevel, options.Cheats ? ToggleCheats : null);
+        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound, RestartLevel, options.Cheats ? ToggleCheats : null, PlayHooksFor(scene));
     }
+
+    static PlayHooks PlayHooksFor(Scene scene) => new(
+        () => new Autoplayer(scene).Feed,
+        sink => new LevelWatch(scene) { LevelFinished = result => sink(result.ToString()) }.Observe);
 
     /// <summary>Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N").</summary>
     static Dictionary<string, GameObject> BotModels(ContentLibrary library)

@@ -56,6 +56,9 @@ public sealed class WindowLoop : IDisposable
     /// <summary>When set, feeds the scene's pointer each frame in place of the mouse and keyboard (tests, scripted runs).</summary>
     public Action<Scene>? ScriptedInput { get; set; }
 
+    /// <summary>--autoplay and --levels: the autoplayer in place of the mouse, and the end after the asked levels.</summary>
+    public LevelRun? Levels { get; init; }
+
     /// <summary>A stop signal ends the loop as closing the window does.</summary>
     public StopSignals? StopSignals { get; init; }
 
@@ -70,7 +73,7 @@ public sealed class WindowLoop : IDisposable
         while (true)
         {
             var closing = Rl.WindowShouldClose() || StopSignals is { Requested: true };
-            var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
+            var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit) || Levels is { Done: true };
             closing |= menu.QuitRequested;
             if (closing && options.Screenshot is null) break;
             Frame(tick: !closing, capture: last ? options.Screenshot : null);
@@ -91,8 +94,13 @@ public sealed class WindowLoop : IDisposable
         if (tick && !menu.IsOpen)
         {
             if (ScriptedInput is { } script) script(scene);
-            else input.Feed(scene, height);
-            if (!focus.Paused) scene.Tick(Rl.GetFrameTime());
+            else if (Levels is not { Autoplaying: true }) input.Feed(scene, height);
+            if (!focus.Paused)
+            {
+                Levels?.BeforeTick();
+                scene.Tick(Rl.GetFrameTime());
+                Levels?.AfterTick();
+            }
         }
         Rl.BeginDrawing();
         world.Draw(scene);
