@@ -31,7 +31,8 @@ public partial class AutoplayTests
         {
             var scene = run.Rig.Scene;
             var pointer = scene.Pointer;
-            if (GameManager.Instance?.PlayerController is { selectPlayerBot: not null } && pointer.pressedThisFrame) drags++;
+            // Counted up to the first Fight: the coins that fight earns buy and merge again on the next board.
+            if (!fightPressed && GameManager.Instance?.PlayerController is { selectPlayerBot: not null } && pointer.pressedThisFrame) drags++;
             if (!pointer.pressedThisFrame || fightPressed || scene.Ui.HandlerAt(pointer.position) is not Button pressed) return;
             var binding = pressed.onClick.bindings.Find(b => b.method is nameof(GameManager.BuyBot) or nameof(GameManager.Fight));
             if (binding is null) return;
