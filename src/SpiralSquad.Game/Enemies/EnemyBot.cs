@@ -2,6 +2,7 @@ using System.Collections;
 using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Enemies;
 
@@ -26,6 +27,10 @@ public class EnemyBot : Bot
     const float FlashStep = 0.1f;
     const int FlashCount = 3;
     const int BossCoins = 8;
+    const float BulletPush = 2f;
+    const float KunaiPush = 2f;
+    const float BladePush = 2f;
+    const float CarPush = 10f;
     const float RicochetForce = 30f;
 
     public TEnemy tEnemy;
@@ -43,10 +48,10 @@ public class EnemyBot : Bot
     public AnimationCurve curveRunTarget = new();
     public AnimationCurve moveCurve = new();
     public Vector3 offsetCurve;
+    [NonSerialized] public Bullet? lastBullet;
     [NonSerialized] public bool startMove = true;
     [NonSerialized] public bool isMoveTarget;
     [NonSerialized] public bool isAttackTarget;
-    [NonSerialized] public Bullet? lastBullet;
     public bool isPushAway = true;
     [NonSerialized] public bool isActivePush;
     [NonSerialized] public bool isBlink;
@@ -266,13 +271,43 @@ public class EnemyBot : Bot
         }
     }
 
+    /// <summary>
+    /// Hits by the squad's weapons: a bullet flashes and pushes, hurts once (a lobbed one hurts by its blast)
+    /// and ricochets to the nearest other active enemy while it has ricochets left; a kunai, a blade or a car
+    /// flashes, pushes and hurts, and the kunai is spent.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        var bullet = other.gameObject.GetComponent<Bullet>();
-        if (bullet is null) return;
+        var bullet = other.GetComponent<Bullet>();
+        if (bullet.Exists())
+        {
+            HitByBullet(bullet);
+            return;
+        }
+        var kunai = other.GetComponent<Kunai>();
+        if (kunai.Exists())
+        {
+            HitBy(kunai, KunaiPush);
+            Destroy(kunai.gameObject);
+        }
+        var blade = other.GetComponent<Blade>();
+        if (blade.Exists()) HitBy(blade, BladePush);
+        var car = other.GetComponent<Car>();
+        if (car.Exists()) HitBy(car, CarPush);
+    }
+
+    void HitBy(Ammo weapon, float push)
+    {
         BlinkActiveColor();
-        PushAway(2f);
-        if (bullet.Trajectory || bullet == lastBullet) return;
+        PushAway(push);
+        if (healthBar.Exists()) healthBar.Damage(weapon.damage);
+    }
+
+    void HitByBullet(Bullet bullet)
+    {
+        BlinkActiveColor();
+        PushAway(BulletPush);
+        if (bullet.Trajectory || ReferenceEquals(bullet, lastBullet)) return;
         lastBullet = bullet;
         if (healthBar.Exists()) healthBar.Damage(bullet.damage);
         if (bullet.GetCountRicochet() <= 0)
@@ -285,11 +320,11 @@ public class EnemyBot : Bot
         if (!wave.Exists()) return;
         candidates.Clear();
         foreach (var enemy in wave.GetActiveEnemyBots())
-            if (enemy != this) candidates.Add(enemy.gameObject);
+            if (!ReferenceEquals(enemy, this)) candidates.Add(enemy.gameObject);
         var next = GetNearTarget(candidates);
         candidates.Clear();
         if (!next.Exists()) return;
-        bullet.transform.rotation = MathX.LookRotation(next.transform.position - bullet.transform.position, Vector3.UnitY);
+        bullet.transform.LookAt(next.transform.position);
         bullet.Force(RicochetForce);
     }
 
