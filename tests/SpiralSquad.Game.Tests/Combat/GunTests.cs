@@ -184,14 +184,15 @@ public sealed class GunTests
         fight.StartFight();
         var physics = fight.Game.Scene.Physics;
         var template = BulletTemplate();
-        template.gameObject.layer = 13;
 
         var before = physics.IgnoredPairCount;
         var bullet = fight.Game.Scene.Instantiate(template, new Vector3(0f, 0.5f, -6f), Quaternion.Identity);
         Assert.Equal(before + 4, physics.IgnoredPairCount);
         Assert.All(fight.Bots, bot => Assert.True(Physics.GetIgnoreCollision(bullet.GetComponent<Collider>()!, bot.GetComponent<Collider>()!)));
 
-        Physics.IgnoreLayerCollision(13, fight.Bots[0].gameObject.layer);
+        // The content's own bullet layer, which the table keeps apart from the squad's.
+        template.gameObject.layer = LayerMask.NameToLayer("SquadBullet");
+        Assert.True(Physics.GetIgnoreLayerCollision(template.gameObject.layer, fight.Bots[0].gameObject.layer));
         before = physics.IgnoredPairCount;
         fight.Game.Scene.Instantiate(template, new Vector3(0f, 0.5f, -6f), Quaternion.Identity);
         Assert.Equal(before, physics.IgnoredPairCount);
