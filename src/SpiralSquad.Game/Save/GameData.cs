@@ -91,16 +91,19 @@ public class GameData : Behaviour, IContentCheck
             Log.Error("The progress file cannot be written and read back; playing from defaults without saving.");
             return;
         }
-        HandMerge = loaded.handMerge;
-        FreeBuy = loaded.freeBuy;
-        Price = loaded.price;
-        Money = loaded.money;
-        LevelNumPrefabs = loaded.levelNumPrefab;
-        Level = loaded.level;
-        Zone = loaded.zone;
-        BestScore = loaded.bestScore;
-        Attempt = loaded.attempt;
-        Sound = loaded.sound;
-        Vibration = loaded.vibration;
+        // Copied whole, then saved once: a save per field would hand the writer half-restored records, and
+        // the next write would keep one of those as the .bak in place of the good copy.
+        userData.handMerge = loaded.handMerge;
+        userData.freeBuy = loaded.freeBuy;
+        userData.price = loaded.price;
+        userData.money = loaded.money;
+        userData.levelNumPrefab = loaded.levelNumPrefab;
+        userData.level = loaded.level;
+        userData.zone = loaded.zone;
+        userData.bestScore = loaded.bestScore;
+        userData.attempt = loaded.attempt;
+        userData.sound = loaded.sound;
+        userData.vibration = loaded.vibration;
+        SaveUserData();
     }
 }
