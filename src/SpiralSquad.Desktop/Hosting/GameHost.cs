@@ -53,9 +53,11 @@ public static class GameHost
             Console.Error.WriteLine($"spiral-squad: the log in the data folder \"{dataPath}\" cannot be written: {e.Message}");
             return ExitCodes.BadInput;
         }
+        // Held until after the stop line: a signal during the last saves is caught like any other, where the
+        // runtime's default handling would end the process half way through them.
+        using var stop = new StopSignals();
         try
         {
-            using var stop = new StopSignals();
             Log.Info($"Spiral Squad starting ({(options.Headless ? "headless" : "window")}), data in {dataPath}.");
             return options.Headless ? RunHeadless(options, factory, dataPath, stop) : DesktopWindow.Run(options, factory, dataPath, configureWindow, stop);
         }
