@@ -46,7 +46,10 @@ public class ExitSaveTests
         if (mode != "--headless") WindowFixture.SkipWithoutDisplay();
         var dir = WindowFixture.TempDir();
         var dll = Path.Combine(AppContext.BaseDirectory, "SpiralSquad.Desktop.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" {mode} --seed 1 --data-dir \"{dir}\"")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // A runner started in the background ignores SIGINT, its children inherit that and the runtime then
+        // leaves SIGINT ignored too; env gives the game the default handling a terminal would.
+        var info = new ProcessStartInfo("env", $"--default-signal=INT,TERM \"{dotnet}\" \"{dll}\" {mode} --seed 1 --data-dir \"{dir}\"")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
