@@ -1,4 +1,5 @@
 using SpiralSquad.Desktop.Hosting;
+using Rl = Raylib_cs.Raylib;
 
 namespace SpiralSquad.Desktop.Tests;
 
@@ -53,6 +54,41 @@ public class WindowTests
         var corner = pixels[2, 2];
         var clear = SpiralSquad.Desktop.Rendering.ColorConvert.ToRaylib(background);
         Assert.Equal((clear.R, clear.G, clear.B), (corner.R, corner.G, corner.B));
+    }
+
+    /// <summary>
+    /// Back to back as the tests here open them: a virtual X server resets when the last window closes, and a
+    /// window asked for meanwhile used to take the process down inside raylib.
+    /// </summary>
+    [Fact]
+    public void Window_after_window_opens_in_one_process_and_draws_its_own_frame()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.True(DesktopWindow.TryOpen(), $"window {i} did not open");
+            try
+            {
+                var red = (byte)(40 + i * 15);
+                var pixel = default(Raylib_cs.Color);
+                // A few frames first: the window settles to its size.
+                for (var frame = 0; frame < 3; frame++)
+                {
+                    Rl.BeginDrawing();
+                    Rl.ClearBackground(new Raylib_cs.Color(red, (byte)30, (byte)60, (byte)255));
+                    Raylib_cs.Rlgl.DrawRenderBatchActive();
+                    var image = Rl.LoadImageFromScreen();
+                    pixel = Rl.GetImageColor(image, 3, 3);
+                    Rl.UnloadImage(image);
+                    Rl.EndDrawing();
+                }
+                Assert.Equal((red, (byte)30, (byte)60), (pixel.R, pixel.G, pixel.B));
+            }
+            finally
+            {
+                Rl.CloseWindow();
+            }
+        }
     }
 
     [Fact]

@@ -112,8 +112,8 @@ public static class DesktopWindow
 
     /// <summary>
     /// Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.
-    /// A few rounds a moment apart: a virtual X server resets when its last client leaves and refuses
-    /// connections meanwhile, so a window opened right after another one closed can fail once.
+    /// A few rounds a moment apart, each only once the display answers (<see cref="DisplayConnection"/>):
+    /// raylib takes a display it cannot reach for a window and crashes on it.
     /// </summary>
     /// <param name="allowMsaa">False opens without multisampling (benchmarks compare like with like).</param>
     /// <param name="size">A fixed window size in place of the portrait fit to the monitor.</param>
@@ -123,6 +123,7 @@ public static class DesktopWindow
         for (var round = 0; round < OpenRounds; round++)
         {
             if (round > 0) Thread.Sleep(RetryDelayMs);
+            if (!DisplayConnection.TryHold()) continue;
             foreach (var msaa in (ReadOnlySpan<bool>)[true, false])
             {
                 if (msaa && !allowMsaa) continue;
