@@ -70,4 +70,39 @@ public class WorldRendererTests
             Rl.CloseWindow();
         }
     }
+
+    [Fact]
+    public void Translucent_things_are_drawn_back_to_front_whatever_order_they_were_made_in()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
+        try
+        {
+            var scene = new Scene(1) { RethrowExceptions = true };
+            var camera = DemoScene.AddCamera(scene, new Vector3(0f, 1f, -6f), Vector3.Zero);
+            camera.backgroundColor = Color.Black;
+            // The near one is made first, so drawing in the order made would put the far one over it.
+            DemoScene.Add(scene, "near", PrimitiveShape.Cube, new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 0.1f), new Color(1f, 0f, 0f, 0.6f), castShadows: false);
+            DemoScene.Add(scene, "far", PrimitiveShape.Cube, new Vector3(0f, 1f, 3f), new Vector3(3f, 3f, 0.1f), new Color(0f, 0f, 1f, 0.6f), castShadows: false);
+            using var world = new WorldRenderer();
+            var shot = Path.Combine(WindowFixture.TempDir(), "glass.png");
+            scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+            // A few frames first: the window settles to its size.
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Rl.BeginDrawing();
+                world.Draw(scene);
+                if (frame == 4) Assert.True(ScreenCapture.Save(shot));
+                Rl.EndDrawing();
+            }
+
+            var pixel = WindowFixture.At(WindowFixture.ReadPng(shot), camera.WorldToScreenPoint(new Vector3(0f, 1f, 0f)));
+            Assert.True(pixel.R > pixel.B + 40, $"the near red pane is not over the far blue one: {pixel}");
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
 }

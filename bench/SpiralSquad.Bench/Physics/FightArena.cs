@@ -1,17 +1,15 @@
+using SpiralSquad.Game.Content;
+using SpiralSquad.Game.Core;
+
 namespace SpiralSquad.Bench.Scenarios;
 
 /// <summary>
-/// The fight as physics sees it, built in a seeded scene: tiled floor and scenery, a moving squad of bots,
-/// chasing enemies and pooled bullets, driven by one behaviour so the per-object game logic stays small
-/// beside the physics it measures.
+/// The fight as physics sees it, built in a seeded scene with the game content's layers and layer-collision
+/// table: tiled floor and scenery, a moving squad of bots, chasing enemies and pooled bullets, driven by one
+/// behaviour so the per-object game logic stays small beside the physics it measures.
 /// </summary>
 internal sealed class FightArena
 {
-    public const int GroundLayer = 9;
-    public const int DecorLayer = 10;
-    public const int SquadLayer = 11;
-    public const int EnemyLayer = 12;
-    public const int SquadBulletLayer = 13;
 
     const float TileSize = 10f;
     const int DecorCount = 40;
@@ -38,17 +36,16 @@ internal sealed class FightArena
     float squadAngle;
     long hits, kills, sceneryStops;
 
-    FightArena(Scene scene)
+    FightArena(Scene scene, ContentLayers layers)
     {
         Scene = scene;
-        var physics = scene.Physics;
-        // What the content's table sets apart: bullets with bullets, a side with its own bullets, enemies
-        // with each other and with the scenery they walk through.
-        physics.IgnoreLayerCollision(SquadBulletLayer, SquadBulletLayer, true);
-        physics.IgnoreLayerCollision(SquadBulletLayer, SquadLayer, true);
-        physics.IgnoreLayerCollision(EnemyLayer, EnemyLayer, true);
-        physics.IgnoreLayerCollision(EnemyLayer, GroundLayer, true);
-        physics.IgnoreLayerCollision(EnemyLayer, DecorLayer, true);
+        // The content's table sets bullets apart from bullets and from their own side, and enemies from each other and the scenery.
+        layers.ApplyTo(scene);
+        var groundLayer = Layer(layers, "Ground");
+        var decorLayer = Layer(layers, "Decor");
+        var squadLayer = Layer(layers, "Squad");
+        var enemyLayer = Layer(layers, "Enemy");
+        var squadBulletLayer = Layer(layers, "SquadBullet");
 
         var rng = scene.Random;
         for (var x = -2; x <= 2; x++)
@@ -57,7 +54,7 @@ internal sealed class FightArena
             {
                 var tile = scene.CreateObject("floor");
                 tile.tag = "Ground";
-                tile.layer = GroundLayer;
+                tile.layer = groundLayer;
                 tile.transform.position = new Vector3(x * TileSize, -0.5f, z * TileSize);
                 tile.AddComponent<BoxCollider>().size = new Vector3(TileSize, 1f, TileSize);
             }
@@ -66,7 +63,7 @@ internal sealed class FightArena
         {
             var decor = scene.CreateObject("decor");
             decor.tag = "Decor";
-            decor.layer = DecorLayer;
+            decor.layer = decorLayer;
             decor.transform.position = new Vector3(rng.Range(-24f, 24f), 0.75f, rng.Range(-24f, 24f));
             decor.AddComponent<BoxCollider>().size = new Vector3(1f, 1.5f, 1f);
         }
@@ -76,7 +73,7 @@ internal sealed class FightArena
         for (var i = 0; i < bots.Length; i++)
         {
             var bot = scene.CreateObject("bot", squad);
-            bot.layer = SquadLayer;
+            bot.layer = squadLayer;
             var angle = i * 2.4f;
             var radius = 0.7f * MathF.Sqrt(i + 1);
             bot.transform.localPosition = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
@@ -92,7 +89,7 @@ internal sealed class FightArena
         {
             var enemy = scene.CreateObject("enemy");
             enemy.tag = "Enemy";
-            enemy.layer = EnemyLayer;
+            enemy.layer = enemyLayer;
             var capsule = enemy.AddComponent<CapsuleCollider>();
             capsule.isTrigger = true;
             capsule.radius = 0.4f;
@@ -109,7 +106,7 @@ internal sealed class FightArena
         for (var i = 0; i < bullets.Length; i++)
         {
             var bullet = scene.CreateObject("bullet");
-            bullet.layer = SquadBulletLayer;
+            bullet.layer = squadBulletLayer;
             bulletColliders[i] = bullet.AddComponent<SphereCollider>();
             ((SphereCollider)bulletColliders[i]).radius = 0.1f;
             var body = bullet.AddComponent<Rigidbody>();
@@ -122,7 +119,13 @@ internal sealed class FightArena
         scene.CreateObject("driver").AddComponent<Driver>().arena = this;
     }
 
-    public static FightArena Build() => new(new Scene(seed: 11));
+    public static FightArena Build() => new(new Scene(seed: 11), GameSceneFactory.LoadContent().Require().Layers);
+
+    static int Layer(ContentLayers layers, string name)
+    {
+        var layer = layers.Find(name);
+        return layer >= 0 ? layer : throw new InvalidOperationException($"The content names no layer \"{name}\".");
+    }
 
     /// <summary>Throws unless the frames run really were a fight: bullets hitting enemies, enemies going down.</summary>
     public void CheckBusy(int framesRun)

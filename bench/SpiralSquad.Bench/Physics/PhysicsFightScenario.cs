@@ -20,7 +20,7 @@ public sealed class PhysicsFightScenario : IScenario
     {
         var fight = FightArena.Build();
         // Long enough for the pools, the hash and the pair sets to reach the fight's high-water mark.
-        FrameStats.Measure(Name, warmupFrames: 3_000, frames: 3_000, () => fight.Scene.Tick(Dt));
-        fight.CheckBusy(6_000);
+        FrameStats.Measure(Name, warmupFrames: 6_000, frames: 3_000, () => fight.Scene.Tick(Dt));
+        fight.CheckBusy(9_000);
     }
 }

@@ -43,7 +43,7 @@ public sealed class RaylibInput
 
     /// <summary>
     /// Tab, the arrows (unless they steer the squad) and the pad's d-pad move the highlight; Enter, Space and
-    /// the pad's A press it.
+    /// the pad's A press it; a digit presses the button in reach that carries it as its shortcut.
     /// </summary>
     static void FeedNavigation(UiNavigation navigation, bool arrowsSteer)
     {
@@ -60,7 +60,11 @@ public sealed class RaylibInput
         }
         var enter = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Space);
         if (enter || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))) navigation.Press();
+        for (var digit = 1; digit <= 9; digit++)
+            if (Rl.IsKeyPressed(KeyboardKey.One + digit - 1) || Rl.IsKeyPressed(KeyboardKey.Kp1 + digit - 1)) navigation.PressShortcut(DigitNames[digit]);
     }
+
+    static readonly string[] DigitNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
 

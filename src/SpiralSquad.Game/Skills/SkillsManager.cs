@@ -9,6 +9,8 @@ public class SkillsManager : Behaviour
 
     public TypeSkill[] typeSkill = [];
     [NonSerialized] public List<Skills> ActiveSkills = new();
+    /// <summary>Every skill object of the current fight, offerable or not, so the end of a level reaches them all.</summary>
+    readonly List<Skills> fightSkills = new();
     readonly List<int> offerable = new();
 
     public static SkillsManager? Instance => instance.Get();
@@ -28,6 +30,7 @@ public class SkillsManager : Behaviour
             var skill = Instantiate(template, squad.transform.position + Vector3.UnitY, Quaternion.Identity, squad.transform);
             skill.SetIndexList(i);
             ActiveSkills.Add(skill);
+            fightSkills.Add(skill);
         }
     }
 
@@ -58,9 +61,13 @@ public class SkillsManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Stops every skill of the fight, also those taken five times and so no longer offered: a maxed blade
+    /// ring or rocket volley must not go on hitting the frozen enemies of a finished level.
+    /// </summary>
     public void DeactiveSkill()
     {
-        foreach (var skill in ActiveSkills)
+        foreach (var skill in fightSkills)
             if (skill.Exists()) skill.StopSkillCoroutine();
     }
 
@@ -68,5 +75,6 @@ public class SkillsManager : Behaviour
     {
         DeactiveSkill();
         ActiveSkills.Clear();
+        fightSkills.Clear();
     }
 }

@@ -138,23 +138,28 @@ internal sealed class NavGrid
             MathX.Clamp(point.Z, minZ + inset, minZ + cellSize - inset));
     }
 
+    /// <summary>True when the cell under <paramref name="point"/> stands more than a climb above <paramref name="height"/> (a wall).</summary>
+    public bool StandsAbove(Vector3 point, float height)
+    {
+        var x = CellX(point.X);
+        var z = CellZ(point.Z);
+        return InGrid(x, z) && heights[z * width + x] > height + MathF.Max(settings.agentClimb, 0.1f);
+    }
+
     /// <summary>
     /// True when no cell the straight segment from a to b crosses, past a's own, stands more than a climb above
     /// a's height (a's own may be the wall it was pushed into).
     /// </summary>
     bool LevelLine(Vector3 a, Vector3 b)
     {
-        var top = a.Y + MathF.Max(settings.agentClimb, 0.1f);
         var ax = CellX(a.X);
         var az = CellZ(a.Z);
         var length = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
         var steps = Math.Max(1, (int)MathF.Ceiling(length / (cellSize * 0.5f)));
         for (var s = 1; s <= steps; s++)
         {
-            var t = s / (float)steps;
-            var x = CellX(a.X + (b.X - a.X) * t);
-            var z = CellZ(a.Z + (b.Z - a.Z) * t);
-            if ((x != ax || z != az) && InGrid(x, z) && heights[z * width + x] > top) return false;
+            var at = Vector3.Lerp(a, b, s / (float)steps);
+            if ((CellX(at.X) != ax || CellZ(at.Z) != az) && StandsAbove(at, a.Y)) return false;
         }
         return true;
     }

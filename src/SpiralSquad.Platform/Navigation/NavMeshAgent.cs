@@ -361,7 +361,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>
     /// <remarks>
     /// Inside a grid's box on blocked ground (walls built under it, or walked into them from outside) it looks
-    /// further, but only at ground it can reach without passing over a wall, so it never lands in a closed pen.
+    /// further. Either way it takes only ground it reaches without passing over a wall, so it never lands in a
+    /// closed pen.
     /// </remarks>
     bool SnapBack(out NavGrid grid)
     {
@@ -376,7 +377,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         else
         {
-            grid = world.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out cell)!;
+            grid = world.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out cell, overGround: true)!;
             if (grid is null) return false;
         }
         var onCell = grid.ClosestPointInCell(cell, p);
@@ -387,8 +388,8 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>
     /// No grid under the agent: it walks straight along its path, which leads back to where the grid is (the
-    /// box follows the squad the agents chase). At the path's end it stops and has no path, so nothing
-    /// waits on it.
+    /// box follows the squad the agents chase). It never walks into a wall the grid knows of; there, as at
+    /// the path's end, it stops and drops the path, so nothing waits on it.
     /// </summary>
     void WalkOffGrid(float dt)
     {
@@ -397,7 +398,14 @@ public sealed class NavMeshAgent : Behaviour
         currentSpeed = acceleration > 0f ? MathX.MoveTowards(currentSpeed, speed, acceleration * dt) : speed;
         var to = Walk(p, currentSpeed * dt);
         to.Y = p.Y;
-        if (cornerIndex >= cornerCount - 1 && Flat(corners[cornerCount - 1] - to).LengthSquared() <= ArriveDistance * ArriveDistance)
+        var grid = World!.GridAround(to, agentTypeID);
+        if (grid is not null && grid.StandsAbove(to, p.Y))
+        {
+            to = p;
+            cornerCount = 0;
+            currentSpeed = 0f;
+        }
+        else if (cornerIndex >= cornerCount - 1 && Flat(corners[cornerCount - 1] - to).LengthSquared() <= ArriveDistance * ArriveDistance)
         {
             cornerCount = 0;
             currentSpeed = 0f;

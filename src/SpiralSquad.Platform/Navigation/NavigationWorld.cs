@@ -276,8 +276,11 @@ public sealed class NavigationWorld
         return null;
     }
 
-    /// <summary>The walkable grid cell nearest the point within <paramref name="maxDistance"/>, over every grid of the agent type.</summary>
-    internal NavGrid? NearestCell(Vector3 point, float maxDistance, int agentTypeID, out int cell)
+    /// <summary>
+    /// The walkable grid cell nearest the point within <paramref name="maxDistance"/>, over every grid of the agent type;
+    /// with <paramref name="overGround"/> only one reached without passing over a wall.
+    /// </summary>
+    internal NavGrid? NearestCell(Vector3 point, float maxDistance, int agentTypeID, out int cell, bool overGround = false)
     {
         NavGrid? best = null;
         cell = -1;
@@ -292,7 +295,7 @@ public sealed class NavigationWorld
             var dx = MathF.Max(0f, MathF.Max(lo.X - point.X, point.X - hi.X));
             var dz = MathF.Max(0f, MathF.Max(lo.Z - point.Z, point.Z - hi.Z));
             if (dx * dx + dz * dz > maxDistance * maxDistance) continue;
-            var c = grid.NearestWalkableCell(point, maxDistance);
+            var c = grid.NearestWalkableCell(point, maxDistance, overGround: overGround);
             if (c < 0) continue;
             var sq = Vector3.DistanceSquared(grid.ClosestPointInCell(c, point), point);
             if (sq >= bestSq) continue;

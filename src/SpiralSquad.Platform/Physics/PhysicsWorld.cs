@@ -269,10 +269,8 @@ public sealed class PhysicsWorld
         FindContacts();
         for (var i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
-            b.previousPosition = b.stepEnd;
-            b.stepped = true;
-            foreach (var c in b.colliders) c.RecordPose();
+            bodies[i].previousPosition = bodies[i].stepEnd;
+            bodies[i].stepped = true;
         }
         syncedFrame = scene.Clock.frameCount;
         Dispatch();
@@ -313,6 +311,7 @@ public sealed class PhysicsWorld
     void PlaceShapes()
     {
         hasBounds = false;
+        hash.BeginMovingRefile();
         foreach (var c in colliders)
         {
             var b = c.body;
@@ -322,6 +321,8 @@ public sealed class PhysicsWorld
                 Grow(c);
                 continue;
             }
+            // Its entries in moving runs were emptied above; entries it has as a static collider still go the usual way.
+            if (!c.inLarge && (ColliderGroups.KindOf(c.filedGroup) & ColliderGroups.MovingKind) != 0) c.filed = false;
             // A dynamic body's transform still stands at its start, a kinematic one's at its end.
             var at = b.IsDynamic ? b.stepStart : b.stepEnd;
             c.shape = c.ComputeShape().Translated(b.stepEnd - at);
@@ -329,6 +330,7 @@ public sealed class PhysicsWorld
             c.group = c.CurrentGroup;
             FileSwept(c);
         }
+        hash.EndMovingRefile();
     }
 
     void FileSwept(Collider c)
@@ -386,6 +388,8 @@ public sealed class PhysicsWorld
         b.velocity = velocity;
         b.stepEnd = position;
         b.transform.position = position;
+        // Nothing in the way: the shapes stand where they were filed.
+        if (position == end) return;
         var shift = position - end;
         foreach (var c in b.colliders)
         {
@@ -631,7 +635,7 @@ public sealed class PhysicsWorld
         hasBounds = false;
         foreach (var c in colliders)
         {
-            if (c.ChangedSinceRecorded()) FileAtPose(c);
+            if (c.body is not null || c.ChangedSinceRecorded()) FileAtPose(c);
             Grow(c);
         }
         syncedFrame = scene.Clock.frameCount;

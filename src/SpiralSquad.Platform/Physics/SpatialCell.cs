@@ -5,6 +5,9 @@ internal sealed class SpatialCell
 {
     public CellRun[] runs = [];
     public int runCount;
+    public long key;
+    /// <summary>Listed among the cells that hold moving colliders, which every step files afresh.</summary>
+    public bool listedMoving;
 
     public ReadOnlySpan<CellRun> Runs => runs.AsSpan(0, runCount);
 }

@@ -4,8 +4,9 @@ namespace SpiralSquad.Platform;
 /// Uniform grid of cubic cells keyed by their integer coordinates. A collider sits in every cell its bounds
 /// touch, in the run of its group (<see cref="ColliderGroups.RunOf"/>), so a search walks only the groups it wants;
 /// one spanning more than <see cref="MaxCellsPerCollider"/> cells (a floor, a wall) goes to a short list
-/// every search walks instead. Emptied cells and the arrays of runs go back to pools, so a steady scene
-/// allocates nothing.
+/// every search walks instead. Moving colliders are filed afresh at every step (<see cref="BeginMovingRefile"/>),
+/// which costs no search for their old entries. Emptied cells and the arrays of runs go back to pools, so a
+/// steady scene allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -16,6 +17,8 @@ internal sealed class SpatialHash
     readonly ArrayBuckets<CellRun> runArrays = new();
     readonly ArrayBuckets<CellEntry> entryArrays = new();
     readonly List<Collider> large = new();
+    List<SpatialCell> movingCells = new(256);
+    List<SpatialCell> refiledCells = new(256);
     float inverseCell;
 
     public SpatialHash(float cellSize)
@@ -33,9 +36,11 @@ internal sealed class SpatialHash
         foreach (var cell in cells.Values)
         {
             while (cell.runCount > 0) DropRun(cell, cell.runCount - 1);
+            cell.listedMoving = false;
             cellPool.Push(cell);
         }
         cells.Clear();
+        movingCells.Clear();
         large.Clear();
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
@@ -92,6 +97,7 @@ internal sealed class SpatialHash
         c.filedMin = c.boundsMin;
         c.filedMax = c.boundsMax;
         var layerBit = 1 << ColliderGroups.LayerOf(c.group);
+        var moving = (ColliderGroups.KindOf(c.group) & ColliderGroups.MovingKind) != 0;
         var entry = new CellEntry { collider = c, min = c.boundsMin, max = c.boundsMax, layerBit = layerBit };
         for (var x = x0; x <= x1; x++)
         {
@@ -103,7 +109,13 @@ internal sealed class SpatialHash
                     if (!cells.TryGetValue(key, out var cell))
                     {
                         cell = cellPool.Count > 0 ? cellPool.Pop() : new SpatialCell();
+                        cell.key = key;
                         cells.Add(key, cell);
+                    }
+                    if (moving && !cell.listedMoving)
+                    {
+                        cell.listedMoving = true;
+                        movingCells.Add(cell);
                     }
                     ref var run = ref RunOf(cell, ColliderGroups.RunOf(c.group));
                     if (run.count == run.items.Length) run.items = entryArrays.Grow(run.items, run.count);
@@ -188,12 +200,49 @@ internal sealed class SpatialHash
                     run.items[run.count] = default;
                     if (run.count > 0) continue;
                     DropRun(cell, r);
-                    if (cell.runCount > 0) continue;
+                    // A listed cell goes back at the end of the next refile, so the list never holds a recycled cell.
+                    if (cell.runCount > 0 || cell.listedMoving) continue;
                     cells.Remove(key);
                     cellPool.Push(cell);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Empties the runs of moving colliders, which the caller then files again (after clearing their
+    /// <see cref="Collider.filed"/> flag unless they sit in the large list); <see cref="EndMovingRefile"/> drops what stayed empty.
+    /// </summary>
+    public void BeginMovingRefile()
+    {
+        (movingCells, refiledCells) = (refiledCells, movingCells);
+        movingCells.Clear();
+        foreach (var cell in refiledCells)
+        {
+            cell.listedMoving = false;
+            for (var r = 0; r < cell.runCount; r++)
+            {
+                ref var run = ref cell.runs[r];
+                if ((run.kind & ColliderGroups.MovingKind) == 0) continue;
+                Array.Clear(run.items, 0, run.count);
+                run.count = 0;
+                run.layers = 0;
+            }
+        }
+    }
+
+    /// <summary>Runs and cells that the refile left empty go back to the pools.</summary>
+    public void EndMovingRefile()
+    {
+        foreach (var cell in refiledCells)
+        {
+            for (var r = cell.runCount - 1; r >= 0; r--)
+                if (cell.runs[r].count == 0) DropRun(cell, r);
+            if (cell.runCount > 0 || cell.listedMoving) continue;
+            cells.Remove(cell.key);
+            cellPool.Push(cell);
+        }
+        refiledCells.Clear();
     }
 
     void DropRun(SpatialCell cell, int r)

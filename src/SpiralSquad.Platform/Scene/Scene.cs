@@ -361,8 +361,9 @@ public sealed class Scene
     /// <summary>Removes an object (with its children) or a component at the end of the frame, or after a scaled delay.</summary>
     public void Destroy(object? target, float delay = 0f)
     {
-        if (target is null) return;
         if (target is Transform t) target = t.gameObject;
+        // Only objects and components can be removed; anything else is left alone.
+        if (target is not (GameObject or Component)) return;
         if (delay > 0f)
         {
             delayedRemovals.Add(target, Clock.timeAsDouble + delay);

@@ -118,6 +118,8 @@ public sealed class Transform
     {
         get
         {
+            // A root's world pose is its local one: no matrix to build.
+            if (parentTransform is null) return localRotationValue;
             if (worldStale) Refresh();
             return cachedRotation;
         }
@@ -128,6 +130,7 @@ public sealed class Transform
     {
         get
         {
+            if (parentTransform is null) return localScaleValue;
             if (worldStale) Refresh();
             return cachedScale;
         }

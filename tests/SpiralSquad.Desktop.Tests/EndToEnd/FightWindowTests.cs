@@ -23,8 +23,10 @@ public class FightWindowTests
         {
             run.RunUntil(MergePhaseOpen, "merge phase open");
             run.Click(Control("MergePanel", "FightButton"));
-            run.RunUntil(() => Wave() is { } wave && wave.GetActiveEnemyBots().Count >= 3, "enemies of the first wave awake", frameLimit: 900);
-            run.Frames(20);
+            // The squad shoots them down as they come: wait for one awake off screen, its pointer shown.
+            FightUntil(run, () => Wave() is { } wave && wave.GetActiveEnemyBots().Count >= 1
+                && GameUI.Instance!.WindowsPointer!.CountPointer.Any(static p => p.imageActive!.gameObject.activeInHierarchy), "an enemy of the first wave awake off screen", frameLimit: 900);
+            run.Frames(1);
         });
 
         Assert.Equal(ExitCodes.Ok, code);

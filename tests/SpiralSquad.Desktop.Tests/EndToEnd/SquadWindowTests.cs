@@ -27,7 +27,7 @@ public class SquadWindowTests
         {
             run.RunUntil(MergePhaseOpen, "merge phase open");
             run.Click(Control("MergePanel", "FightButton"));
-            run.RunUntil(() => Bullets().Count >= 2, "the squad is shooting", frameLimit: 1200);
+            FightUntil(run, () => Bullets().Count >= 2, "the squad is shooting", frameLimit: 1200);
             bar = GameManager.Instance!.FightController!.GetPlayerBots()[0].GetHealth()!;
             bar.currentFill = bar.maxHealth * 0.5f;
             run.RunUntil(() => MathF.Abs(bar.fillImage!.fillAmount - 0.5f) < 0.01f, "the bar has eased to half");

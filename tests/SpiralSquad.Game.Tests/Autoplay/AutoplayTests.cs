@@ -29,10 +29,12 @@ public partial class AutoplayTests
         var squadRanks = "";
         run.AfterFrame = _ =>
         {
+            // Only the first merge phase counts: later presses (skill offers, end panels) are no drags or buys.
+            if (fightPressed) return;
             var scene = run.Rig.Scene;
             var pointer = scene.Pointer;
             if (GameManager.Instance?.PlayerController is { selectPlayerBot: not null } && pointer.pressedThisFrame) drags++;
-            if (!pointer.pressedThisFrame || fightPressed || scene.Ui.HandlerAt(pointer.position) is not Button pressed) return;
+            if (!pointer.pressedThisFrame || scene.Ui.HandlerAt(pointer.position) is not Button pressed) return;
             var binding = pressed.onClick.bindings.Find(b => b.method is nameof(GameManager.BuyBot) or nameof(GameManager.Fight));
             if (binding is null) return;
             Assert.False(EqualPairOnBoard(), $"{binding.method} was pressed while two bots of one rank could still merge");

@@ -83,4 +83,40 @@ public sealed class PlayerBotTests
 
         Assert.Equal(expected, bot.delayShoot, 5);
     }
+
+    [Fact]
+    public void An_enemy_bullet_with_one_ricochet_and_one_pass_through_hurts_the_bot_it_enters_and_goes_unless_the_shield_is_up()
+    {
+        using var fight = new FightRig(FightRig.FourBots);
+        fight.StartFight();
+        fight.Game.Frames(90);
+        var bots = fight.Bots;
+        var template = GunTests.BulletTemplate();
+        template.bulletIsPlayer = false;
+
+        Bullet FireAt(PlayerBot bot)
+        {
+            // From behind the squad's centre bot, along +z: the next bot stands just beyond it.
+            var at = bot.transform.position + new Vector3(0f, 0.5f, -1.5f);
+            var bullet = fight.Game.Scene.Instantiate(template, at, Quaternion.Identity);
+            bullet.damage = 30;
+            bullet.countRicochet = 1;
+            bullet.countThroughBullet = 1;
+            bullet.Force(10f);
+            return bullet;
+        }
+
+        var target = bots[0];
+        var health = target.GetHealth()!.GetCountHealth();
+        var first = FireAt(target);
+        fight.Game.RunUntil(() => !first.Exists(), "the bullet is spent on the bot", 30);
+        Assert.Equal(health - 30f, target.GetHealth()!.GetCountHealth());
+        Assert.Same(first, target.lastBullet);
+        Assert.All(bots.Skip(1), bot => Assert.Equal(bot.GetHealth()!.maxHealth, bot.GetHealth()!.GetCountHealth()));
+
+        target.ActiveShield(true);
+        var second = FireAt(target);
+        fight.Game.RunUntil(() => !second.Exists(), "the second bullet is spent", 30);
+        Assert.Equal(health - 30f, target.GetHealth()!.GetCountHealth());
+    }
 }

@@ -82,6 +82,10 @@ public class NewPlayerTests
         Assert.False(game.PanelShown(GameUI.PanelMerge));
         Assert.False(game.Board.gameObject.activeInHierarchy);
         Assert.False(game.TouchActive);
+        game.RunUntil(() => game.PanelShown(GameUI.PanelSkills), "the opening skill menu");
+        game.Frames(20);
+        game.Click(game.Control("SkillPanel", "Offer 1"));
+        Assert.False(game.PanelShown(GameUI.PanelSkills));
         EnemyRig.FightFinishingEnemies(game.Scene, frameLimit: 180 * 60);
         Assert.True(game.PanelShown(GameUI.PanelWon));
 

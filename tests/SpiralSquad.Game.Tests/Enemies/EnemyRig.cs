@@ -1,6 +1,8 @@
 using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
+using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Core;
 
 namespace SpiralSquad.Game.Tests.Enemies;
@@ -49,6 +51,8 @@ public static class EnemyRig
         {
             var core = GameCore.Instance;
             if (core is { isGameOver: true }) return true;
+            // A full experience bar pauses the fight: the first offer is taken, as the autoplayer does.
+            if (GameUI.Instance?.Buttons[GameUI.PanelSkills] is { ActiveSelf: true } menu) menu.GetComponent<SkillPanel>()?._skillButton[0]?.UpdateSkill();
             var wave = GameManager.Instance?.WavesEnemies?.GetWave();
             if (wave.Exists())
                 foreach (var enemy in wave.GetActiveEnemyBots())

@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Enemies;
+using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Core;
 
 namespace SpiralSquad.Game.Tests.Enemies;
@@ -29,6 +30,8 @@ public sealed class WaveSequenceTests
     public void The_content_waves_follow_each_other_and_the_last_one_wins_the_level()
     {
         using var game = new GameRig();
+        // No skill menu pauses these waves.
+        SkillsManager.Instance!.typeSkill = [];
         game.Frames(2);
         var waves = game.Manager.WavesEnemies!;
         Assert.Equal(3, waves.countWaves.Length);
