@@ -37,6 +37,7 @@ public class EnemyBot : Bot
     [NonSerialized] public PlayerBot? target;
     public float distanceFight;
     public float distanceToActive;
+    public Gun? gun;
     public float forceShoot;
     public int countQueue = 1;
     [NonSerialized] public Pointer? pointer;
@@ -113,6 +114,12 @@ public class EnemyBot : Bot
     public void DestroyEnemy()
     {
         if (healthBar.Exists()) TakeDamage((int)healthBar.currentFill);
+    }
+
+    /// <summary>The shooting clip's event: one burst of single bullets along the enemy's facing.</summary>
+    public void Shoot()
+    {
+        if (gun.Exists()) gun.Shoot(damage, forceShoot, 1, 0f, transform.rotation, 1, 1, countQueue);
     }
 
     /// <summary>The melee clip's event: the target takes the enemy's damage.</summary>

@@ -29,7 +29,7 @@ public sealed class FightContentTests
         Assert.True(last[^1].typeBotPrefab!.isBoss);
         Assert.All(last[..^1], static e => Assert.False(e.typeBotPrefab!.isBoss));
         var kinds = levels.Values.SelectMany(static w => w).SelectMany(static w => w.typeEnemies).Select(static e => e.typeBotPrefab!.tEnemy).ToHashSet();
-        Assert.Superset(new HashSet<TEnemy> { TEnemy.Hit, TEnemy.Jump, TEnemy.Run }, kinds);
+        Assert.Superset(new HashSet<TEnemy> { TEnemy.Hit, TEnemy.Shoot, TEnemy.Jump, TEnemy.Run }, kinds);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class FightContentTests
         var crystal = GameRig.Content.Template("crystal");
         Assert.False(surface.layerMask.Contains(crystal.layer));
         Assert.NotNull(crystal.GetComponent<ExperianceCoin>());
-        foreach (var id in new[] { "enemy-hit", "enemy-jump", "enemy-run", "enemy-boss" })
+        foreach (var id in new[] { "enemy-hit", "enemy-shoot", "enemy-jump", "enemy-run", "enemy-boss" })
         {
             var enemy = GameRig.Content.Template(id);
             Assert.False(surface.layerMask.Contains(enemy.layer), id);

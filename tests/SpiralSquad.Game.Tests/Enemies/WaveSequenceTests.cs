@@ -122,7 +122,7 @@ public sealed class WaveSequenceTests
         var cheat = EnemyRig.Template(TEnemy.Run, 3f);
         game.Manager.EnemyBotsPrefab = [cheat];
         var template = Wave(Entry(1, 1, delay: 100f));
-        template.notDetect = 1 << 9;
+        template.notDetect = 1 << 20;
         var spawner = StartWaves(game, template);
 
         spawner.CheatSpawnBots(0, 3);
@@ -131,7 +131,7 @@ public sealed class WaveSequenceTests
         Assert.Equal(4, spawner.GetActiveEnemyBots().Count);
 
         var crowd = game.Scene.CreateObject("Crowd");
-        crowd.layer = 9;
+        crowd.layer = 20;
         crowd.AddComponent<BoxCollider>().size = new Vector3(100f, 10f, 100f);
         game.Frames(1);
         spawner.CheatSpawnBots(0, 3);

@@ -83,9 +83,9 @@ public sealed class ExperienceTests
         spawner.delaySpawn = 0f;
         spawner.radiusSpawn = 10f;
         spawner.yPosOffset = 0.5f;
-        spawner.notDetect = 1 << 9;
+        spawner.notDetect = 1 << 20;
         var block = game.Scene.CreateObject("Block");
-        block.layer = 9;
+        block.layer = 20;
         block.transform.position = new Vector3(5f, 0f, 0f);
         block.AddComponent<BoxCollider>().size = new Vector3(10f, 4f, 40f);
         game.Manager.FightController!.transform.position = Vector3.Zero;
