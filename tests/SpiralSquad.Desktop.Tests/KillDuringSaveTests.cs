@@ -32,7 +32,7 @@ public class KillDuringSaveTests(ITestOutputHelper output)
         var random = new Random(20261223);
         var dll = Path.Combine(AppContext.BaseDirectory, "SpiralSquad.Desktop.dll");
         var torn = 0;
-        var recoveries = 0;
+        var problems = new List<string>();
         for (var kill = 0; kill < Kills; kill++)
         {
             var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", $"\"{dll}\" --headless --autoplay --seed {kill} --data-dir \"{dir}\"")
@@ -59,14 +59,15 @@ public class KillDuringSaveTests(ITestOutputHelper output)
                 if (!game.HasExited) game.Kill(entireProcessTree: true);
             }
             // Each start reads what the last one left: a file it had to set aside is one the kill tore.
-            if ((await stdout + await stderr).Contains("could not be read", StringComparison.Ordinal)) recoveries++;
-            if (!Sound<UserData>(progress, r => r.level >= 3 && r.money >= 0 && r.price >= 10)) torn++;
-            if (!Sound<JsonSave>(board, r => r._PlayerComponent.Count > 0 && r._PlayerComponent.TrueForAll(b => b.RankPiece is >= 0 and <= 13))) torn++;
+            foreach (var line in (await stdout + await stderr).Split('\n'))
+                if (line.Contains("could not be read", StringComparison.Ordinal)) problems.Add($"start {kill}: {line}");
+            if (!Sound<UserData>(progress, r => r.level >= 3 && r.money >= 0 && r.price >= 10)) problems.Add($"kill {kill}: torn {Path.GetFileName(progress)}");
+            if (!Sound<JsonSave>(board, r => r._PlayerComponent.Count > 0 && r._PlayerComponent.TrueForAll(b => b.RankPiece is >= 0 and <= 13))) problems.Add($"kill {kill}: torn {Path.GetFileName(board)}");
+            torn = problems.Count(p => p.Contains(": torn ", StringComparison.Ordinal));
         }
 
         output.WriteLine($"kill-during-save: {Kills} kills, {torn} torn files");
         Console.WriteLine($"kill-during-save: {Kills} kills, {torn} torn files");
-        Assert.Equal(0, torn);
-        Assert.Equal(0, recoveries);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -91,6 +91,7 @@ public class GameData : Behaviour, IContentCheck
             Log.Error("The progress file cannot be written and read back; playing from defaults without saving.");
             return;
         }
+        if (loaded.KeepInBounds() is { Length: > 0 } changes) Log.Warning($"The progress file held values play cannot use; changed {changes}.");
         HandMerge = loaded.handMerge;
         FreeBuy = loaded.freeBuy;
         Price = loaded.price;
