@@ -8,10 +8,11 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Bench.Render;
 
 /// <summary>
-/// A fight's crowd drawn in the game's default window: 25 rank-6 bots from content in a spiral, 250
-/// enemy-sized models of eleven primitives whose legs swing every frame, and 300 bullets flying out from
-/// the squad, seen from above and behind as the fight camera sees them. Times the world pass alone (what the
-/// renderer walks, batches and draws). Needs a display (xvfb-run).
+/// A fight's crowd drawn in the game's default window, all from content: 25 rank-6 bots in a spiral, 250
+/// enemies of the three kinds around them walking as their walk clip moves them (body bobbing, arms
+/// swinging, set here each frame), and 300 plain bullets flying out from the squad, seen from above and
+/// behind as the fight camera sees them. Times the world pass alone (what the renderer walks, batches and
+/// draws), not the game's logic. Needs a display (xvfb-run).
 /// </summary>
 public sealed class RenderCrowdScenario : IScenario
 {
@@ -64,24 +65,23 @@ public sealed class RenderCrowdScenario : IScenario
             scene.Instantiate(bot, new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius), Quaternion.Identity);
         }
 
-        var enemy = EnemyTemplate();
+        string[] kinds = ["enemy-hit", "enemy-jump", "enemy-run"];
         var rng = scene.Random;
-        var legs = new List<Transform>(Enemies * 2);
+        var bodies = new List<Transform>(Enemies);
+        var arms = new List<Transform>(Enemies * 2);
         for (var i = 0; i < Enemies; i++)
         {
             var angle = rng.Range(0f, MathF.Tau);
             var radius = rng.Range(4.5f, 11f);
-            var copy = scene.Instantiate(enemy, new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius * 0.8f + 1.5f), Quaternion.CreateFromYawPitchRoll(-angle - MathF.PI / 2f, 0f, 0f));
-            legs.Add(copy.transform.Find("Leg L")!);
-            legs.Add(copy.transform.Find("Leg R")!);
+            var at = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius * 0.8f + 1.5f);
+            var copy = scene.Instantiate(library.Template(kinds[i % kinds.Length]), at, Quaternion.CreateFromYawPitchRoll(-angle - MathF.PI / 2f, 0f, 0f));
+            var model = copy.transform.Find("Model")!;
+            bodies.Add(model);
+            arms.Add(model.Find("Arm L")!);
+            arms.Add(model.Find("Arm R")!);
         }
 
-        var bullet = new GameObject("bullet");
-        var shell = bullet.AddComponent<Renderer>();
-        shell.shape = PrimitiveShape.Sphere;
-        shell.size = new Vector3(0.18f);
-        shell.color = new Color(1f, 0.85f, 0.2f);
-        shell.castShadows = false;
+        var bullet = library.Template("bullet-plain");
         var bullets = new Transform[Bullets];
         var headings = new Vector3[Bullets];
         for (var i = 0; i < Bullets; i++)
@@ -96,8 +96,11 @@ public sealed class RenderCrowdScenario : IScenario
         void Frame()
         {
             frameIndex++;
-            var swing = Quaternion.CreateFromYawPitchRoll(0f, 0.5f * MathF.Sin(frameIndex * 0.2f), 0f);
-            for (var i = 0; i < legs.Count; i++) legs[i].localRotation = i % 2 == 0 ? swing : Quaternion.Conjugate(swing);
+            var phase = frameIndex * 0.17f;
+            var swing = Quaternion.CreateFromYawPitchRoll(0f, 0.5f * MathF.Sin(phase), 0f);
+            var bob = new Vector3(0f, 0.08f * MathF.Abs(MathF.Sin(phase)), 0f);
+            for (var i = 0; i < bodies.Count; i++) bodies[i].localPosition = bob;
+            for (var i = 0; i < arms.Count; i++) arms[i].localRotation = i % 2 == 0 ? swing : Quaternion.Conjugate(swing);
             for (var i = 0; i < Bullets; i++)
             {
                 var p = bullets[i].localPosition + headings[i] * 0.1f;
@@ -111,37 +114,5 @@ public sealed class RenderCrowdScenario : IScenario
 
         FrameStats.Measure(Name, 60, 300, Frame);
         Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {scene.Rendering.Renderers.Count} renderers, {world.LastInstanceCount} instances in {world.LastBatchCount} instanced draws, {world.LastVertexCount} vertices");
-    }
-
-    /// <summary>An enemy of about a bot's size: capsule body, head, eyes, arms, legs and horns.</summary>
-    static GameObject EnemyTemplate()
-    {
-        var root = new GameObject("enemy");
-        var skin = new Color(0.55f, 0.25f, 0.6f);
-        var dark = new Color(0.2f, 0.1f, 0.25f);
-        Part(root, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.75f, 0f), new Vector3(0.6f, 0.8f, 0.5f), skin);
-        Part(root, "Head", PrimitiveShape.Sphere, new Vector3(0f, 1.35f, 0f), new Vector3(0.5f), skin);
-        Part(root, "Eye L", PrimitiveShape.Sphere, new Vector3(-0.1f, 1.4f, 0.22f), new Vector3(0.1f), Color.White);
-        Part(root, "Eye R", PrimitiveShape.Sphere, new Vector3(0.1f, 1.4f, 0.22f), new Vector3(0.1f), Color.White);
-        Part(root, "Arm L", PrimitiveShape.Cylinder, new Vector3(-0.38f, 0.8f, 0f), new Vector3(0.14f, 0.5f, 0.14f), dark);
-        Part(root, "Arm R", PrimitiveShape.Cylinder, new Vector3(0.38f, 0.8f, 0f), new Vector3(0.14f, 0.5f, 0.14f), dark);
-        Part(root, "Leg L", PrimitiveShape.Cylinder, new Vector3(-0.15f, 0.22f, 0f), new Vector3(0.16f, 0.44f, 0.16f), dark);
-        Part(root, "Leg R", PrimitiveShape.Cylinder, new Vector3(0.15f, 0.22f, 0f), new Vector3(0.16f, 0.44f, 0.16f), dark);
-        Part(root, "Horn L", PrimitiveShape.Cone, new Vector3(-0.15f, 1.65f, 0f), new Vector3(0.1f, 0.2f, 0.1f), dark);
-        Part(root, "Horn R", PrimitiveShape.Cone, new Vector3(0.15f, 1.65f, 0f), new Vector3(0.1f, 0.2f, 0.1f), dark);
-        Part(root, "Belt", PrimitiveShape.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.62f, 0.1f, 0.52f), dark);
-        return root;
-    }
-
-    static void Part(GameObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = position;
-        var r = go.AddComponent<Renderer>();
-        r.shape = shape;
-        r.size = size;
-        r.color = color;
-        r.castShadows = name == "Body";
     }
 }

@@ -16,7 +16,6 @@ public sealed class MeshData
     readonly List<ushort> indices = new();
 
     public int VertexCount => positions.Count;
-    public int IndexCount => indices.Count;
 
     /// <summary>Raylib's mesh with its repeated vertices shared (same position and normal), in white; the mesh is left as it was.</summary>
     public static unsafe MeshData Welded(Mesh mesh)
@@ -68,23 +67,6 @@ public sealed class MeshData
         }
         foreach (var index in part.indices) indices.Add((ushort)(first + index));
         return true;
-    }
-
-    /// <summary>A sphere holding every vertex: the centre of their box and the farthest vertex from it.</summary>
-    public (Vector3 centre, float radius) BoundingSphere()
-    {
-        if (positions.Count == 0) return (Vector3.Zero, 0f);
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var p in positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        var centre = (min + max) * 0.5f;
-        var radius = 0f;
-        foreach (var p in positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        return (centre, radius);
     }
 
     /// <summary>The same geometry in the engine's other handedness (z mirrored), with the triangles turned so they still face out.</summary>

@@ -24,13 +24,8 @@ public sealed class ModelTemplate : IDisposable
     readonly Dictionary<GameObject, int> partIndex = new();
     readonly Dictionary<(ulong parts, int sizeStep), MeshBatch?> merges = new();
 
-    ModelTemplate(GameObject root, PrimitiveMeshes primitives)
-    {
-        Root = root;
-        this.primitives = primitives;
-    }
+    ModelTemplate(PrimitiveMeshes primitives) => this.primitives = primitives;
 
-    public GameObject Root { get; }
     /// <summary>A sphere round every part, in the root's space: it holds whatever set of parts a copy shows.</summary>
     public Vector3 BoundsCentre { get; private set; }
     public float BoundsRadius { get; private set; }
@@ -43,7 +38,7 @@ public sealed class ModelTemplate : IDisposable
     /// <summary>The model of a template node and the parts below it.</summary>
     public static ModelTemplate Build(GameObject root, PrimitiveMeshes primitives)
     {
-        var model = new ModelTemplate(root, primitives);
+        var model = new ModelTemplate(primitives);
         var found = new List<Renderer>();
         root.GetComponentsInChildren(found, includeInactive: true);
         var min = new Vector3(float.PositiveInfinity);

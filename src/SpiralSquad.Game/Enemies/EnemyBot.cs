@@ -318,9 +318,10 @@ public class EnemyBot : Bot
         var manager = GameManager.Instance;
         var wave = manager.Exists() && manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
         if (!wave.Exists()) return;
+        // The wave's active enemies but this one, gathered into a reused list: a bullet may ricochet many times a frame.
         candidates.Clear();
-        foreach (var enemy in wave.GetActiveEnemyBots())
-            if (!ReferenceEquals(enemy, this)) candidates.Add(enemy.gameObject);
+        foreach (var enemy in wave.GetEnemyBots())
+            if (!ReferenceEquals(enemy, this) && enemy.gameObject.ActiveSelf) candidates.Add(enemy.gameObject);
         var next = GetNearTarget(candidates);
         candidates.Clear();
         if (!next.Exists()) return;

@@ -3,7 +3,7 @@ using SpiralSquad.Game.Core;
 namespace SpiralSquad.Game.Skills;
 
 /// <summary>The skill catalogue and the skill objects of the current fight that can still be offered.</summary>
-public class SkillsManager : Behaviour
+public class SkillsManager : Behaviour, IContentCheck
 {
     static readonly SceneSingleton<SkillsManager> instance = new();
 
@@ -16,6 +16,18 @@ public class SkillsManager : Behaviour
     public static SkillsManager? Instance => instance.Get();
 
     protected override void Awake() => instance.Set(this);
+
+    /// <summary>Every entry names its skill template and the title its offer shows.</summary>
+    public void CheckContent(ICollection<string> faults)
+    {
+        for (var i = 0; i < typeSkill.Length; i++)
+        {
+            var entry = typeSkill[i];
+            if (entry is null) faults.Add($"typeSkill[{i}] is empty");
+            else if (entry.typeSkill is null) faults.Add($"typeSkill[{i}] ({entry.name}) names no skill template");
+            else if (entry.name.Length == 0) faults.Add($"typeSkill[{i}] ({entry.typeSkill.tSkill}) has no name to show on its offer");
+        }
+    }
 
     /// <summary>One skill object per catalogue entry, one unit above the squad, as its child.</summary>
     public void SpawnSkills()

@@ -37,7 +37,7 @@ internal sealed class SpatialHash
         {
             while (cell.runCount > 0) DropRun(cell, cell.runCount - 1);
             cell.listedMoving = false;
-            cellPool.Push(cell);
+            Recycle(cell);
         }
         cells.Clear();
         movingCells.Clear();
@@ -109,6 +109,7 @@ internal sealed class SpatialHash
                     if (!cells.TryGetValue(key, out var cell))
                     {
                         cell = cellPool.Count > 0 ? cellPool.Pop() : new SpatialCell();
+                        cell.pooled = false;
                         cell.key = key;
                         cells.Add(key, cell);
                     }
@@ -203,7 +204,7 @@ internal sealed class SpatialHash
                     // A listed cell goes back at the end of the next refile, so the list never holds a recycled cell.
                     if (cell.runCount > 0 || cell.listedMoving) continue;
                     cells.Remove(key);
-                    cellPool.Push(cell);
+                    Recycle(cell);
                 }
             }
         }
@@ -236,13 +237,21 @@ internal sealed class SpatialHash
     {
         foreach (var cell in refiledCells)
         {
+            // A static collider leaving it during the refile may have emptied and recycled it already.
+            if (cell.pooled) continue;
             for (var r = cell.runCount - 1; r >= 0; r--)
                 if (cell.runs[r].count == 0) DropRun(cell, r);
             if (cell.runCount > 0 || cell.listedMoving) continue;
             cells.Remove(cell.key);
-            cellPool.Push(cell);
+            Recycle(cell);
         }
         refiledCells.Clear();
+    }
+
+    void Recycle(SpatialCell cell)
+    {
+        cell.pooled = true;
+        cellPool.Push(cell);
     }
 
     void DropRun(SpatialCell cell, int r)
