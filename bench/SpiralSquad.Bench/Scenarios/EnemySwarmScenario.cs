@@ -63,7 +63,9 @@ public sealed class EnemySwarmScenario : IScenario
             var active = waves.GetWave()!.GetActiveEnemyBots().Count;
             FrameStats.Measure(Name, warmupFrames: 300, frames: 1200, Frame);
             if (GameCore.Instance is { isGameOver: true }) throw new InvalidOperationException("The level ended during the measure.");
-            Console.WriteLine($"{Name}: {active} enemies awake at the start of the measure, {waves.GetWave()!.GetActiveEnemyBots().Count} at its end");
+            var awake = waves.GetWave()!.GetActiveEnemyBots();
+            var onMesh = awake.Count(static e => e.GetNavMeshAgent() is { isOnNavMesh: true });
+            Console.WriteLine($"{Name}: {active} enemies awake at the start of the measure, {awake.Count} at its end, {onMesh} of them on the nav mesh");
         }
         finally
         {

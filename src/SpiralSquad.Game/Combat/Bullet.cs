@@ -57,7 +57,8 @@ public class Bullet : Ammo
     static void IgnoreWith(Collider own, Bot bot)
     {
         var other = bot.GetComponent<Collider>();
-        if (other.Exists()) Physics.IgnoreCollision(own, other);
+        // Layers the collision table keeps apart never meet: a pair of them would only cost a set entry per bullet.
+        if (other.Exists() && !Physics.GetIgnoreLayerCollision(own.gameObject.layer, other.gameObject.layer)) Physics.IgnoreCollision(own, other);
     }
 
     /// <summary>(Re)launches the bullet along its forward direction; each launch schedules one more removal, the earliest wins.</summary>

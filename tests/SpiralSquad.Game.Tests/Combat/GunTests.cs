@@ -176,4 +176,25 @@ public sealed class GunTests
 
         Assert.Equal(50f, MathX.Angle(Quaternion.Identity, bullet.transform.rotation), 2);
     }
+
+    [Fact]
+    public void A_player_bullet_ignores_each_squad_bot_unless_the_layer_table_already_keeps_their_layers_apart()
+    {
+        using var fight = new FightRig(FightRig.FourBots);
+        fight.StartFight();
+        var physics = fight.Game.Scene.Physics;
+        var template = BulletTemplate();
+
+        var before = physics.IgnoredPairCount;
+        var bullet = fight.Game.Scene.Instantiate(template, new Vector3(0f, 0.5f, -6f), Quaternion.Identity);
+        Assert.Equal(before + 4, physics.IgnoredPairCount);
+        Assert.All(fight.Bots, bot => Assert.True(Physics.GetIgnoreCollision(bullet.GetComponent<Collider>()!, bot.GetComponent<Collider>()!)));
+
+        // The content's own bullet layer, which the table keeps apart from the squad's.
+        template.gameObject.layer = LayerMask.NameToLayer("SquadBullet");
+        Assert.True(Physics.GetIgnoreLayerCollision(template.gameObject.layer, fight.Bots[0].gameObject.layer));
+        before = physics.IgnoredPairCount;
+        fight.Game.Scene.Instantiate(template, new Vector3(0f, 0.5f, -6f), Quaternion.Identity);
+        Assert.Equal(before, physics.IgnoredPairCount);
+    }
 }
