@@ -40,5 +40,7 @@ public class SoakTests
 
         Assert.True(footprints.Count >= 5, $"only {footprints.Count} level builds were seen");
         Assert.All(footprints, f => Assert.Equal(footprints[0], f));
+        // Played as a sensible new player would, the first levels are won.
+        Assert.True(run.Results.Take(3).All(static r => r.Won), string.Join("; ", run.Results));
     }
 }
