@@ -1,10 +1,9 @@
-using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
 
-namespace SpiralSquad.Game.Skills;
+namespace SpiralSquad.Game.Combat;
 
-/// <summary>The blast of a rocket or a car: every enemy with a collider in reach takes the damage, the effect plays, the object goes.</summary>
+/// <summary>The blast of a lobbed bullet, a rocket or a car: every enemy with a collider in reach takes the damage, the effect plays, the object goes.</summary>
 public static class Explosion
 {
     static readonly Collider[] hits = new Collider[256];
