@@ -36,6 +36,9 @@ public sealed class Autoplayer
     readonly List<Button> hudControls = new();
     readonly List<Button> panelControls = new();
     readonly Vector2[] corners = new Vector2[4];
+    // Per rank, the first two touchable cells holding a bot of it (ranks 0 to 13).
+    readonly Cell?[] firstOfRank = new Cell?[14];
+    readonly Cell?[] secondOfRank = new Cell?[14];
     GameObject? hud;
     GameObject? level;
     int boardActions;
@@ -138,29 +141,19 @@ public sealed class Autoplayer
     (Cell, Cell)? EqualPair(BoardSetting board)
     {
         var highest = GameManager.Instance is { } manager ? manager.PlayerBotsPrefab.Length - 1 : 0;
-        (Cell, Cell)? best = null;
-        var bestRank = int.MaxValue;
-        var cells = BoardSetting.cellsBoard;
-        foreach (var a in cells)
+        Array.Clear(firstOfRank);
+        Array.Clear(secondOfRank);
+        foreach (var cell in BoardSetting.cellsBoard)
         {
-            if (!Touchable(a, out var rankA) || rankA >= highest || rankA >= bestRank) continue;
-            foreach (var b in cells)
-            {
-                if (ReferenceEquals(a, b) || !Touchable(b, out var rankB) || rankB != rankA) continue;
-                best = (a!, b!);
-                bestRank = rankA;
-                break;
-            }
+            if (!cell.Exists() || !cell.playerBot.Exists()) continue;
+            var rank = cell.playerBot.rank;
+            if ((uint)rank >= (uint)Math.Min(highest, firstOfRank.Length) || scene.Ui.HandlerAt(ScreenPoint(cell)) is not null) continue;
+            if (firstOfRank[rank] is null) firstOfRank[rank] = cell;
+            else secondOfRank[rank] ??= cell;
         }
-        return best;
-    }
-
-    bool Touchable(Cell? cell, out int rank)
-    {
-        rank = -1;
-        if (!cell.Exists() || !cell.playerBot.Exists()) return false;
-        rank = cell.playerBot.rank;
-        return scene.Ui.HandlerAt(ScreenPoint(cell)) is null;
+        for (var rank = 0; rank < firstOfRank.Length; rank++)
+            if (firstOfRank[rank] is { } a && secondOfRank[rank] is { } b) return (a, b);
+        return null;
     }
 
     static bool HasFreeCell()
