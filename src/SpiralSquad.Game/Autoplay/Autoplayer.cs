@@ -12,8 +12,9 @@ namespace SpiralSquad.Game.Autoplay;
 /// ticks, <see cref="Feed"/> sets the scene's pointer. On the board it drags a bot onto its twin while an
 /// equal pair is there, else presses Buy while a bot can be bought and placed, else Fight; in the fight it
 /// holds the joystick and leans it away from the enemies near the squad and towards the nearest crystal;
-/// it takes the skill it likes best of those offered (damage and more bullets first), closes card pop-ups and presses Next or Restart on
-/// the end panels. It reads the scene as a player reads the screen and never calls game code itself.
+/// it takes the skill it likes best of those offered (damage and more bullets first), closes card pop-ups
+/// and presses Next or Restart on the end panels. It reads the scene as a player reads the screen and
+/// never calls game code itself.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -98,7 +99,7 @@ public sealed class Autoplayer
             return;
         }
         if (ReleaseStick()) return;
-        if (IsMergePhase(manager)) PlayBoard(manager.BoardSetting!, ui, data);
+        if (IsMergePhase(manager)) PlayBoard(ui, data);
     }
 
     static bool Shown(GameUI ui, int panel) =>
@@ -114,7 +115,7 @@ public sealed class Autoplayer
 
     // ---- the board ----
 
-    void PlayBoard(BoardSetting board, GameUI ui, GameData? data)
+    void PlayBoard(GameUI ui, GameData? data)
     {
         var fight = Control(nameof(GameManager), nameof(GameManager.Fight));
         if (boardActions >= MaxBoardActions)
@@ -123,7 +124,7 @@ public sealed class Autoplayer
             return;
         }
         boardActions++;
-        if (EqualPair(board) is var (from, to))
+        if (EqualPair() is var (from, to))
         {
             Drag(ScreenPoint(from), ScreenPoint(to));
             return;
@@ -138,7 +139,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>The two cells of the lowest equal-rank pair that can still merge, both clear of the HUD; null when none.</summary>
-    (Cell, Cell)? EqualPair(BoardSetting board)
+    (Cell, Cell)? EqualPair()
     {
         var highest = GameManager.Instance is { } manager ? manager.PlayerBotsPrefab.Length - 1 : 0;
         Array.Clear(firstOfRank);
