@@ -91,8 +91,9 @@ public class GameData : Behaviour, IContentCheck
             Log.Error("The progress file cannot be written and read back; playing from defaults without saving.");
             return;
         }
-        // Copied whole, then saved once: a save per field would hand the writer half-restored records, and
-        // the next write would keep one of those as the .bak in place of the good copy.
+        if (loaded.KeepInBounds() is { Length: > 0 } changes) Log.Warning($"The progress file held values play cannot use; changed {changes}.");
+        // All values first, then one save: a save per value would hand the writer half-applied records (level 1
+        // with the loaded coins...), and one of those could become the backup.
         userData.handMerge = loaded.handMerge;
         userData.freeBuy = loaded.freeBuy;
         userData.price = loaded.price;
