@@ -85,6 +85,7 @@ public sealed class WindowLoop : IDisposable
     /// <summary>One whole frame; <paramref name="capture"/> names a PNG to write of it.</summary>
     public void Frame(bool tick = true, string? capture = null)
     {
+        KeyTaps.Collect();
         HandleKeys();
         HandleFocus();
         ApplyFrameRate();
@@ -130,10 +131,10 @@ public sealed class WindowLoop : IDisposable
     void HandleKeys()
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
-        if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
-        if (Rl.IsKeyPressed(KeyboardKey.F1)) load.ToggleCheats?.Invoke();
+        if (KeyTaps.Pressed(KeyboardKey.F11) || (alt && KeyTaps.Pressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
+        if (KeyTaps.Pressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
+        if (KeyTaps.Pressed(KeyboardKey.F12)) RequestScreenshot();
+        if (KeyTaps.Pressed(KeyboardKey.F1)) load.ToggleCheats?.Invoke();
     }
 
     /// <summary>The F12 key: this frame, as drawn, goes to a new PNG in the data folder's screenshots.</summary>

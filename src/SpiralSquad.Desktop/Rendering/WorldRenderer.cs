@@ -35,6 +35,8 @@ public sealed class WorldRenderer : IDisposable
     Translucent[] translucent = new Translucent[64];
     int translucentCount;
     Matrix4x4[] run = new Matrix4x4[16];
+    /// <summary>The pose the last frame was drawn from; world-space bars are placed through it.</summary>
+    CameraPose? lastPose;
 
     struct ModelCopy
     {
@@ -69,9 +71,6 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Give each part the detail its size on screen needs (on by default; off draws every part at the finest).</summary>
     public bool FitDetailToSize { get; set; } = true;
 
-    /// <summary>The pose the last frame was drawn from; world-space bars are placed through it.</summary>
-    public CameraPose Pose { get; private set; }
-    public bool HasPose { get; private set; }
 
     /// <summary>Instances drawn last frame (a merged copy counts once; shadows and particles not at all).</summary>
     public int LastInstanceCount { get; private set; }
@@ -81,7 +80,7 @@ public sealed class WorldRenderer : IDisposable
     public long LastVertexCount { get; private set; }
 
     /// <summary>Screen point of a world point seen from the last frame's pose; behind the camera (z &lt; 0) without one.</summary>
-    public Vector3 WorldToScreen(Vector3 world) => HasPose ? Pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
+    public Vector3 WorldToScreen(Vector3 world) => lastPose is { } pose ? pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
 
     /// <summary>Clears to the camera's background and draws the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene)
@@ -90,15 +89,14 @@ public sealed class WorldRenderer : IDisposable
         if (camera is null)
         {
             Rl.ClearBackground(noCameraColor);
-            HasPose = false;
+            lastPose = null;
             LastInstanceCount = LastBatchCount = 0;
             LastVertexCount = 0;
             return;
         }
         Rl.ClearBackground(ColorConvert.ToRaylib(camera.backgroundColor));
-        Pose = CameraPose.Of(camera, scene.Services.CameraShake);
-        HasPose = true;
-        var pose = Pose;
+        var pose = CameraPose.Of(camera, scene.Services.CameraShake);
+        lastPose = pose;
         Collect(scene.Rendering.Renderers, withShadows: true, merge: MergeModels, FitDetailToSize ? pose : null, CullOffScreen ? pose : null);
         BeginWorld(pose);
         SetLight(scene.Rendering.MainLight);

@@ -53,4 +53,27 @@ public sealed class CheatPanelTests
         game.Scene.FindAll(enemies, includeInactive: true);
         Assert.Empty(enemies);
     }
+
+    [Fact]
+    public void In_a_running_wave_a_spawn_control_adds_ten_enemies_of_its_kind()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var panel = Panel(game);
+        game.Manager.Fight();
+        game.RunUntil(() =>
+        {
+            // The skill menu would hold the fight still; this test has no use for skills.
+            if (game.PanelShown(4)) game.Manager.ActiveSkillsMenu(false);
+            return game.Manager.WavesEnemies!.currentWave is { canSpawnCheat: true };
+        }, "the first wave is running");
+        var wave = game.Manager.WavesEnemies!.currentWave!;
+        var before = wave.GetEnemyBots().Count;
+
+        panel.SpawnBot(1);
+
+        var added = wave.GetEnemyBots().Skip(before).ToList();
+        Assert.Equal(10, added.Count);
+        Assert.All(added, e => Assert.Equal(game.Manager.EnemyBotsPrefab[1].tEnemy, e.tEnemy));
+    }
 }
