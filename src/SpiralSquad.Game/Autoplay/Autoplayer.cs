@@ -3,6 +3,7 @@ using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Save;
+using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Autoplay;
 
@@ -11,7 +12,7 @@ namespace SpiralSquad.Game.Autoplay;
 /// ticks, <see cref="Feed"/> sets the scene's pointer. On the board it drags a bot onto its twin while an
 /// equal pair is there, else presses Buy while a bot can be bought and placed, else Fight; in the fight it
 /// holds the joystick and leans it away from the enemies near the squad and towards the nearest crystal;
-/// it takes the skill it likes best of those offered, closes card pop-ups and presses Next or Restart on
+/// it takes the skill it likes best of those offered (damage and more bullets first), closes card pop-ups and presses Next or Restart on
 /// the end panels. It reads the scene as a player reads the screen and never calls game code itself.
 /// </summary>
 public sealed class Autoplayer
@@ -282,14 +283,32 @@ public sealed class Autoplayer
 
     // ---- skills ----
 
-    /// <summary>The first skill offered on the panel.</summary>
+    /// <summary>What a new player takes first: more damage and more bullets, then faster shooting, then the rest.</summary>
+    static readonly TSkill[] SkillPreference =
+    [
+        TSkill.Damage, TSkill.Multishoot, TSkill.TwoShoot, TSkill.SpeedShoot, TSkill.Resurrection, TSkill.Ricochet, TSkill.ThroughBullet,
+        TSkill.Blade, TSkill.Rocket, TSkill.Kunai, TSkill.Tornado, TSkill.Net, TSkill.Car, TSkill.Shield, TSkill.Health, TSkill.SpeedMove,
+    ];
+
+    /// <summary>The offer on the panel that comes first in <see cref="SkillPreference"/>; else the first offer that can be pressed.</summary>
     Button? ChooseSkill(GameObject panel)
     {
         panelControls.Clear();
         panel.GetComponentsInChildren(panelControls);
+        Button? best = null;
+        var bestRank = int.MaxValue;
         foreach (var button in panelControls)
-            if (ClickPoint(button) is not null) return button;
-        return null;
+        {
+            if (ClickPoint(button) is null) continue;
+            var offer = button.GetComponentInParent<SkillButton>();
+            var kind = offer.Exists() && offer.currentSkill.Exists() ? offer.currentSkill.tSkill : TSkill.None;
+            var rank = Array.IndexOf(SkillPreference, kind);
+            if (rank < 0) rank = SkillPreference.Length;
+            if (best is not null && rank >= bestRank) continue;
+            best = button;
+            bestRank = rank;
+        }
+        return best;
     }
 
     // ---- the pointer ----

@@ -68,6 +68,7 @@ public static class ContentLoader
             var roots = sceneBuilder.BuildScene(reader.Scene);
             sceneBuilder.BindFields(templates);
             Validate(roots, sceneBuilder, errors);
+            CheckRanksAgainstCards(roots, sceneBuilder, errors);
         }
         return errors.Count > 0
             ? new ContentLoadResult(null, Distinct(errors))
@@ -115,6 +116,23 @@ public static class ContentLoader
         return kept;
     }
 
+    /// <summary>Every bot card needs the bot of its rank: the hub's rank templates and the card collection must be as many.</summary>
+    static void CheckRanksAgainstCards(List<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
+    {
+        Core.GameManager? hub = null;
+        Board.CardSetting? cards = null;
+        foreach (var root in roots)
+        {
+            hub ??= root.GetComponentInChildren<Core.GameManager>(includeInactive: true);
+            cards ??= root.GetComponentInChildren<Board.CardSetting>(includeInactive: true);
+        }
+        if (hub is null || cards is null || hub.PlayerBotsPrefab.Length == cards._cardBotsSaves.Length) return;
+        var origin = builder.OriginOf(hub);
+        errors.Add(new ContentError(origin.File, origin.Path,
+            $"PlayerBotsPrefab lists {hub.PlayerBotsPrefab.Length} rank templates but the card collection has {cards._cardBotsSaves.Length} cards; each card needs the bot of its rank")
+        { Chain = origin.Chain });
+    }
+
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
     {
         var faults = new List<string>();
@@ -127,7 +145,7 @@ public static class ContentLoader
             {
                 faults.Clear();
                 TemplateFields.Check(component, faults);
-                if (component is IContentCheck checker) checker.CheckContent(faults);
+                if (component is IContentCheck checker && !builder.PointsAtBrokenTemplate(component)) checker.CheckContent(faults);
                 if (faults.Count == 0) continue;
                 var origin = builder.OriginOf(component);
                 foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault) { Chain = origin.Chain });

@@ -58,6 +58,12 @@ public sealed class Scene
     public ReadOnlyListView<GameObject> Objects { get; }
     public int RoutineCount => Routines.Count;
 
+    /// <summary>Timed routines still running whose owner passes the test (a soak looks for routines left on removed objects).</summary>
+    public int CountRoutines(Func<Behaviour, bool> owner) => Routines.CountWhere(owner);
+
+    /// <summary>Delayed calls still waiting whose target passes the test.</summary>
+    public int CountDelayedCalls(Func<Behaviour, bool> target) => DelayedCalls.CountWhere(target);
+
     /// <summary>Delayed removals still waiting, those of objects removed sooner included until they are swept out.</summary>
     public int PendingDelayedRemovals => delayedRemovals.Count;
 
