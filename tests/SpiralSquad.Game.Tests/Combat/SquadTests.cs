@@ -40,6 +40,23 @@ public sealed class SquadTests
         }
     }
 
+    [Fact]
+    public void Health_bars_stay_level_towards_the_camera_while_the_bots_turn()
+    {
+        using var fight = new FightRig(FightRig.FourBots);
+        fight.StartFight();
+        var worst = 0f;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            // Sharp turns every few frames, the worst case for a bar that follows its bot's turn.
+            var angle = frame / 20 * 2.3f;
+            fight.Stick(MathF.Cos(angle), MathF.Sin(angle));
+            fight.Game.Frames(1);
+            foreach (var bot in fight.Bots) worst = MathF.Max(worst, MathF.Abs(bot.GetHealth()!.transform.right.Z));
+        }
+        Assert.True(worst < 1e-3f, $"a bar turned sideways by {MathF.Asin(MathF.Min(1f, worst)) * 180f / MathF.PI:0.#} degrees");
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, false)]
     [InlineData(0.11f, 0f, true)]
