@@ -1,10 +1,11 @@
+using SpiralSquad.Bench.Scenarios;
 using SpiralSquad.Desktop.Hosting;
 using Rl = Raylib_cs.Raylib;
 
-namespace SpiralSquad.Bench.Fight;
+namespace SpiralSquad.Bench.Render;
 
 /// <summary>
-/// The heavy fight (<see cref="HeavyFight"/>) drawn in the window the game opens by default: whole window
+/// The heavy fight of <see cref="FightHeavyScene"/>, drawn in the window the game opens by default: whole window
 /// frames (input, tick with the real frame time, world, HUD). Needs a display (xvfb-run).
 /// </summary>
 public sealed class FightRenderScenario : IScenario
@@ -28,13 +29,8 @@ public sealed class FightRenderScenario : IScenario
         try
         {
             var options = new HostOptions(NoAudio: true, Seed: 1);
-            SceneLoad? load = null;
-            using var fight = HeavyFight.Start(folder =>
-            {
-                load = GameSceneLoader.Create(options, new PlatformServices(folder, new ServiceSettings(), NullAudioOutput.InMemory));
-                return load.Scene ?? throw new InvalidOperationException("content refused: " + string.Join("; ", load.Errors));
-            });
-            using var loop = new WindowLoop(load!, options, fight.Folder) { ScriptedInput = _ => fight.Steer() };
+            using var fight = FightHeavyScene.Build();
+            using var loop = new WindowLoop(SceneLoad.Ready(fight.Scene), options, dataPath: null) { ScriptedInput = _ => fight.Circle() };
             // Frame-rate caps off: measure the work, not the wait.
             fight.Scene.Clock.targetFrameRate = -1;
             fight.Scene.Clock.vSyncCount = 0;
