@@ -12,8 +12,9 @@ namespace SpiralSquad.Game.Autoplay;
 /// ticks, <see cref="Feed"/> sets the scene's pointer. On the board it drags a bot onto its twin while an
 /// equal pair is there, else presses Buy while a bot can be bought and placed, else Fight; in the fight it
 /// holds the joystick and leans it away from the enemies near the squad and towards the nearest crystal;
-/// it takes the skill it likes best of those offered (damage and more bullets first), closes card pop-ups and presses Next or Restart on
-/// the end panels. It reads the scene as a player reads the screen and never calls game code itself.
+/// it takes the skill it likes best of those offered (damage and more bullets first), closes card pop-ups
+/// and presses Next or Restart on the end panels. It reads the scene as a player reads the screen and
+/// never calls game code itself.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -36,6 +37,9 @@ public sealed class Autoplayer
     readonly List<Button> hudControls = new();
     readonly List<Button> panelControls = new();
     readonly Vector2[] corners = new Vector2[4];
+    // Per rank, the first two touchable cells holding a bot of it (ranks 0 to 13).
+    readonly Cell?[] firstOfRank = new Cell?[14];
+    readonly Cell?[] secondOfRank = new Cell?[14];
     GameObject? hud;
     GameObject? level;
     int boardActions;
@@ -95,7 +99,7 @@ public sealed class Autoplayer
             return;
         }
         if (ReleaseStick()) return;
-        if (IsMergePhase(manager)) PlayBoard(manager.BoardSetting!, ui, data);
+        if (IsMergePhase(manager)) PlayBoard(ui, data);
     }
 
     static bool Shown(GameUI ui, int panel) =>
@@ -111,7 +115,7 @@ public sealed class Autoplayer
 
     // ---- the board ----
 
-    void PlayBoard(BoardSetting board, GameUI ui, GameData? data)
+    void PlayBoard(GameUI ui, GameData? data)
     {
         var fight = Control(nameof(GameManager), nameof(GameManager.Fight));
         if (boardActions >= MaxBoardActions)
@@ -120,7 +124,7 @@ public sealed class Autoplayer
             return;
         }
         boardActions++;
-        if (EqualPair(board) is var (from, to))
+        if (EqualPair() is var (from, to))
         {
             Drag(ScreenPoint(from), ScreenPoint(to));
             return;
@@ -135,32 +139,22 @@ public sealed class Autoplayer
     }
 
     /// <summary>The two cells of the lowest equal-rank pair that can still merge, both clear of the HUD; null when none.</summary>
-    (Cell, Cell)? EqualPair(BoardSetting board)
+    (Cell, Cell)? EqualPair()
     {
         var highest = GameManager.Instance is { } manager ? manager.PlayerBotsPrefab.Length - 1 : 0;
-        (Cell, Cell)? best = null;
-        var bestRank = int.MaxValue;
-        var cells = BoardSetting.cellsBoard;
-        foreach (var a in cells)
+        Array.Clear(firstOfRank);
+        Array.Clear(secondOfRank);
+        foreach (var cell in BoardSetting.cellsBoard)
         {
-            if (!Touchable(a, out var rankA) || rankA >= highest || rankA >= bestRank) continue;
-            foreach (var b in cells)
-            {
-                if (ReferenceEquals(a, b) || !Touchable(b, out var rankB) || rankB != rankA) continue;
-                best = (a!, b!);
-                bestRank = rankA;
-                break;
-            }
+            if (!cell.Exists() || !cell.playerBot.Exists()) continue;
+            var rank = cell.playerBot.rank;
+            if ((uint)rank >= (uint)Math.Min(highest, firstOfRank.Length) || scene.Ui.HandlerAt(ScreenPoint(cell)) is not null) continue;
+            if (firstOfRank[rank] is null) firstOfRank[rank] = cell;
+            else secondOfRank[rank] ??= cell;
         }
-        return best;
-    }
-
-    bool Touchable(Cell? cell, out int rank)
-    {
-        rank = -1;
-        if (!cell.Exists() || !cell.playerBot.Exists()) return false;
-        rank = cell.playerBot.rank;
-        return scene.Ui.HandlerAt(ScreenPoint(cell)) is null;
+        for (var rank = 0; rank < firstOfRank.Length; rank++)
+            if (firstOfRank[rank] is { } a && secondOfRank[rank] is { } b) return (a, b);
+        return null;
     }
 
     static bool HasFreeCell()
