@@ -71,9 +71,16 @@ public sealed class FightHeavyScene : IDisposable
     /// <summary>One frame with the squad on a slow circle, which keeps the floor and the nav rebuild following it.</summary>
     public void CirclingFrame()
     {
+        Circle();
+        Tick();
+    }
+
+    /// <summary>The input of a circling frame, for a host that ticks the scene itself: the joystick's next point on the circle, skill menus closed.</summary>
+    public void Circle()
+    {
+        if (Scene.Clock.timeScale == 0f) GameManager.Instance!.ActiveSkillsMenu(false);
         var a = frame++ * Step * 0.5f;
         Manager.Joystick!.SetExternalAxes(new Vector2(MathF.Cos(a), MathF.Sin(a)));
-        Tick();
     }
 
     /// <summary>Fails unless every bot still stands.</summary>
