@@ -98,4 +98,29 @@ public class CameraTests
         Assert.Equal(460, camera.pixelWidth);
         Assert.Equal(818, camera.pixelHeight);
     }
+
+    [Fact]
+    public void The_frame_pose_places_points_as_the_camera_does_and_sees_a_sphere_while_any_of_it_is_in_view()
+    {
+        var scene = new Scene(1);
+        scene.Ui.SetScreenSize(460, 819);
+        var camera = MakeCamera(scene, new Vector3(0f, 13f, -11f), new Vector3(50f, 10f, 0f));
+        var pose = Rendering.CameraPose.Of(camera, scene.Services.CameraShake);
+        foreach (var p in new[] { new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 6f), new Vector3(-7f, 0f, -3f) })
+        {
+            var expected = camera.WorldToScreenPoint(p);
+            var got = pose.WorldToScreen(p);
+            Assert.Equal(expected.X, got.X, 2);
+            Assert.Equal(expected.Y, got.Y, 2);
+            Assert.Equal(expected.Z, got.Z, 3);
+        }
+
+        var ahead = camera.transform.position + camera.transform.forward * 10f;
+        var edge = camera.ScreenPointToRay(new Vector3(460f, 410f, 0f));
+        var justRight = edge.origin + edge.direction * 10f + camera.transform.right * 0.8f;
+        Assert.True(pose.Sees(ahead, 0.1f));
+        Assert.False(pose.Sees(camera.transform.position - camera.transform.forward * 2f, 1f), "behind the camera");
+        Assert.True(pose.Sees(justRight, 1f), "a sphere reaching over the right edge");
+        Assert.False(pose.Sees(justRight, 0.5f), "a sphere wholly past the right edge");
+    }
 }

@@ -32,6 +32,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frames 0", "spiral-squad: --frames: expected a whole number of 1 or more, got \"0\"")]
     [InlineData("--frames abc", "spiral-squad: --frames: expected a whole number of 1 or more, got \"abc\"")]
+    [InlineData("--levels 0", "spiral-squad: --levels: expected a whole number of 1 or more, got \"0\"")]
+    [InlineData("--levels many", "spiral-squad: --levels: expected a whole number of 1 or more, got \"many\"")]
     [InlineData("--seed 1.5", "spiral-squad: --seed: expected a whole number, got \"1.5\"")]
     [InlineData("--windowed 800", "spiral-squad: --windowed: expected a size such as 540x960, each side 100 or more, got \"800\"")]
     [InlineData("--headless --screenshot s.png", "spiral-squad: --screenshot needs the window")]
@@ -68,7 +70,7 @@ public class CommandLineTests
     {
         var (code, stdout, _) = WindowFixture.RunDesktop("--help");
         Assert.Equal(0, code);
-        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio", "--windowed"])
+        foreach (var flag in (string[])["--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--no-audio", "--windowed", "--cheats", "--autoplay", "--levels"])
             Assert.Contains(flag, stdout);
     }
 
@@ -131,5 +133,23 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal(42, seen!.Seed);
         Assert.Equal(3, Scene.Current.Clock.frameCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_game_started_with_cheats_lets_F1_show_the_cheat_panel(bool cheats)
+    {
+        var dir = WindowFixture.TempDir();
+        var services = PlatformServices.ForDataPath(dir, new NullAudioOutput("test"));
+        var load = GameSceneLoader.Create(new HostOptions(DataDir: dir, Headless: true, Seed: 1, Cheats: cheats), services);
+        load.Scene!.Tick(1f / 60f);
+        var panel = load.Scene.FindFirst<Game.Cheats.CheatPanel>(includeInactive: true)!;
+        Assert.False(panel.gameObject.activeInHierarchy);
+
+        load.ToggleCheats?.Invoke();
+        Assert.Equal(cheats, panel.gameObject.activeInHierarchy);
+        Assert.Equal(cheats, load.CloseOpenPanel!());
+        Assert.False(panel.gameObject.activeInHierarchy);
     }
 }

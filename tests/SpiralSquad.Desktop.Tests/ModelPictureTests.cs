@@ -13,6 +13,8 @@ namespace SpiralSquad.Desktop.Tests;
 public class ModelPictureTests
 {
     const int Ranks = 14;
+    /// <summary>One icon per skill of the catalogue.</summary>
+    const int SkillIcons = 16;
     const string Probe = "probe";
     static readonly Color probeTop = new(1f, 0f, 0f);
     static readonly Color probeBottom = new(0f, 0f, 1f);
@@ -83,7 +85,9 @@ public class ModelPictureTests
             return SceneLoad.Ready(load.Scene!, load.CloseOpenPanel, models);
         }, loop =>
         {
-            Assert.Equal(2 * (Ranks + 1), loop.Pictures.SpriteIds.Count);
+            Assert.Equal(2 * (Ranks + SkillIcons + 1), loop.Pictures.SpriteIds.Count);
+            foreach (var entry in Game.Skills.SkillsManager.Instance!.typeSkill)
+                Assert.True(Colours(Read(entry.icon)).Count > 2, $"the icon of {entry.name} is a shaded picture of its model");
             for (var rank = 0; rank < Ranks; rank++)
             {
                 var model = Read($"{ModelPictures.ModelPrefix}rank-{rank}");

@@ -137,4 +137,34 @@ public class ParticleEffectTests
         Step(scene, 30);
         Assert.Equal(0.5f, fx.GetParticle(0).color.a, 1);
     }
+
+    [Fact]
+    public void An_effect_made_after_one_was_removed_reuses_its_arrays_yet_emits_as_in_a_scene_that_removed_nothing()
+    {
+        static void Burst(ParticleEffect e)
+        {
+            e.burstCount = 20;
+            e.rateOverTime = 0f;
+            e.shape = ParticleShape.Sphere;
+            e.maxParticles = 40;
+        }
+        static Particle[] Particles(ParticleEffect fx) => Enumerable.Range(0, fx.particleCount).Select(fx.GetParticle).ToArray();
+
+        var fresh = new Scene(1) { RethrowExceptions = true };
+        MakeEffect(fresh, Burst);
+        var expected = MakeEffect(fresh, Burst);
+        Step(fresh, 10);
+
+        var recycling = new Scene(1) { RethrowExceptions = true };
+        var first = MakeEffect(recycling, Burst);
+        Step(recycling, 5);
+        recycling.Destroy(first.gameObject);
+        Step(recycling, 1);
+        Assert.Equal(0, first.particleCount);
+        var second = MakeEffect(recycling, Burst);
+        Step(recycling, 10);
+
+        Assert.Equal(20, second.particleCount);
+        Assert.Equal(Particles(expected), Particles(second));
+    }
 }

@@ -7,7 +7,7 @@ namespace SpiralSquad.Desktop.Tests;
 public class WorldRendererTests
 {
     [Fact]
-    public void One_draw_per_shape_and_colour_and_colours_that_stop_being_used_lose_their_batch()
+    public void One_draw_per_mesh_whatever_the_colours_and_copies_of_a_template_draw_as_one_merged_mesh_each()
     {
         WindowFixture.SkipWithoutDisplay();
         Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
@@ -16,7 +16,7 @@ public class WorldRendererTests
             var scene = new Scene(1) { RethrowExceptions = true };
             DemoScene.AddCamera(scene, new Vector3(0f, 5f, -8f), new Vector3(25f, 0f, 0f));
             for (var i = 0; i < 12; i++)
-                DemoScene.Add(scene, "c" + i, i % 2 == 0 ? PrimitiveShape.Cube : PrimitiveShape.Sphere, new Vector3(i - 6f, 0.5f, 0f), Vector3.One, i < 6 ? Color.Red : Color.Blue);
+                DemoScene.Add(scene, "c" + i, i % 2 == 0 ? PrimitiveShape.Cube : PrimitiveShape.Sphere, new Vector3(i * 0.5f - 3f, 0.5f, 0f), new Vector3(0.4f), i < 6 ? Color.Red : Color.Blue);
             var hidden = DemoScene.Add(scene, "hidden", PrimitiveShape.Cone, Vector3.Zero, Vector3.One, Color.Green);
             hidden.enabled = false;
             var fading = DemoScene.Add(scene, "fading", PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 3f), Vector3.One, Color.White);
@@ -30,18 +30,75 @@ public class WorldRendererTests
             }
 
             Frame();
-            // Cube and sphere in red and blue, plus the white cylinder; the disabled cone is not drawn.
-            Assert.Equal(5, world.LastBatchCount);
+            // Cubes, spheres and the cylinder, each one draw in every colour; the disabled cone is not drawn.
+            Assert.Equal(3, world.LastBatchCount);
             Assert.Equal(13, world.LastInstanceCount);
-
-            for (var frame = 0; frame < 800; frame++)
+            for (var frame = 0; frame < 50; frame++)
             {
-                // 800 distinct colours, one per frame.
-                fading.color = new Color(frame % 200 / 255f, frame / 200 / 255f, 0.5f);
+                fading.color = new Color(frame / 50f, 0.2f, 0.5f);
                 Frame();
             }
-            Assert.Equal(5, world.LastBatchCount);
-            Assert.InRange(world.BatchCapacity, 5, 4 + 601);
+            Assert.Equal(3, world.LastBatchCount);
+
+            // Three copies of a three-part model: one merged mesh, three instances. A leg that swings leaves it and
+            // heads a model of its own: the rest of that copy is a second merged mesh, the leg a third.
+            var template = new GameObject("bot");
+            foreach (var (name, shape, y) in new[] { ("body", PrimitiveShape.Cube, 0.5f), ("head", PrimitiveShape.Sphere, 1.2f), ("leg", PrimitiveShape.Cylinder, 0.1f) })
+            {
+                var part = new GameObject(name);
+                part.transform.SetParent(template.transform, false);
+                part.transform.localPosition = new Vector3(0f, y, 0f);
+                part.AddComponent<Renderer>().shape = shape;
+            }
+            var bots = new List<GameObject>();
+            for (var i = 0; i < 3; i++) bots.Add(scene.Instantiate(template, new Vector3(i * 2f - 2f, 0f, 5f), Quaternion.Identity));
+            Frame();
+            Assert.Equal(4, world.LastBatchCount);
+            Assert.Equal(13 + 3, world.LastInstanceCount);
+            bots[0].transform.Find("leg")!.localRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.4f, 0f);
+            Frame();
+            Assert.Equal(6, world.LastBatchCount);
+            Assert.Equal(13 + 3 + 1, world.LastInstanceCount);
+
+            // What lies behind the camera is not drawn.
+            foreach (var bot in bots) bot.transform.position = new Vector3(0f, 0f, -30f);
+            Frame();
+            Assert.Equal(13, world.LastInstanceCount);
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    [Fact]
+    public void Translucent_things_are_drawn_back_to_front_whatever_order_they_were_made_in()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
+        try
+        {
+            var scene = new Scene(1) { RethrowExceptions = true };
+            var camera = DemoScene.AddCamera(scene, new Vector3(0f, 1f, -6f), Vector3.Zero);
+            camera.backgroundColor = Color.Black;
+            // The near one is made first, so drawing in the order made would put the far one over it.
+            DemoScene.Add(scene, "near", PrimitiveShape.Cube, new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 0.1f), new Color(1f, 0f, 0f, 0.6f), castShadows: false);
+            DemoScene.Add(scene, "far", PrimitiveShape.Cube, new Vector3(0f, 1f, 3f), new Vector3(3f, 3f, 0.1f), new Color(0f, 0f, 1f, 0.6f), castShadows: false);
+            using var world = new WorldRenderer();
+            var shot = Path.Combine(WindowFixture.TempDir(), "glass.png");
+            scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+            // A few frames first: the window settles to its size.
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Rl.BeginDrawing();
+                world.Draw(scene);
+                if (frame == 4) Assert.True(ScreenCapture.Save(shot));
+                Rl.EndDrawing();
+            }
+
+            var pixel = WindowFixture.At(WindowFixture.ReadPng(shot), camera.WorldToScreenPoint(new Vector3(0f, 1f, 0f)));
+            Assert.True(pixel.R > pixel.B + 40, $"the near red pane is not over the far blue one: {pixel}");
         }
         finally
         {

@@ -107,7 +107,6 @@ internal sealed class NavChase
         }
         Console.WriteLine($"  {onMesh} of {agents.Length} agents on the grid, {frozen} frozen off it, {inPen} inside the pen; " +
                           $"{(nav.Pathfinder.Searches - searchesBefore) / (double)measured:0.00} searches a frame, {(Rebuilds - rebuildsBefore) * 60.0 / measured:0.00} rebuilds a second");
-        // Agents inside the pen are printed above rather than failed on: a few still slip in under the fight's load, a fault not yet found.
-        if (frozen > 0 || Rebuilds == rebuildsBefore) throw new InvalidOperationException($"{name}: {frozen} agents froze, {Rebuilds - rebuildsBefore} rebuilds.");
+        if (frozen > 0 || inPen > 0 || Rebuilds == rebuildsBefore) throw new InvalidOperationException($"{name}: {frozen} agents froze, {inPen} got into the pen, {Rebuilds - rebuildsBefore} rebuilds.");
     }
 }

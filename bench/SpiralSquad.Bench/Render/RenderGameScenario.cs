@@ -11,6 +11,8 @@ public sealed class RenderGameScenario : IScenario
 {
     public string Name => "render-game";
 
+    public bool OpensWindow => true;
+
     public void Run()
     {
         if (!DesktopWindow.HasDisplay(out var why))

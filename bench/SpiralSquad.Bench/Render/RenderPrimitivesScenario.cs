@@ -10,7 +10,7 @@ namespace SpiralSquad.Bench.Render;
 /// <summary>
 /// 1,000 lit primitives of five shapes and eight colours in one window (1280 × 720): the engine's renderer
 /// walking live renderers, against bare raylib drawing the same instances from ready-made arrays with one
-/// instanced call per shape and colour and the same shader. Each side is measured on its own (time and
+/// instanced call per shape and a minimal shader. Each side is measured on its own (time and
 /// bytes per frame), then the ratio comes from frames taken in turn. Needs a display (xvfb-run).
 /// </summary>
 public sealed class RenderPrimitivesScenario : IScenario
@@ -19,6 +19,8 @@ public sealed class RenderPrimitivesScenario : IScenario
     static readonly PrimitiveShape[] shapes = [PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone];
 
     public string Name => "render-primitives";
+
+    public bool OpensWindow => true;
 
     public void Run()
     {
@@ -62,9 +64,10 @@ public sealed class RenderPrimitivesScenario : IScenario
 
         // The figure compares frames taken in turn, so a busy machine slows both sides alike.
         const int Pairs = 300;
-        var engineTimes = new double[Pairs];
-        var bareTimes = new double[Pairs];
-        for (var i = 0; i < Pairs; i++)
+        var pairs = BenchRun.Scale(Pairs);
+        var engineTimes = new double[pairs];
+        var bareTimes = new double[pairs];
+        for (var i = 0; i < pairs; i++)
         {
             engineTimes[i] = Time(EngineFrame);
             bareTimes[i] = Time(bare.Frame);
@@ -99,47 +102,95 @@ public sealed class RenderPrimitivesScenario : IScenario
         return scene;
     }
 
-    /// <summary>The same instances grouped once up front, drawn with nothing else per frame.</summary>
+    /// <summary>
+    /// The best plain raylib path for the same picture: the same vertex data, grouped once up front into one
+    /// instanced draw per shape (per detail level) with each instance's colour in its matrix, through a
+    /// minimal lit shader.
+    /// </summary>
     sealed class BareInstancedDraw : IDisposable
     {
+        const string VertexSource = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec3 vertexNormal;
+            in mat4 instanceTransform;
+            uniform mat4 mvp;
+            out vec3 fragNormal;
+            out vec4 fragColor;
+            void main()
+            {
+                mat4 model = instanceTransform;
+                fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+                model[0][3] = 0.0;
+                model[1][3] = 0.0;
+                model[2][3] = 0.0;
+                model[3][3] = 1.0;
+                fragNormal = mat3(model) * vertexNormal;
+                gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        const string FragmentSource = """
+            #version 330
+            in vec3 fragNormal;
+            in vec4 fragColor;
+            uniform vec3 lightDirection;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = vec4(fragColor.rgb * (0.45 + 0.75 * max(dot(normalize(fragNormal), -lightDirection), 0.0)), 1.0);
+            }
+            """;
+
         readonly PrimitiveMeshes meshes = new();
-        readonly LitShader shader = new();
-        readonly List<(Mesh mesh, Raylib_cs.Color color, Matrix4x4[] transforms)> groups = new();
+        readonly Shader shader;
+        readonly Material material;
+        readonly List<(Mesh mesh, Matrix4x4[] transforms)> groups = new();
         readonly Camera3D view;
         readonly Raylib_cs.Color background;
 
         public BareInstancedDraw(Scene scene)
         {
-            var byKey = new Dictionary<(PrimitiveShape, uint), (Raylib_cs.Color color, List<Matrix4x4> list)>();
+            shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+            unsafe
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
+            }
+            material = Rl.LoadMaterialDefault();
+            material.Shader = shader;
+            var camera = scene.Rendering.MainCamera!;
+            // The detail each primitive gets on screen, as the engine chooses it, so both sides send the same vertices.
+            var pose = CameraPose.Of(camera, scene.Services.CameraShake);
+            var byMesh = new Dictionary<MeshBatch, List<Matrix4x4>>();
             foreach (var r in scene.Rendering.Renderers)
             {
-                var color = ColorConvert.ToRaylib(r.color);
-                var key = (r.shape, ColorConvert.Pack(color));
-                if (!byKey.TryGetValue(key, out var group)) byKey[key] = group = (color, new List<Matrix4x4>());
-                group.list.Add(Handedness.ToRaylibInstance(r.localToWorldMatrix));
+                var world = r.localToWorldMatrix;
+                var mesh = meshes.Batch(r.shape, PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world) * pose.PixelsPerUnit(world.Translation)));
+                if (!byMesh.TryGetValue(mesh, out var list)) byMesh[mesh] = list = new List<Matrix4x4>();
+                list.Add(InstanceMatrix.Of(world, ColorConvert.ToRaylib(r.color)));
             }
-            foreach (var ((shape, _), (color, list)) in byKey) groups.Add((meshes[shape], color, list.ToArray()));
-            var camera = scene.Rendering.MainCamera!;
+            foreach (var (mesh, list) in byMesh) groups.Add((mesh.Mesh, list.ToArray()));
             var eye = Handedness.ToGl(camera.transform.position);
             view = new Camera3D(eye, eye + Handedness.ToGl(camera.transform.forward), Handedness.ToGl(camera.transform.up), camera.fieldOfView, CameraProjection.Perspective);
             background = ColorConvert.ToRaylib(camera.backgroundColor);
-            var light = scene.Rendering.MainLight!;
-            shader.SetLight(Handedness.ToGl(light.direction), ColorConvert.ToVector(light.color, light.intensity), ColorConvert.ToVector(light.ambientColor));
+            var light = Vector3.Normalize(Handedness.ToGl(scene.Rendering.MainLight!.direction));
+            Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
         }
 
-        public void Frame()
+        public unsafe void Frame()
         {
             Rl.BeginDrawing();
             Rl.ClearBackground(background);
             Rl.BeginMode3D(view);
-            foreach (var (mesh, color, transforms) in groups) shader.DrawInstanced(mesh, color, transforms, transforms.Length);
+            foreach (var (mesh, transforms) in groups)
+                fixed (Matrix4x4* first = transforms) Rl.DrawMeshInstanced(mesh, material, first, transforms.Length);
             Rl.EndMode3D();
             Rl.EndDrawing();
         }
 
         public void Dispose()
         {
-            shader.Dispose();
+            Rl.UnloadShader(shader);
             meshes.Dispose();
         }
     }

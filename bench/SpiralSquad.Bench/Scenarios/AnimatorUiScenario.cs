@@ -76,6 +76,6 @@ public sealed class AnimatorUiScenario : IScenario
             scene.Tick(1f / 60f);
         });
         if (!joystick.isDragging) throw new InvalidOperationException("The joystick was not dragged.");
-        if (gunners[0].shots < 100) throw new InvalidOperationException($"Only {gunners[0].shots} clip events reached a bot.");
+        if (gunners[0].shots < BenchRun.Scale(100)) throw new InvalidOperationException($"Only {gunners[0].shots} clip events reached a bot.");
     }
 }

@@ -18,10 +18,13 @@ public static class AppCommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator so a run repeats.", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", min: int.MinValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG when the game exits.", HelpName = "FILE" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Run silent." };
+        var cheats = new Option<bool>("--cheats") { Description = "F1 opens the developer panel: jump to a level, add coins, spawn enemies." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself through its controls; one line per finished level." };
+        var levels = new Option<int?>("--levels") { Description = "Exit after this many finished levels.", HelpName = "N", CustomParser = r => WholeNumber(r, "--levels", min: 1) };
         var windowed = new Option<(int, int)?>("--windowed") { Description = "Open the window at this size instead of fitting it to the monitor.", HelpName = "WxH", CustomParser = WindowSize };
 
         var root = new RootCommand("Spiral Squad: merge bots on the board, then lead the squad through waves of enemies.");
-        foreach (var option in (Option[])[dataDir, headless, frames, seed, screenshot, noAudio, windowed]) root.Options.Add(option);
+        foreach (var option in (Option[])[dataDir, headless, frames, seed, screenshot, noAudio, windowed, cheats, autoplay, levels]) root.Options.Add(option);
         root.SetAction(parsed =>
         {
             var options = new HostOptions(
@@ -31,7 +34,10 @@ public static class AppCommandLine
                 parsed.GetValue(seed),
                 parsed.GetValue(screenshot),
                 parsed.GetValue(noAudio),
-                parsed.GetValue(windowed));
+                parsed.GetValue(windowed),
+                parsed.GetValue(cheats),
+                parsed.GetValue(autoplay),
+                parsed.GetValue(levels));
             if (Refusal(options) is { } refusal)
             {
                 Console.Error.WriteLine($"spiral-squad: {refusal}");

@@ -38,7 +38,7 @@ public static class DesktopWindow
             WindowLoop loop;
             try
             {
-                loop = new WindowLoop(load, options, dataPath) { StopSignals = stop };
+                loop = new WindowLoop(load, options, dataPath) { StopSignals = stop, Levels = LevelRun.For(options, load) };
             }
             catch (InvalidOperationException e)
             {

@@ -94,11 +94,16 @@ public static class GameHost
         var services = PlatformServices.ForDataPath(dataPath, audio);
         if (TryLoad(factory, options, services, out var load) is int failed) return failed;
         var scene = load.Scene!;
+        // Builds worked out in step with the frames: the same seed gives the same run, byte for byte.
+        scene.Navigation.BuildInBackground = false;
+        var levels = LevelRun.For(options, load);
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!stop.Requested && (options.Frames is not int limit || frames < limit))
+        while (!stop.Requested && (options.Frames is not int limit || frames < limit) && levels is not { Done: true })
         {
+            levels?.BeforeTick();
             scene.Tick(HeadlessStep);
+            levels?.AfterTick();
             frames++;
         }
         Log.Info($"Headless run: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");

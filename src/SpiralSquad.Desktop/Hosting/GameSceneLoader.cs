@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Autoplay;
 using SpiralSquad.Game.Content;
 using SpiralSquad.Game.Core;
 
@@ -19,15 +20,30 @@ public static class GameSceneLoader
             return SceneLoad.Failed(errors);
         }
         var scene = GameSceneFactory.Create(library, services, options.Seed);
-        return SceneLoad.Ready(scene, CloseOpenPanel, BotModels(library), GameSound, RestartLevel);
+        return SceneLoad.Ready(scene, CloseOpenPanel, SpriteModels(library, scene), GameSound, RestartLevel, options.Cheats ? ToggleCheats : null, PlayHooksFor(scene));
     }
 
-    /// <summary>Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N").</summary>
-    static Dictionary<string, GameObject> BotModels(ContentLibrary library)
+    static PlayHooks PlayHooksFor(Scene scene) => new(
+        () => new Autoplayer(scene).Feed,
+        sink => new LevelWatch(scene) { LevelFinished = result => sink(result.ToString()) }.Observe);
+
+    /// <summary>
+    /// Every bot template, for the card pictures (the HUD names them "model:rank-N" and "silhouette:rank-N"),
+    /// and every template a skill's icon names as "model:ID".
+    /// </summary>
+    static Dictionary<string, GameObject> SpriteModels(ContentLibrary library, Scene scene)
     {
         var models = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var (id, template) in library.Templates)
             if (template.GetComponent<Game.Combat.PlayerBot>() is not null) models.Add(id, template);
+        var catalogue = scene.FindFirst<Game.Skills.SkillsManager>();
+        if (catalogue is null) return models;
+        foreach (var entry in catalogue.typeSkill)
+        {
+            if (entry is null || !entry.icon.StartsWith(Rendering.ModelPictures.ModelPrefix, StringComparison.Ordinal)) continue;
+            var id = entry.icon[Rendering.ModelPictures.ModelPrefix.Length..];
+            if (library.Templates.TryGetValue(id, out var template)) models.TryAdd(id, template);
+        }
         return models;
     }
 
@@ -57,9 +73,20 @@ public static class GameSceneLoader
         GameCore.Instance?.RetartLevel();
     }
 
-    /// <summary>Esc's first job: the card pop-up, then the card collection.</summary>
+    static void ToggleCheats()
+    {
+        if (Scene.Current.FindFirst<Game.Cheats.CheatPanel>(includeInactive: true) is { } panel)
+            panel.gameObject.SetActive(!panel.gameObject.ActiveSelf);
+    }
+
+    /// <summary>Esc's first job: the cheat panel, the card pop-up, then the card collection.</summary>
     static bool CloseOpenPanel()
     {
+        if (Scene.HasCurrent && Scene.Current.FindFirst<Game.Cheats.CheatPanel>() is { } cheats)
+        {
+            cheats.gameObject.SetActive(false);
+            return true;
+        }
         var ui = Game.Presentation.GameUI.Instance;
         if (ui is null) return false;
         if (ui.IsPopUpOpen)

@@ -1,3 +1,4 @@
+using SpiralSquad.Desktop.Input;
 using SpiralSquad.Desktop.Ui;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -89,10 +90,10 @@ public sealed class PauseMenu
     {
         if (!IsOpen) return;
         var pad = Rl.IsGamepadAvailable(0);
-        if (Rl.IsKeyPressed(KeyboardKey.Up) || Rl.IsKeyPressedRepeat(KeyboardKey.Up) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) MoveSelection(-1);
-        if (Rl.IsKeyPressed(KeyboardKey.Down) || Rl.IsKeyPressedRepeat(KeyboardKey.Down) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) MoveSelection(1);
-        if (Rl.IsKeyPressed(KeyboardKey.Tab)) MoveSelection(Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1);
-        var press = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Space)
+        if (KeyTaps.Pressed(KeyboardKey.Up) || Rl.IsKeyPressedRepeat(KeyboardKey.Up) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp))) MoveSelection(-1);
+        if (KeyTaps.Pressed(KeyboardKey.Down) || Rl.IsKeyPressedRepeat(KeyboardKey.Down) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown))) MoveSelection(1);
+        if (KeyTaps.Pressed(KeyboardKey.Tab)) MoveSelection(Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1);
+        var press = KeyTaps.Pressed(KeyboardKey.Enter) || KeyTaps.Pressed(KeyboardKey.KpEnter) || KeyTaps.Pressed(KeyboardKey.Space)
             || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
         var layout = Layout(width, height);
         var mouse = Rl.GetMousePosition();

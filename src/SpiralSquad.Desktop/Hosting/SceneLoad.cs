@@ -8,9 +8,11 @@ public sealed class SceneLoad
 {
     static readonly IReadOnlyDictionary<string, GameObject> noModels = new Dictionary<string, GameObject>();
 
-    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound, Action? restartLevel)
+    SceneLoad(Scene? scene, IReadOnlyList<string> errors, Func<bool>? closeOpenPanel, IReadOnlyDictionary<string, GameObject>? spriteModels, GameSwitch? sound, Action? restartLevel, Action? toggleCheats, PlayHooks? play)
     {
+        Play = play;
         RestartLevel = restartLevel;
+        ToggleCheats = toggleCheats;
         Sound = sound;
         Scene = scene;
         Errors = errors;
@@ -33,12 +35,18 @@ public sealed class SceneLoad
     /// <summary>The pause menu's "Restart level": the level built again from the record; none hides the row.</summary>
     public Action? RestartLevel { get; }
 
-    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null, Action? restartLevel = null) =>
-        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound, restartLevel);
+    /// <summary>F1 with --cheats: shows or hides the developer panel.</summary>
+    public Action? ToggleCheats { get; }
+
+    /// <summary>How the game plays itself and reports its levels (--autoplay, --levels); none leaves both flags idle.</summary>
+    public PlayHooks? Play { get; }
+
+    public static SceneLoad Ready(Scene scene, Func<bool>? closeOpenPanel = null, IReadOnlyDictionary<string, GameObject>? spriteModels = null, GameSwitch? sound = null, Action? restartLevel = null, Action? toggleCheats = null, PlayHooks? play = null) =>
+        new(scene ?? throw new ArgumentNullException(nameof(scene)), [], closeOpenPanel, spriteModels, sound, restartLevel, toggleCheats, play);
 
     public static SceneLoad Failed(IReadOnlyList<string> errors)
     {
         if (errors is null || errors.Count == 0) throw new ArgumentException("A failed load names at least one fault.", nameof(errors));
-        return new SceneLoad(null, errors, null, null, null, null);
+        return new SceneLoad(null, errors, null, null, null, null, null, null);
     }
 }

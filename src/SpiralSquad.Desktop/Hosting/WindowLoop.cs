@@ -41,7 +41,8 @@ public sealed class WindowLoop : IDisposable
         // With the game's own switch in charge, the window never mutes on its own: one switch, one truth.
         if (load.Sound is not null) settings.Sound = true;
         settings.ApplyTo(scene.Services);
-        painter = new UiPainter(fonts) { WorldToScreen = MainCameraToScreen };
+        // World bars are placed from the pose the world was just drawn from, shake included.
+        painter = new UiPainter(fonts) { WorldToScreen = world.WorldToScreen };
         menu = new PauseMenu(settings, scene.Services, load.Sound, fonts, load.RestartLevel);
         cue = new VibrationCue(scene.Services.Haptics, settings);
         pictures = ModelPictures.Render(world, load.SpriteModels);
@@ -54,6 +55,9 @@ public sealed class WindowLoop : IDisposable
 
     /// <summary>When set, feeds the scene's pointer each frame in place of the mouse and keyboard (tests, scripted runs).</summary>
     public Action<Scene>? ScriptedInput { get; set; }
+
+    /// <summary>--autoplay and --levels: the autoplayer in place of the mouse, and the end after the asked levels.</summary>
+    public LevelRun? Levels { get; init; }
 
     /// <summary>A stop signal ends the loop as closing the window does.</summary>
     public StopSignals? StopSignals { get; init; }
@@ -69,7 +73,7 @@ public sealed class WindowLoop : IDisposable
         while (true)
         {
             var closing = Rl.WindowShouldClose() || StopSignals is { Requested: true };
-            var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit);
+            var last = closing || (options.Frames is int limit && FramesDrawn + 1 >= limit) || Levels is { Done: true };
             closing |= menu.QuitRequested;
             if (closing && options.Screenshot is null) break;
             Frame(tick: !closing, capture: last ? options.Screenshot : null);
@@ -81,6 +85,7 @@ public sealed class WindowLoop : IDisposable
     /// <summary>One whole frame; <paramref name="capture"/> names a PNG to write of it.</summary>
     public void Frame(bool tick = true, string? capture = null)
     {
+        KeyTaps.Collect();
         HandleKeys();
         HandleFocus();
         ApplyFrameRate();
@@ -90,8 +95,13 @@ public sealed class WindowLoop : IDisposable
         if (tick && !menu.IsOpen)
         {
             if (ScriptedInput is { } script) script(scene);
-            else input.Feed(scene, height);
-            if (!focus.Paused) scene.Tick(Rl.GetFrameTime());
+            else if (Levels is not { Autoplaying: true }) input.Feed(scene, height);
+            if (!focus.Paused)
+            {
+                Levels?.BeforeTick();
+                scene.Tick(Rl.GetFrameTime());
+                Levels?.AfterTick();
+            }
         }
         Rl.BeginDrawing();
         world.Draw(scene);
@@ -121,9 +131,10 @@ public sealed class WindowLoop : IDisposable
     void HandleKeys()
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
-        if (Rl.IsKeyPressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
-        if (Rl.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        if (KeyTaps.Pressed(KeyboardKey.F11) || (alt && KeyTaps.Pressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
+        if (KeyTaps.Pressed(KeyboardKey.Escape) || (Rl.IsGamepadAvailable(0) && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) Escape();
+        if (KeyTaps.Pressed(KeyboardKey.F12)) RequestScreenshot();
+        if (KeyTaps.Pressed(KeyboardKey.F1)) load.ToggleCheats?.Invoke();
     }
 
     /// <summary>The F12 key: this frame, as drawn, goes to a new PNG in the data folder's screenshots.</summary>
@@ -159,8 +170,6 @@ public sealed class WindowLoop : IDisposable
         if (appliedVSync > 0) Rl.SetWindowState(ConfigFlags.VSyncHint);
         else if (appliedVSync == 0) Rl.ClearWindowState(ConfigFlags.VSyncHint);
     }
-
-    static Vector3 MainCameraToScreen(Vector3 world) => Camera.main is { } camera ? camera.WorldToScreenPoint(world) : new Vector3(0f, 0f, -1f);
 
     public void Dispose()
     {

@@ -30,9 +30,9 @@ public sealed class RaylibInput
         if (!mappingsLoaded) LoadGamepadMappings();
         scene.Ui.SetScreenSize(Rl.GetScreenWidth(), screenHeight);
         var mouse = Rl.GetMousePosition();
-        // A click that went down and up between two frames still reaches the game: held for this one frame.
-        var held = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
-        scene.Pointer.Set(new Vector2(mouse.X, screenHeight - mouse.Y), held);
+        // raylib keeps no queue of mouse presses (unlike keys): a click that goes down and up between two
+        // frames never shows in its button state, so it cannot reach the game.
+        scene.Pointer.Set(new Vector2(mouse.X, screenHeight - mouse.Y), Rl.IsMouseButtonDown(MouseButton.Left));
 
         var field = scene.Ui.focusedField;
         var typing = field.Exists();
@@ -43,13 +43,13 @@ public sealed class RaylibInput
 
     /// <summary>
     /// Tab, the arrows (unless they steer the squad) and the pad's d-pad move the highlight; Enter, Space and
-    /// the pad's A press it.
+    /// the pad's A press it; a digit presses the button in reach that carries it as its shortcut.
     /// </summary>
     static void FeedNavigation(UiNavigation navigation, bool arrowsSteer)
     {
         navigation.Refresh();
         var shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
-        if (Rl.IsKeyPressed(KeyboardKey.Tab) || Rl.IsKeyPressedRepeat(KeyboardKey.Tab)) navigation.Step(shift ? -1 : 1);
+        if (KeyTaps.Pressed(KeyboardKey.Tab) || Rl.IsKeyPressedRepeat(KeyboardKey.Tab)) navigation.Step(shift ? -1 : 1);
         var pad = Rl.IsGamepadAvailable(0);
         if (!arrowsSteer)
         {
@@ -58,11 +58,15 @@ public sealed class RaylibInput
             if (Pressed(KeyboardKey.Left) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))) navigation.Move(-Vector2.UnitX);
             if (Pressed(KeyboardKey.Right) || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))) navigation.Move(Vector2.UnitX);
         }
-        var enter = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || Rl.IsKeyPressed(KeyboardKey.Space);
+        var enter = KeyTaps.Pressed(KeyboardKey.Enter) || KeyTaps.Pressed(KeyboardKey.KpEnter) || KeyTaps.Pressed(KeyboardKey.Space);
         if (enter || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))) navigation.Press();
+        for (var digit = 1; digit <= 9; digit++)
+            if (KeyTaps.Pressed(KeyboardKey.One + digit - 1) || KeyTaps.Pressed(KeyboardKey.Kp1 + digit - 1)) navigation.PressShortcut(DigitNames[digit]);
     }
 
-    static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
+    static readonly string[] DigitNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    static bool Pressed(KeyboardKey key) => KeyTaps.Pressed(key) || Rl.IsKeyPressedRepeat(key);
 
     static void FeedText(InputField field)
     {
@@ -72,9 +76,9 @@ public sealed class RaylibInput
             if (c <= 0xFFFF) field.TypeCharacter((char)c);
             else field.TypeText(char.ConvertFromUtf32(c));
         }
-        if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
+        if (KeyTaps.Pressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
         // Esc ends typing too, through the window's Esc handling, which runs before this.
-        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) field.Submit();
+        if (KeyTaps.Pressed(KeyboardKey.Enter) || KeyTaps.Pressed(KeyboardKey.KpEnter)) field.Submit();
     }
 
     /// <summary>Keys and stick into the live joystick; true when there is one, so the arrows steer.</summary>

@@ -1,6 +1,3 @@
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
-
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
@@ -12,23 +9,11 @@ public static class CapsuleMesh
     const float Half = 0.25f;
     const float CapHeight = 0.25f;
 
-    public static unsafe Mesh Generate(int slices, int capRings)
+    public static MeshData Generate(int slices, int capRings)
     {
+        var mesh = new MeshData();
         // Rings from the bottom pole to the top pole; the two middle rings bound the straight part.
         var rings = capRings * 2 + 2;
-        var ringCount = rings + 1;
-        var vertexCount = ringCount * (slices + 1);
-        var triangleCount = rings * slices * 2;
-        var mesh = new Mesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = triangleCount,
-            Vertices = (float*)Rl.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)Rl.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)Rl.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-            Indices = (ushort*)Rl.MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
-        };
-        var v = 0;
         for (var r = 0; r <= rings; r++)
         {
             // Latitude: −90° to 0° on the bottom cap, then 0° to 90° on the top cap.
@@ -46,39 +31,25 @@ public static class CapsuleMesh
             }
             var ringRadius = 0.5f * MathF.Cos(latitude);
             var y = centreY + CapHeight * MathF.Sin(latitude);
-            for (var s = 0; s <= slices; s++, v++)
+            for (var s = 0; s <= slices; s++)
             {
-                var angle = MathF.Tau * s / slices;
-                var (sin, cos) = MathF.SinCos(angle);
-                mesh.Vertices[v * 3] = ringRadius * cos;
-                mesh.Vertices[v * 3 + 1] = y;
-                mesh.Vertices[v * 3 + 2] = ringRadius * sin;
+                var (sin, cos) = MathF.SinCos(MathF.Tau * s / slices);
                 // Ellipsoid normal: gradient of x²/a² + y²/b².
                 var n = Vector3.Normalize(new Vector3(MathF.Cos(latitude) * cos / 0.5f, MathF.Sin(latitude) / CapHeight, MathF.Cos(latitude) * sin / 0.5f));
-                mesh.Normals[v * 3] = n.X;
-                mesh.Normals[v * 3 + 1] = n.Y;
-                mesh.Normals[v * 3 + 2] = n.Z;
-                mesh.TexCoords[v * 2] = (float)s / slices;
-                mesh.TexCoords[v * 2 + 1] = (float)r / rings;
+                mesh.AddVertex(new Vector3(ringRadius * cos, y, ringRadius * sin), n, Raylib_cs.Color.White);
             }
         }
-        var k = 0;
         for (var r = 0; r < rings; r++)
         {
             for (var s = 0; s < slices; s++)
             {
-                var a = (ushort)(r * (slices + 1) + s);
-                var b = (ushort)(a + slices + 1);
+                var a = r * (slices + 1) + s;
+                var b = a + slices + 1;
                 // Counter-clockwise seen from outside.
-                mesh.Indices[k++] = a;
-                mesh.Indices[k++] = b;
-                mesh.Indices[k++] = (ushort)(a + 1);
-                mesh.Indices[k++] = (ushort)(a + 1);
-                mesh.Indices[k++] = b;
-                mesh.Indices[k++] = (ushort)(b + 1);
+                mesh.AddTriangle(a, b, a + 1);
+                mesh.AddTriangle(a + 1, b, b + 1);
             }
         }
-        Rl.UploadMesh(&mesh, false);
         return mesh;
     }
 }

@@ -1,6 +1,6 @@
 namespace SpiralSquad.Desktop.Rendering;
 
-/// <summary>Engine colours (0..1 floats) to raylib's bytes, and the key that batches by colour.</summary>
+/// <summary>Engine colours (0..1 floats) to raylib's bytes, and a colour packed in one number (for sets of colours).</summary>
 public static class ColorConvert
 {
     public static Raylib_cs.Color ToRaylib(Platform.Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

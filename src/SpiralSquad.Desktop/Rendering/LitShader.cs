@@ -4,7 +4,9 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// The instanced lit shader: a directional light plus ambient, one colour per draw call. Raylib 5.5 feeds
+/// The instanced lit shader: a directional light plus ambient; each vertex's colour times its instance's
+/// (carried in the instance matrix, see <see cref="InstanceMatrix"/>), so one draw serves a mesh in every
+/// colour and a merged model keeps its parts' colours. Raylib 5.5 feeds
 /// <c>DrawMeshInstanced</c>'s per-instance matrices to the attribute whose location sits in the model-matrix
 /// slot, so the <c>instanceTransform</c> attribute's location is stored there.
 /// </summary>
@@ -14,23 +16,31 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            mat3 m = mat3(instanceTransform);
+            mat4 model = instanceTransform;
+            fragColor = vertexColor * vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            mat3 m = mat3(model);
             // Dividing by the squared axis lengths undoes a non-uniform scale on the normal.
             vec3 n = vertexNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
             fragNormal = m * n;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -38,7 +48,7 @@ public sealed class LitShader : IDisposable
         void main()
         {
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
+            finalColor = vec4(fragColor.rgb * (ambientColor + lightColor * diffuse), fragColor.a);
         }
         """;
 
@@ -73,12 +83,14 @@ public sealed class LitShader : IDisposable
         Rl.SetShaderValue(Shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>One instanced draw of <paramref name="count"/> copies of a mesh in one colour; matrices in raylib's layout.</summary>
-    public unsafe void DrawInstanced(Mesh mesh, Raylib_cs.Color color, Matrix4x4[] transforms, int count)
+    /// <summary>One instanced draw of a batch's instances.</summary>
+    public void Draw(MeshBatch batch) => DrawInstanced(batch.Mesh, batch.Transforms, 0, batch.Count);
+
+    /// <summary>One instanced draw of <paramref name="count"/> instances from <paramref name="start"/>, matrices from <see cref="InstanceMatrix"/>.</summary>
+    public unsafe void DrawInstanced(Mesh mesh, Matrix4x4[] instances, int start, int count)
     {
         if (count <= 0) return;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        fixed (Matrix4x4* first = transforms) Rl.DrawMeshInstanced(mesh, material, first, count);
+        fixed (Matrix4x4* first = &instances[start]) Rl.DrawMeshInstanced(mesh, material, first, count);
     }
 
     public void Dispose() => Rl.UnloadShader(Shader);

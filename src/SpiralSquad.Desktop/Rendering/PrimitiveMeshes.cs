@@ -4,50 +4,87 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// One GPU mesh per primitive shape, each filling the unit cube centred on the origin, plus the flat disc
-/// used for blob shadows. Every mesh is symmetric under z → −z, which the renderer's handedness change
-/// relies on.
+/// The primitive shapes at three levels of detail, each filling the unit cube centred on the origin, plus
+/// the flat disc used for blob shadows: geometry for merging and one GPU mesh with its batch per shape and
+/// level. The finest level is raylib's own tessellation, welded (its shared vertices drawn once); smaller parts get fewer vertices (a 20-slice
+/// sphere is far too many for an eye or a bullet). Cylinders and cones are built here with one band of sides. Every mesh is symmetric under z → −z, which the renderer's
+/// handedness change relies on.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    const int Slices = 20;
-    readonly Mesh[] meshes;
+    public const int Levels = 4;
+    public const int Finest = Levels - 1;
+    static readonly int[] slices = [6, 8, 12, 20];
+    static readonly int[] sphereRings = [4, 6, 8, 12];
+    static readonly int[] capsuleCapRings = [1, 2, 3, 6];
+    /// <summary>
+    /// Largest extent on screen, in pixels, a level serves; above the last, the finest. At each limit a
+    /// polygon's edge strays less than half a pixel from the true circle.
+    /// </summary>
+    static readonly float[] pixelLimits = [6f, 14f, 40f];
+
+    readonly MeshData[,] geometry;
+    readonly MeshBatch[,] batches;
 
     public PrimitiveMeshes()
     {
         var shapes = Enum.GetValues<PrimitiveShape>();
-        meshes = new Mesh[shapes.Length];
-        foreach (var shape in shapes) meshes[(int)shape] = Make(shape);
-        Disc = Rl.GenMeshPoly(Slices, 0.5f);
+        geometry = new MeshData[shapes.Length, Levels];
+        batches = new MeshBatch[shapes.Length, Levels];
+        foreach (var shape in shapes)
+            for (var level = Rounded(shape) ? 0 : Finest; level < Levels; level++)
+            {
+                geometry[(int)shape, level] = Make(shape, level);
+                batches[(int)shape, level] = new MeshBatch(geometry[(int)shape, level].Upload());
+            }
+        var disc = Rl.GenMeshPoly(slices[Finest], 0.5f);
+        Disc = new MeshBatch(MeshData.Welded(disc).Upload());
+        Rl.UnloadMesh(disc);
     }
 
-    public Mesh this[PrimitiveShape shape] => meshes[(int)shape];
+    /// <summary>The shadow disc: diameter 1 in the x-z plane, facing up.</summary>
+    public MeshBatch Disc { get; }
 
-    /// <summary>A flat disc of diameter 1 in the x-z plane facing up.</summary>
-    public Mesh Disc { get; }
+    public MeshBatch Batch(PrimitiveShape shape, int level) => batches[(int)shape, Rounded(shape) ? level : Finest];
+    public MeshData Geometry(PrimitiveShape shape, int level) => geometry[(int)shape, Rounded(shape) ? level : Finest];
 
-    static Mesh Make(PrimitiveShape shape) => shape switch
+    /// <summary>Cubes and planes are as simple at every size: they have one level.</summary>
+    static bool Rounded(PrimitiveShape shape) => shape is not (PrimitiveShape.Cube or PrimitiveShape.Plane);
+
+    /// <summary>The level for a part whose largest extent on screen is <paramref name="pixels"/>.</summary>
+    public static int LevelFor(float pixels)
     {
-        PrimitiveShape.Cube => Rl.GenMeshCube(1f, 1f, 1f),
-        PrimitiveShape.Sphere => Rl.GenMeshSphere(0.5f, 12, Slices),
-        PrimitiveShape.Cylinder => Shifted(Rl.GenMeshCylinder(0.5f, 1f, Slices)),
-        PrimitiveShape.Cone => Shifted(Rl.GenMeshCone(0.5f, 1f, Slices)),
-        PrimitiveShape.Plane => Rl.GenMeshPlane(1f, 1f, 1, 1),
-        PrimitiveShape.Capsule => CapsuleMesh.Generate(Slices, 6),
-        _ => Rl.GenMeshCube(1f, 1f, 1f),
+        for (var level = 0; level < pixelLimits.Length; level++)
+            if (pixels < pixelLimits[level]) return level;
+        return Finest;
+    }
+
+    /// <summary>The largest extent of the unit cube under a row-vector matrix: its longest axis.</summary>
+    public static float ExtentOf(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    static MeshData Make(PrimitiveShape shape, int level) => shape switch
+    {
+        PrimitiveShape.Sphere => FromRaylib(Rl.GenMeshSphere(0.5f, sphereRings[level], slices[level])),
+        PrimitiveShape.Cylinder => RoundMesh.Cylinder(slices[level]),
+        PrimitiveShape.Cone => RoundMesh.Cone(slices[level]),
+        PrimitiveShape.Plane => FromRaylib(Rl.GenMeshPlane(1f, 1f, 1, 1)),
+        PrimitiveShape.Capsule => CapsuleMesh.Generate(slices[level], capsuleCapRings[level]),
+        _ => FromRaylib(Rl.GenMeshCube(1f, 1f, 1f)),
     };
 
-    /// <summary>Raylib builds cylinders and cones up from y = 0; centre them.</summary>
-    static unsafe Mesh Shifted(Mesh mesh)
+    static MeshData FromRaylib(Mesh mesh)
     {
-        for (var i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] -= 0.5f;
-        Rl.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
+        var data = MeshData.Welded(mesh);
+        Rl.UnloadMesh(mesh);
+        return data;
     }
 
     public void Dispose()
     {
-        foreach (var mesh in meshes) Rl.UnloadMesh(mesh);
-        Rl.UnloadMesh(Disc);
+        foreach (var batch in batches)
+            if (batch is not null) Rl.UnloadMesh(batch.Mesh);
+        Rl.UnloadMesh(Disc.Mesh);
     }
 }

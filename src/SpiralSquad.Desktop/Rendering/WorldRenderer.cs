@@ -1,12 +1,16 @@
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using Transform = SpiralSquad.Platform.Transform;
 
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's world through its main camera: live renderers batched into one instanced lit draw per
-/// shape and colour (opaque first, then translucent), blob shadows on the ground under shadow casters, then
-/// particles as camera-facing quads. Batches and their matrix arrays are kept between frames.
+/// Draws a scene's world through its main camera, from one <see cref="CameraPose"/> per frame. A copy of a
+/// template draws the parts that stand as in the template as one merged mesh (one instance per copy);
+/// every other renderer is one instance of its shape's mesh at a detail fit for its size. Each mesh is one
+/// instanced draw whatever the colours. Things wholly off screen are skipped; opaque things are drawn first,
+/// then blob shadows on the ground under shadow casters, then translucent things back to front, then
+/// particles as camera-facing quads. Batches and their arrays are kept between frames.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -15,17 +19,43 @@ public sealed class WorldRenderer : IDisposable
     const int GlMin = 0x8007;
     const int GlOne = 1;
     const int RlQuads = 0x0007;
-    /// <summary>A colour unused this long loses its batch, so colours that come and go (fades, flashes) do not pile up.</summary>
-    const int IdleFramesBeforeDrop = 600;
     static readonly Platform.Color defaultAmbient = new(0.45f, 0.47f, 0.52f);
     static readonly Raylib_cs.Color shadowColor = new(28, 30, 38, 255);
     static readonly Raylib_cs.Color noCameraColor = new(12, 14, 20, 255);
 
     readonly PrimitiveMeshes meshes;
     readonly LitShader shader;
-    readonly Dictionary<(PrimitiveShape, uint), InstanceBatch> batchIndex = new();
-    readonly List<InstanceBatch> batches = new();
-    readonly InstanceBatch shadows = new(PrimitiveShape.Plane, shadowColor);
+    /// <summary>Models by the template node they hang from.</summary>
+    readonly Dictionary<GameObject, ModelTemplate> models = new();
+    readonly Dictionary<Transform, int> copyIndex = new();
+    readonly List<MeshBatch> drawn = new();
+    readonly TranslucentOrder farFirst = new();
+    ModelCopy[] copies = new ModelCopy[64];
+    int copyCount;
+    Translucent[] translucent = new Translucent[64];
+    int translucentCount;
+    Matrix4x4[] run = new Matrix4x4[16];
+    /// <summary>The pose the last frame was drawn from; world-space bars are placed through it.</summary>
+    CameraPose? lastPose;
+
+    struct ModelCopy
+    {
+        public ModelTemplate model;
+        public Matrix4x4 world;
+        public ulong parts;
+    }
+
+    struct Translucent
+    {
+        public float depth;
+        public MeshBatch batch;
+        public Matrix4x4 instance;
+    }
+
+    sealed class TranslucentOrder : IComparer<Translucent>
+    {
+        public int Compare(Translucent a, Translucent b) => b.depth.CompareTo(a.depth);
+    }
 
     public WorldRenderer()
     {
@@ -33,10 +63,24 @@ public sealed class WorldRenderer : IDisposable
         shader = new LitShader();
     }
 
-    /// <summary>Instances drawn last frame (renderers, not shadows or particles).</summary>
+    /// <summary>Draw a template's copies as merged meshes (on by default; off draws every part on its own, the same picture).</summary>
+    public bool MergeModels { get; set; } = true;
+    /// <summary>Skip what lies wholly outside the view (on by default; off draws everything, the same picture).</summary>
+    public bool CullOffScreen { get; set; } = true;
+
+    /// <summary>Give each part the detail its size on screen needs (on by default; off draws every part at the finest).</summary>
+    public bool FitDetailToSize { get; set; } = true;
+
+
+    /// <summary>Instances drawn last frame (a merged copy counts once; shadows and particles not at all).</summary>
     public int LastInstanceCount { get; private set; }
-    /// <summary>Instanced draw calls issued last frame for renderers.</summary>
+    /// <summary>Instanced draw calls issued last frame, shadows and particles aside.</summary>
     public int LastBatchCount { get; private set; }
+    /// <summary>Vertices the instanced draws sent last frame.</summary>
+    public long LastVertexCount { get; private set; }
+
+    /// <summary>Screen point of a world point seen from the last frame's pose; behind the camera (z &lt; 0) without one.</summary>
+    public Vector3 WorldToScreen(Vector3 world) => lastPose is { } pose ? pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
 
     /// <summary>Clears to the camera's background and draws the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene)
@@ -45,90 +89,155 @@ public sealed class WorldRenderer : IDisposable
         if (camera is null)
         {
             Rl.ClearBackground(noCameraColor);
+            lastPose = null;
             LastInstanceCount = LastBatchCount = 0;
+            LastVertexCount = 0;
             return;
         }
         Rl.ClearBackground(ColorConvert.ToRaylib(camera.backgroundColor));
-        Collect(scene.Rendering.Renderers, withShadows: true);
-
-        var shake = scene.Services.CameraShake;
-        var position = camera.transform.position + shake.PositionOffset;
-        var rotation = camera.transform.rotation * MathX.Euler(shake.RotationOffset);
-        BeginWorld(camera, position, rotation);
+        var pose = CameraPose.Of(camera, scene.Services.CameraShake);
+        lastPose = pose;
+        Collect(scene.Rendering.Renderers, withShadows: true, merge: MergeModels, FitDetailToSize ? pose : null, CullOffScreen ? pose : null);
+        BeginWorld(pose);
         SetLight(scene.Rendering.MainLight);
-        DrawBatches(opaque: true);
+        DrawOpaque();
         DrawShadows();
-        DrawBatches(opaque: false);
-        DrawParticles(scene.Rendering.ParticleEffects, rotation);
+        DrawTranslucent();
+        DrawParticles(scene.Rendering.ParticleEffects, pose.rotation);
         Rl.EndMode3D();
     }
 
     /// <summary>
-    /// Draws renderers that belong to no scene (a template's) through a fixed view into the current target,
-    /// with no shadows or particles. <paramref name="lightDirection"/> is the way the light travels, in the
-    /// engine's space.
+    /// Draws renderers that belong to no scene (a template's) through a fixed view into the current target, at
+    /// the finest detail, with no shadows or particles. <paramref name="lightDirection"/> is the way the light
+    /// travels, in the engine's space.
     /// </summary>
     public void DrawModel(IReadOnlyList<Platform.Renderer> renderers, in Camera3D view, float near, float far, Vector3 lightDirection)
     {
-        Collect(renderers, withShadows: false);
+        Collect(renderers, withShadows: false, merge: false, sizing: null, culling: null);
         Rlgl.SetClipPlanes(near, far);
         Rl.BeginMode3D(view);
         shader.SetLight(Handedness.ToGl(lightDirection), new Vector3(0.75f), ColorConvert.ToVector(defaultAmbient));
-        DrawBatches(opaque: true);
-        DrawBatches(opaque: false);
+        DrawOpaque();
+        DrawTranslucent();
         Rl.EndMode3D();
     }
 
-    void Collect(IReadOnlyList<Platform.Renderer> renderers, bool withShadows)
+    /// <summary>
+    /// Files this frame's instances. Detail follows the size on screen seen from <paramref name="sizing"/> (the
+    /// finest without one); what <paramref name="culling"/> cannot see is skipped.
+    /// </summary>
+    void Collect(IReadOnlyList<Platform.Renderer> renderers, bool withShadows, bool merge, CameraPose? sizing, CameraPose? culling)
     {
-        DropIdleBatches();
-        for (var i = 0; i < batches.Count; i++) batches[i].Clear();
-        shadows.Clear();
-        var instances = 0;
+        foreach (var batch in drawn) batch.Clear();
+        drawn.Clear();
+        meshes.Disc.Clear();
+        translucentCount = 0;
+        copyCount = 0;
+        copyIndex.Clear();
+        LastInstanceCount = 0;
+        LastVertexCount = 0;
+        Transform? lastRoot = null;
+        ModelTemplate? lastModel = null;
+        var lastCopy = -1;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.enabled) continue;
             var color = ColorConvert.ToRaylib(r.color);
             if (color.A == 0) continue;
+            if (merge && color.A == 255 && r.gameObject.template is { } source && source.GetComponent<Renderer>() is { } original
+                && ModelTemplate.TryFindStandingRoot(r, original, out var root, out var templateRoot))
+            {
+                if (!ReferenceEquals(root, lastRoot))
+                {
+                    lastRoot = root;
+                    lastModel = ModelOf(templateRoot);
+                    lastCopy = CopyOf(lastModel, root);
+                }
+                if (lastModel!.TryGetPart(source, out var part))
+                {
+                    ref var copy = ref copies[lastCopy];
+                    copy.parts |= 1UL << part;
+                    if (withShadows && r.castShadows) AddShadow(lastModel.PartMatrix(part) * copy.world, culling);
+                    continue;
+                }
+            }
             var world = r.localToWorldMatrix;
-            BatchFor(r.shape, color).Add(Handedness.ToRaylibInstance(world));
-            instances++;
-            if (withShadows && r.castShadows) AddShadow(world);
+            if (withShadows && r.castShadows) AddShadow(world, culling);
+            if (culling is { } seen && !seen.Sees(world.Translation, BoundingRadius(world))) continue;
+            var batch = meshes.Batch(r.shape, LevelOf(world, sizing));
+            var instance = InstanceMatrix.Of(world, color);
+            if (color.A == 255) Add(batch, instance);
+            else AddTranslucent(batch, instance, (culling ?? sizing) is { } p ? p.ToView(world.Translation).Z : 0f);
         }
-        LastInstanceCount = instances;
+        for (var i = 0; i < copyCount; i++) AddCopy(copies[i], sizing, culling);
+        Array.Sort(translucent, 0, translucentCount, farFirst);
     }
 
-    void DropIdleBatches()
+    ModelTemplate ModelOf(GameObject templateRoot)
     {
-        for (var i = batches.Count - 1; i >= 0; i--)
-        {
-            var batch = batches[i];
-            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
-            if (batch.IdleFrames < IdleFramesBeforeDrop) continue;
-            batchIndex.Remove((batch.Shape, ColorConvert.Pack(batch.Color)));
-            batches[i] = batches[^1];
-            batches.RemoveAt(batches.Count - 1);
-        }
+        if (!models.TryGetValue(templateRoot, out var model)) models.Add(templateRoot, model = ModelTemplate.Build(templateRoot, meshes));
+        return model;
     }
 
-    /// <summary>Batches kept, drawn or idle.</summary>
-    public int BatchCapacity => batches.Count;
-
-    InstanceBatch BatchFor(PrimitiveShape shape, Raylib_cs.Color color)
+    int CopyOf(ModelTemplate model, Transform root)
     {
-        var key = (shape, ColorConvert.Pack(color));
-        if (!batchIndex.TryGetValue(key, out var batch))
-        {
-            batch = new InstanceBatch(shape, color);
-            batchIndex.Add(key, batch);
-            batches.Add(batch);
-        }
-        return batch;
+        if (copyIndex.TryGetValue(root, out var index)) return index;
+        if (copyCount == copies.Length) Array.Resize(ref copies, copies.Length * 2);
+        index = copyCount++;
+        copies[index] = new ModelCopy { model = model, world = root.localToWorldMatrix, parts = 0 };
+        copyIndex.Add(root, index);
+        return index;
     }
+
+    /// <summary>One instance of the copy's merged mesh; or, past the model's merge limit, its standing parts one by one.</summary>
+    void AddCopy(in ModelCopy copy, CameraPose? sizing, CameraPose? culling)
+    {
+        var model = copy.model;
+        if (copy.parts == 0) return;
+        var centre = Vector3.Transform(model.BoundsCentre, copy.world);
+        var scale = PrimitiveMeshes.ExtentOf(copy.world);
+        if (culling is { } seen && !seen.Sees(centre, model.BoundsRadius * scale)) return;
+        var sizeStep = sizing is { } p ? ModelTemplate.SizeStep(p.PixelsPerUnit(centre) * scale) : ModelTemplate.MaxSizeStep;
+        if (model.Merged(copy.parts, sizeStep) is { } merged)
+        {
+            Add(merged, InstanceMatrix.Of(copy.world, Raylib_cs.Color.White));
+            return;
+        }
+        for (var i = 0; i < model.PartCount; i++)
+        {
+            if ((copy.parts & (1UL << i)) == 0) continue;
+            var part = model.Part(i);
+            var world = model.PartMatrix(i) * copy.world;
+            Add(meshes.Batch(part.shape, LevelOf(world, sizing)), InstanceMatrix.Of(world, ColorConvert.ToRaylib(part.color)));
+        }
+    }
+
+    /// <summary>The detail of a part placed by <paramref name="world"/>, by its size on screen.</summary>
+    static int LevelOf(in Matrix4x4 world, CameraPose? pose) =>
+        pose is { } p ? PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world) * p.PixelsPerUnit(world.Translation)) : PrimitiveMeshes.Finest;
+
+    void Add(MeshBatch batch, in Matrix4x4 instance)
+    {
+        if (batch.Count == 0) drawn.Add(batch);
+        batch.Add(instance);
+    }
+
+    void AddTranslucent(MeshBatch batch, in Matrix4x4 instance, float depth)
+    {
+        if (translucentCount == translucent.Length) Array.Resize(ref translucent, translucent.Length * 2);
+        translucent[translucentCount++] = new Translucent { depth = depth, batch = batch, instance = instance };
+    }
+
+    /// <summary>Half the diagonal of the unit cube under the matrix: a sphere round the shape.</summary>
+    static float BoundingRadius(in Matrix4x4 m) => 0.5f * MathF.Sqrt(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 +
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 +
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
 
     /// <summary>A disc as wide as the object's larger horizontal axis, on the ground below its centre.</summary>
-    void AddShadow(in Matrix4x4 world)
+    void AddShadow(in Matrix4x4 world, CameraPose? cull)
     {
         var centre = world.Translation;
         if (centre.Y < 0f) return;
@@ -136,21 +245,22 @@ public sealed class WorldRenderer : IDisposable
         var z = new Vector2(world.M31, world.M33).Length();
         var diameter = MathF.Max(x, z);
         if (diameter <= 0f) return;
-        var disc = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(centre.X, ShadowHeight, centre.Z);
-        shadows.Add(Handedness.ToRaylibInstance(disc));
+        var ground = new Vector3(centre.X, ShadowHeight, centre.Z);
+        if (cull is { } pose && !pose.Sees(ground, diameter * 0.5f)) return;
+        var disc = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(ground);
+        meshes.Disc.Add(InstanceMatrix.Of(disc, shadowColor));
     }
 
-    static void BeginWorld(Platform.Camera camera, Vector3 position, Quaternion rotation)
+    static void BeginWorld(in CameraPose pose)
     {
-        var near = MathF.Max(camera.nearClipPlane, 1e-3f);
-        Rlgl.SetClipPlanes(near, MathF.Max(camera.farClipPlane, near * 2f));
-        var eye = Handedness.ToGl(position);
+        Rlgl.SetClipPlanes(pose.near, pose.far);
+        var eye = Handedness.ToGl(pose.position);
         var view = new Camera3D
         {
             Position = eye,
-            Target = eye + Handedness.ToGl(Vector3.Transform(Vector3.UnitZ, rotation)),
-            Up = Handedness.ToGl(Vector3.Transform(Vector3.UnitY, rotation)),
-            FovY = Math.Clamp(camera.fieldOfView, 0.01f, 179f),
+            Target = eye + Handedness.ToGl(Vector3.Transform(Vector3.UnitZ, pose.rotation)),
+            Up = Handedness.ToGl(Vector3.Transform(Vector3.UnitY, pose.rotation)),
+            FovY = pose.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
         Rl.BeginMode3D(view);
@@ -166,29 +276,47 @@ public sealed class WorldRenderer : IDisposable
         shader.SetLight(Handedness.ToGl(light.direction), ColorConvert.ToVector(light.color, light.intensity), ColorConvert.ToVector(light.ambientColor));
     }
 
-    void DrawBatches(bool opaque)
+    void DrawOpaque()
     {
-        var calls = opaque ? 0 : LastBatchCount;
-        if (!opaque) Rlgl.DisableDepthMask();
-        for (var i = 0; i < batches.Count; i++)
+        foreach (var batch in drawn)
         {
-            var batch = batches[i];
-            if (batch.Count == 0 || (batch.Color.A == 255) != opaque) continue;
-            shader.DrawInstanced(meshes[batch.Shape], batch.Color, batch.Transforms, batch.Count);
-            calls++;
+            shader.Draw(batch);
+            LastInstanceCount += batch.Count;
+            LastVertexCount += (long)batch.Mesh.VertexCount * batch.Count;
         }
-        if (!opaque) Rlgl.EnableDepthMask();
-        LastBatchCount = calls;
+        LastBatchCount = drawn.Count;
+    }
+
+    /// <summary>Back to front, one draw per run of the same mesh, without writing depth.</summary>
+    void DrawTranslucent()
+    {
+        if (translucentCount == 0) return;
+        Rlgl.DisableDepthMask();
+        var start = 0;
+        while (start < translucentCount)
+        {
+            var batch = translucent[start].batch;
+            var end = start;
+            while (end < translucentCount && ReferenceEquals(translucent[end].batch, batch)) end++;
+            if (run.Length < end - start) run = new Matrix4x4[Math.Max(run.Length * 2, end - start)];
+            for (var i = start; i < end; i++) run[i - start] = translucent[i].instance;
+            shader.DrawInstanced(batch.Mesh, run, 0, end - start);
+            LastInstanceCount += end - start;
+            LastVertexCount += (long)batch.Mesh.VertexCount * (end - start);
+            LastBatchCount++;
+            start = end;
+        }
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Shadows darken the ground to a fixed tone (GL_MIN), so overlapping discs never stack darker.</summary>
     void DrawShadows()
     {
-        if (shadows.Count == 0) return;
+        if (meshes.Disc.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        shader.DrawInstanced(meshes.Disc, shadowColor, shadows.Transforms, shadows.Count);
+        shader.Draw(meshes.Disc);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
@@ -230,6 +358,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var model in models.Values) model.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

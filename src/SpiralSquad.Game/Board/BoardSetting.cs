@@ -142,6 +142,10 @@ public class BoardSetting : Behaviour, IContentCheck
         }
         var templates = RankTemplates;
         var shift = SavedLayoutShift(save._PlayerComponent, cells);
+        // A damaged or hand-made file can hold thousands of such entries: one line per reason, not per bot.
+        var unknownRanks = new SortedSet<int>();
+        var withoutTemplate = 0;
+        var withoutCell = 0;
         foreach (var entry in save._PlayerComponent)
         {
             if (entry is null) continue;
@@ -149,11 +153,15 @@ public class BoardSetting : Behaviour, IContentCheck
             var template = (uint)rank < (uint)templates.Length ? templates[rank] : null;
             if (!template.Exists())
             {
-                Log.Warning($"{name}: saved bot of rank {rank} at {entry.XPosition}.{entry.ZPosition} skipped: no template for that rank.");
+                withoutTemplate++;
+                unknownRanks.Add(rank);
                 continue;
             }
-            PlaceSavedBot(template, cells, entry.XPosition + shift.x, entry.ZPosition + shift.z);
+            if (!PlaceSavedBot(template, cells, entry.XPosition + shift.x, entry.ZPosition + shift.z)) withoutCell++;
         }
+        if (withoutTemplate > 0)
+            Log.Warning($"{name}: {withoutTemplate} saved bot(s) skipped: no template for rank {string.Join(", ", unknownRanks.Take(10))}{(unknownRanks.Count > 10 ? ", ..." : "")}.");
+        if (withoutCell > 0) Log.Warning($"{name}: {withoutCell} saved bot(s) skipped: the board has no free cell for them.");
     }
 
     /// <summary>
@@ -174,23 +182,21 @@ public class BoardSetting : Behaviour, IContentCheck
     }
 
     /// <summary>A saved bot whose cell is missing or taken goes to the first free cell; only a full board drops it.</summary>
-    void PlaceSavedBot(PlayerBot template, Cell?[,] cells, int x, int z)
+    /// <summary>Places a saved bot on its cell, or on the first free one; false when the board has no room left.</summary>
+    bool PlaceSavedBot(PlayerBot template, Cell?[,] cells, int x, int z)
     {
         var cell = CellAt(cells, x, z);
         if (!cell.Exists() || cell.playerBot.Exists())
         {
             var free = FirstFreeCell();
-            if (!free.Exists())
-            {
-                Log.Warning($"{name}: saved bot of rank {template.rank} at {x}.{z} skipped: the board has no free cell for it.");
-                return;
-            }
+            if (!free.Exists()) return false;
             Log.Info($"{name}: saved bot of rank {template.rank} moved from {x}.{z} to {free.indexPosX}.{free.indexPosZ}: its cell {(cell.Exists() ? "is taken" : "is not on this board")}.");
             cell = free;
         }
         var bot = Instantiate(template);
         AddNewPlayerPieceList(bot);
         cell.SetChessPieceToCell(bot);
+        return true;
     }
 
     static Cell? CellAt(Cell?[,] cells, int x, int z) =>

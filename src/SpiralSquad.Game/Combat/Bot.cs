@@ -2,7 +2,6 @@ using System.Collections;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Presentation;
-using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Combat;
 
@@ -132,7 +131,7 @@ public class Bot : Behaviour
 
     void DropAndLeaveWave(EnemyBot enemy, int countCoin, GameManager? manager)
     {
-        var level = LevelRoot();
+        var level = LevelRoot.Transform();
         var position = transform.position;
         var coinTemplate = manager.Exists() ? manager.coinPrefab : null;
         if (coinTemplate.Exists())
@@ -160,7 +159,7 @@ public class Bot : Behaviour
         var template = manager.Exists() ? manager.destroyFxPrefab : null;
         if (!template.Exists()) return;
         var position = transform.position;
-        var effect = Instantiate(template, new Vector3(position.X, DestroyEffectHeight, position.Z), template.transform.rotation, LevelRoot());
+        var effect = Instantiate(template, new Vector3(position.X, DestroyEffectHeight, position.Z), template.transform.rotation, LevelRoot.Transform());
         effectParts.Clear();
         effect.GetComponentsInChildren(effectParts, includeInactive: true);
         foreach (var part in effectParts) part.startColor = colorDestroyEffect;
@@ -207,11 +206,5 @@ public class Bot : Behaviour
     {
         var manager = GameManager.Instance;
         return manager.Exists() && manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
-    }
-
-    static Transform? LevelRoot()
-    {
-        var data = GameData.Instance;
-        return data.Exists() && data.CurrentLvl.Exists() ? data.CurrentLvl.transform : null;
     }
 }

@@ -1,6 +1,5 @@
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
-using SpiralSquad.Game.Save;
 
 namespace SpiralSquad.Game.Combat;
 
@@ -32,7 +31,6 @@ public class Bullet : Ammo
     public float speedRot = 25f;
     public Vector3 axisRot = Vector3.UnitY;
 
-    static readonly Collider[] blastHits = new Collider[256];
     bool exploded;
 
     /// <summary>Ignores contacts with its own side: the squad for a player bullet, the wave's enemies for an enemy's.</summary>
@@ -57,7 +55,8 @@ public class Bullet : Ammo
     static void IgnoreWith(Collider own, Bot bot)
     {
         var other = bot.GetComponent<Collider>();
-        if (other.Exists()) Physics.IgnoreCollision(own, other);
+        // Layers the collision table keeps apart never meet: a pair of them would only cost a set entry per bullet.
+        if (other.Exists() && !Physics.GetIgnoreLayerCollision(own.gameObject.layer, other.gameObject.layer)) Physics.IgnoreCollision(own, other);
     }
 
     /// <summary>(Re)launches the bullet along its forward direction; each launch schedules one more removal, the earliest wins.</summary>
@@ -115,22 +114,6 @@ public class Bullet : Ammo
         // The ground and an enemy can both be met in one physics step; the bullet explodes once.
         if (exploded) return;
         exploded = true;
-        var position = transform.position;
-        var count = Physics.OverlapSphere(position, BlastRadius, blastHits);
-        for (var i = 0; i < count; i++)
-        {
-            var hit = blastHits[i];
-            blastHits[i] = null!;
-            if (!hit.Exists()) continue;
-            var enemy = hit.GetComponent<EnemyBot>();
-            if (enemy.Exists()) enemy.TakeDamage(damage);
-        }
-        if (effect.Exists())
-        {
-            var data = GameData.Instance;
-            var level = data.Exists() && data.CurrentLvl.Exists() ? data.CurrentLvl.transform : null;
-            Instantiate(effect, position, effect.transform.rotation, level);
-        }
-        Destroy(gameObject);
+        Explosion.Expload(this, BlastRadius, effect);
     }
 }

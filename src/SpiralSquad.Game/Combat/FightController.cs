@@ -97,6 +97,7 @@ public class FightController : Behaviour
         ActiveMoveBots();
         yield return Wait.Seconds(FirstWaveDelay);
         if (manager.Exists() && manager.WavesEnemies.Exists()) manager.WavesEnemies.ActiveWave(FirstWaveDelay);
+        if (manager.Exists() && manager.ExperianceSpawner.Exists()) manager.ExperianceSpawner.ActiveSpawnExperiance();
         foreach (var bot in GetPlayerBots()) bot.ActiveShooting();
     }
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using SpiralSquad.Game.Save;
+using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Combat;
 
@@ -34,7 +34,7 @@ public class Gun : Behaviour
                 var bulletRotation = Quaternion.CreateFromAxisAngle(up, a * MathX.Deg2Rad) * rotation;
                 if (bulletPrefab.Exists())
                 {
-                    var bullet = Instantiate(bulletPrefab, muzzle, bulletRotation, LevelRoot());
+                    var bullet = Instantiate(bulletPrefab, muzzle, bulletRotation, LevelRoot.Transform());
                     bullet.damage = _damage;
                     bullet.countRicochet = countRicoshet;
                     bullet.countThroughBullet = _countThroughBullet;
@@ -44,11 +44,5 @@ public class Gun : Behaviour
             }
             yield return Wait.Seconds(VolleyInterval);
         }
-    }
-
-    static Transform? LevelRoot()
-    {
-        var data = GameData.Instance;
-        return data.Exists() && data.CurrentLvl.Exists() ? data.CurrentLvl.transform : null;
     }
 }

@@ -17,11 +17,18 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
     readonly List<ContentLink> expanding = new();
     readonly List<PendingComponent> pending = new();
     readonly Dictionary<Component, (ComponentDraft draft, string? chain)> origins = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Component> leftUnset = new(ReferenceEqualityComparer.Instance);
     List<GameObject>? sceneRoots;
 
     /// <summary>Where a built component was described, and the chain of bases and instances that put it there.</summary>
     public (string File, string Path, string? Chain) OriginOf(Component component) =>
         origins.TryGetValue(component, out var origin) ? (origin.draft.File, origin.draft.Path, origin.chain) : ("content", component.gameObject.name, null);
+
+    /// <summary>
+    /// True for a component with a reference to a template that could not be built: its own checks would
+    /// only repeat that template's fault in other words.
+    /// </summary>
+    public bool PointsAtBrokenTemplate(Component component) => leftUnset.Contains(component);
 
     /// <summary>Every template but the abstract ones, by id.</summary>
     public Dictionary<string, GameObject> BuildTemplates()
@@ -55,7 +62,9 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
     public void BindFields(IReadOnlyDictionary<string, GameObject> templates)
     {
         var abstractIds = templateDrafts.Where(static t => t.Value.Abstract).Select(static t => t.Key).ToHashSet(StringComparer.Ordinal);
-        var values = new ContentValues(errors, templates, abstractIds);
+        // Written but not built: each already told its own fault, which pointing at it would only repeat.
+        var brokenIds = templateDrafts.Keys.Where(id => !templates.ContainsKey(id) && !abstractIds.Contains(id)).ToHashSet(StringComparer.Ordinal);
+        var values = new ContentValues(errors, templates, abstractIds, brokenIds);
         var scopes = new Dictionary<GameObject, RefScope>(ReferenceEqualityComparer.Instance);
         var sceneScope = sceneRoots is null ? null : RefScope.OfScene(sceneRoots);
         var group = new List<(string, System.Text.Json.JsonElement, string, string)>();
@@ -75,7 +84,9 @@ internal sealed class ContentBuilder(List<ContentError> errors, IReadOnlyDiction
                 if (anchor is null) scope = sceneScope ?? throw new InvalidOperationException("A scene field was bound without the scene.");
                 else if (scopes.TryGetValue(anchor, out var known)) scope = known;
                 else scopes[anchor] = scope = RefScope.OfTemplate(anchor);
+                var before = values.PointedAtBroken;
                 values.SetFields(component, group, scope);
+                if (values.PointedAtBroken != before) leftUnset.Add(component);
             }
             Chain(firstError, chain);
         }

@@ -7,12 +7,16 @@ public sealed class ContentLibrary
     readonly IReadOnlyDictionary<string, ObjectDraft> templateDrafts;
     readonly IReadOnlyList<ObjectDraft>? scene;
 
-    internal ContentLibrary(Dictionary<string, GameObject> templates, IReadOnlyDictionary<string, ObjectDraft> templateDrafts, IReadOnlyList<ObjectDraft>? scene)
+    internal ContentLibrary(Dictionary<string, GameObject> templates, IReadOnlyDictionary<string, ObjectDraft> templateDrafts, IReadOnlyList<ObjectDraft>? scene, ContentLayers layers)
     {
         this.templates = templates;
         this.templateDrafts = templateDrafts;
         this.scene = scene;
+        Layers = layers;
     }
+
+    /// <summary>The content's layer names and layer-collision table.</summary>
+    public ContentLayers Layers { get; }
 
     public IReadOnlyDictionary<string, GameObject> Templates => templates;
     public bool HasScene => scene is not null;

@@ -7,7 +7,8 @@ namespace SpiralSquad.Game.Content;
 /// <list type="bullet">
 /// <item>A file is one JSON object with any of <c>"templates"</c> (object nodes, each with a unique
 /// <c>"id"</c>), <c>"levels"</c> (typed level entries, see <see cref="LevelFormat"/>, templates too) and
-/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order).</item>
+/// <c>"scene"</c> (root objects of the one game scene; files add theirs in path order) and <c>"physics"</c>
+/// (layer names and the pairs of layers that make no contacts, see <see cref="PhysicsFormat"/>).</item>
 /// <item>An object node: <c>"name"</c>, <c>"tag"</c>, <c>"layer"</c>, <c>"active"</c>, <c>"position"</c>,
 /// <c>"rotation"</c> (Euler degrees), <c>"scale"</c>, <c>"components"</c> (<c>{"type", "enabled", "fields"}</c>),
 /// <c>"children"</c>; a template also <c>"abstract"</c> (only to derive from and instance, not built alone).</item>
@@ -54,7 +55,7 @@ public static class ContentLoader
     {
         var errors = new List<ContentError>();
         var reader = new ContentReader(errors);
-        foreach (var file in files) reader.Read(file);
+        reader.Read(files);
 
         var builder = new ContentBuilder(errors, reader.Templates);
         var templates = builder.BuildTemplates();
@@ -67,10 +68,11 @@ public static class ContentLoader
             var roots = sceneBuilder.BuildScene(reader.Scene);
             sceneBuilder.BindFields(templates);
             Validate(roots, sceneBuilder, errors);
+            CheckRanksAgainstCards(roots, sceneBuilder, errors);
         }
         return errors.Count > 0
             ? new ContentLoadResult(null, Distinct(errors))
-            : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene), errors);
+            : new ContentLoadResult(new ContentLibrary(templates, reader.Templates, reader.Scene, reader.Layers), errors);
     }
 
     /// <summary>The content folder next to the program, else the repository's (found upwards from it).</summary>
@@ -114,6 +116,23 @@ public static class ContentLoader
         return kept;
     }
 
+    /// <summary>Every bot card needs the bot of its rank: the hub's rank templates and the card collection must be as many.</summary>
+    static void CheckRanksAgainstCards(List<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
+    {
+        Core.GameManager? hub = null;
+        Board.CardSetting? cards = null;
+        foreach (var root in roots)
+        {
+            hub ??= root.GetComponentInChildren<Core.GameManager>(includeInactive: true);
+            cards ??= root.GetComponentInChildren<Board.CardSetting>(includeInactive: true);
+        }
+        if (hub is null || cards is null || hub.PlayerBotsPrefab.Length == cards._cardBotsSaves.Length) return;
+        var origin = builder.OriginOf(hub);
+        errors.Add(new ContentError(origin.File, origin.Path,
+            $"PlayerBotsPrefab lists {hub.PlayerBotsPrefab.Length} rank templates but the card collection has {cards._cardBotsSaves.Length} cards; each card needs the bot of its rank")
+        { Chain = origin.Chain });
+    }
+
     static void Validate(IEnumerable<GameObject> roots, ContentBuilder builder, List<ContentError> errors)
     {
         var faults = new List<string>();
@@ -126,7 +145,7 @@ public static class ContentLoader
             {
                 faults.Clear();
                 TemplateFields.Check(component, faults);
-                if (component is IContentCheck checker) checker.CheckContent(faults);
+                if (component is IContentCheck checker && !builder.PointsAtBrokenTemplate(component)) checker.CheckContent(faults);
                 if (faults.Count == 0) continue;
                 var origin = builder.OriginOf(component);
                 foreach (var fault in faults) errors.Add(new ContentError(origin.File, origin.Path, fault) { Chain = origin.Chain });

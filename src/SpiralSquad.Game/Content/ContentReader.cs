@@ -5,7 +5,7 @@ namespace SpiralSquad.Game.Content;
 /// <summary>Reads content files into object drafts, collecting every fault instead of stopping at the first.</summary>
 internal sealed class ContentReader(List<ContentError> errors)
 {
-    static readonly string[] fileMembers = ["templates", "levels", "scene"];
+    static readonly string[] fileMembers = ["templates", "levels", "scene", PhysicsFormat.Member];
     static readonly string[] objectMembers = ["name", "base", "replace", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     static readonly string[] templateMembers = ["id", "abstract", .. objectMembers];
     static readonly string[] componentMembers = ["type", "enabled", "fields"];
@@ -17,8 +17,29 @@ internal sealed class ContentReader(List<ContentError> errors)
     public Dictionary<string, ObjectDraft> Templates { get; } = new(StringComparer.Ordinal);
     /// <summary>The scene's root objects from every file that holds some, in file order.</summary>
     public List<ObjectDraft>? Scene { get; private set; }
+    /// <summary>Layer names and the layer-collision table from every file's "physics".</summary>
+    public ContentLayers Layers { get; } = new();
 
-    public void Read(ContentFile file)
+    /// <summary>
+    /// Reads the files in order. The layer names of every file come first and go into the project's layer
+    /// table, so objects and masks in any file may use a name another file declares.
+    /// </summary>
+    public void Read(IEnumerable<ContentFile> files)
+    {
+        var roots = new List<(ContentFile file, JsonElement root)>();
+        foreach (var file in files)
+            if (Parse(file) is { } root) roots.Add((file, root));
+        var physicsPath = JsonPath.Member(JsonPath.Root, PhysicsFormat.Member);
+        foreach (var (file, root) in roots)
+            if (root.TryGetProperty(PhysicsFormat.Member, out var physics)) PhysicsFormat.ReadLayers(this, file.Name, physics, physicsPath, Layers);
+        Layers.ApplyNames();
+        foreach (var (file, root) in roots)
+            if (root.TryGetProperty(PhysicsFormat.Member, out var physics)) PhysicsFormat.ReadIgnoredPairs(this, file.Name, physics, physicsPath, Layers);
+        foreach (var (file, root) in roots) ReadMembers(file, root);
+    }
+
+    /// <summary>The file's root object, or null after reporting why there is none.</summary>
+    JsonElement? Parse(ContentFile file)
     {
         JsonDocument document;
         try
@@ -29,15 +50,17 @@ internal sealed class ContentReader(List<ContentError> errors)
         {
             var where = e.LineNumber is long line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
             Fault(file.Name, JsonPath.Root, $"not valid JSON{where}");
-            return;
+            return null;
         }
         documents.Add(document);
         var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            Fault(file.Name, JsonPath.Root, $"expected an object with {List(fileMembers)}, found {Kind(root)}");
-            return;
-        }
+        if (root.ValueKind == JsonValueKind.Object) return root;
+        Fault(file.Name, JsonPath.Root, $"expected an object with {List(fileMembers)}, found {Kind(root)}");
+        return null;
+    }
+
+    void ReadMembers(ContentFile file, JsonElement root)
+    {
         foreach (var member in root.EnumerateObject())
         {
             var path = JsonPath.Member(JsonPath.Root, member.Name);
@@ -65,6 +88,8 @@ internal sealed class ContentReader(List<ContentError> errors)
                         var draft = ReadObject(file.Name, item, itemPath, allowId: false);
                         if (draft is not null) Scene.Add(draft);
                     }
+                    break;
+                case PhysicsFormat.Member:
                     break;
                 default:
                     Fault(file.Name, path, $"unknown member \"{member.Name}\"; a content file holds {List(fileMembers)}");

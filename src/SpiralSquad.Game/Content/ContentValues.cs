@@ -6,11 +6,15 @@ namespace SpiralSquad.Game.Content;
 /// <summary>
 /// Turns a JSON value into a field's value, driven by the field's type. Faults are reported with the
 /// value's file and path; the result is then left unset. <paramref name="abstractIds"/> are templates that are
-/// only bases, never built, so nothing can point at them.
+/// only bases, never built, so nothing can point at them. <paramref name="brokenIds"/> are templates whose own
+/// fault kept them from being built: a reference to one is left unset without a second message.
 /// </summary>
-internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictionary<string, GameObject> templates, IReadOnlySet<string> abstractIds)
+internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictionary<string, GameObject> templates, IReadOnlySet<string> abstractIds, IReadOnlySet<string> brokenIds)
 {
     static readonly string[] referenceMembers = ["ref", "template", "path"];
+
+    /// <summary>References left unset so far because they point at a broken template.</summary>
+    public int PointedAtBroken { get; private set; }
 
     public bool TryConvert(Type type, JsonElement v, string file, string path, RefScope scope, out object? value)
     {
@@ -158,6 +162,11 @@ internal sealed class ContentValues(List<ContentError> errors, IReadOnlyDictiona
         {
             if (abstractIds.Contains(templateId))
                 return Fault(file, path, $"template \"{templateId}\" is abstract: it is only for deriving from and instancing, so nothing can point at it");
+            if (brokenIds.Contains(templateId))
+            {
+                PointedAtBroken++;
+                return false;
+            }
             if (!templates.TryGetValue(templateId, out var template))
                 return Fault(file, path, $"no template has the id \"{templateId}\"{Suggest(templateId, templates.Keys)}");
             target = RefScope.Walk(template, subPath ?? "", out problem);

@@ -20,7 +20,8 @@ public static class GameSceneFactory
     }
 
     /// <summary>
-    /// A new current scene using <paramref name="services"/>, holding the content's scene objects.
+    /// A new current scene using <paramref name="services"/>, with the content's layer names and
+    /// layer-collision table, holding the content's scene objects.
     /// <paramref name="rethrowExceptions"/> (tests) applies from the first creation hook on.
     /// </summary>
     public static Scene Create(ContentLibrary content, PlatformServices services, int? seed = null, bool rethrowExceptions = false)
@@ -28,6 +29,7 @@ public static class GameSceneFactory
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(services);
         var scene = new Scene(seed) { Services = services, RethrowExceptions = rethrowExceptions };
+        content.Layers.ApplyTo(scene);
         foreach (var root in content.BuildSceneObjects()) scene.Add(root);
         return scene;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Enemies;
 
@@ -26,11 +27,17 @@ public class EnemyBot : Bot
     const float FlashStep = 0.1f;
     const int FlashCount = 3;
     const int BossCoins = 8;
+    const float BulletPush = 2f;
+    const float KunaiPush = 2f;
+    const float BladePush = 2f;
+    const float CarPush = 10f;
+    const float RicochetForce = 30f;
 
     public TEnemy tEnemy;
     [NonSerialized] public PlayerBot? target;
     public float distanceFight;
     public float distanceToActive;
+    public Gun? gun;
     public float forceShoot;
     public int countQueue = 1;
     [NonSerialized] public Pointer? pointer;
@@ -41,6 +48,7 @@ public class EnemyBot : Bot
     public AnimationCurve curveRunTarget = new();
     public AnimationCurve moveCurve = new();
     public Vector3 offsetCurve;
+    [NonSerialized] public Bullet? lastBullet;
     [NonSerialized] public bool startMove = true;
     [NonSerialized] public bool isMoveTarget;
     [NonSerialized] public bool isAttackTarget;
@@ -106,6 +114,12 @@ public class EnemyBot : Bot
     public void DestroyEnemy()
     {
         if (healthBar.Exists()) TakeDamage((int)healthBar.currentFill);
+    }
+
+    /// <summary>The shooting clip's event: one burst of single bullets along the enemy's facing.</summary>
+    public void Shoot()
+    {
+        if (gun.Exists()) gun.Shoot(damage, forceShoot, 1, 0f, transform.rotation, 1, 1, countQueue);
     }
 
     /// <summary>The melee clip's event: the target takes the enemy's damage.</summary>
@@ -255,6 +269,64 @@ public class EnemyBot : Bot
             target.TakeDamage(damage);
             yield return pause;
         }
+    }
+
+    /// <summary>
+    /// Hits by the squad's weapons: a bullet flashes and pushes, hurts once (a lobbed one hurts by its blast)
+    /// and ricochets to the nearest other active enemy while it has ricochets left; a kunai, a blade or a car
+    /// flashes, pushes and hurts, and the kunai is spent.
+    /// </summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.GetComponent<Bullet>();
+        if (bullet.Exists())
+        {
+            HitByBullet(bullet);
+            return;
+        }
+        var kunai = other.GetComponent<Kunai>();
+        if (kunai.Exists())
+        {
+            HitBy(kunai, KunaiPush);
+            Destroy(kunai.gameObject);
+        }
+        var blade = other.GetComponent<Blade>();
+        if (blade.Exists()) HitBy(blade, BladePush);
+        var car = other.GetComponent<Car>();
+        if (car.Exists()) HitBy(car, CarPush);
+    }
+
+    void HitBy(Ammo weapon, float push)
+    {
+        BlinkActiveColor();
+        PushAway(push);
+        if (healthBar.Exists()) healthBar.Damage(weapon.damage);
+    }
+
+    void HitByBullet(Bullet bullet)
+    {
+        BlinkActiveColor();
+        PushAway(BulletPush);
+        if (bullet.Trajectory || ReferenceEquals(bullet, lastBullet)) return;
+        lastBullet = bullet;
+        if (healthBar.Exists()) healthBar.Damage(bullet.damage);
+        if (bullet.GetCountRicochet() <= 0)
+        {
+            bullet.CanDestroy();
+            return;
+        }
+        var manager = GameManager.Instance;
+        var wave = manager.Exists() && manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
+        if (!wave.Exists()) return;
+        // The wave's active enemies but this one, gathered into a reused list: a bullet may ricochet many times a frame.
+        candidates.Clear();
+        foreach (var enemy in wave.GetEnemyBots())
+            if (!ReferenceEquals(enemy, this) && enemy.gameObject.ActiveSelf) candidates.Add(enemy.gameObject);
+        var next = GetNearTarget(candidates);
+        candidates.Clear();
+        if (!next.Exists()) return;
+        bullet.transform.LookAt(next.transform.position);
+        bullet.Force(RicochetForce);
     }
 
     /// <summary>Slides the enemy backwards for half a second; a boss always slides at 0.7.</summary>

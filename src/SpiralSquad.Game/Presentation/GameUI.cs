@@ -17,6 +17,7 @@ public class GameUI : Behaviour
     public const int PanelSkills = 4;
     public const int PanelCardPopUp = 5;
     const string ActionTrigger = "text";
+    const string ActionHiddenState = "Hidden";
     const float HandPeriod = 1.5f;
 
     static readonly SceneSingleton<GameUI> instance = new();
@@ -120,11 +121,27 @@ public class GameUI : Behaviour
     public void ActiveButton(int numButton, bool isActive)
     {
         if ((uint)numButton < (uint)Buttons.Length && Buttons[numButton].Exists()) Buttons[numButton]!.SetActive(isActive);
+        // The action texts share the middle of the screen with the end panels' titles.
+        if (isActive && numButton is PanelLost or PanelWon) HideActionTexts(-1);
     }
 
+    /// <summary>Shows one action text; any other still on screen goes, since they all take the same place.</summary>
     public void ActiveActionTextAnimation(int num)
     {
-        if ((uint)num < (uint)actionAnimators.Length && actionAnimators[num].Exists()) actionAnimators[num]!.SetTrigger(ActionTrigger);
+        if ((uint)num >= (uint)actionAnimators.Length || !actionAnimators[num].Exists()) return;
+        HideActionTexts(num);
+        actionAnimators[num]!.SetTrigger(ActionTrigger);
+    }
+
+    void HideActionTexts(int except)
+    {
+        for (var i = 0; i < actionAnimators.Length; i++)
+        {
+            var animator = actionAnimators[i];
+            if (i == except || !animator.Exists()) continue;
+            animator.ResetTrigger(ActionTrigger);
+            animator!.Play(ActionHiddenState);
+        }
     }
 
     public void ActiveStage(int num)

@@ -91,16 +91,20 @@ public class GameData : Behaviour, IContentCheck
             Log.Error("The progress file cannot be written and read back; playing from defaults without saving.");
             return;
         }
-        HandMerge = loaded.handMerge;
-        FreeBuy = loaded.freeBuy;
-        Price = loaded.price;
-        Money = loaded.money;
-        LevelNumPrefabs = loaded.levelNumPrefab;
-        Level = loaded.level;
-        Zone = loaded.zone;
-        BestScore = loaded.bestScore;
-        Attempt = loaded.attempt;
-        Sound = loaded.sound;
-        Vibration = loaded.vibration;
+        if (loaded.KeepInBounds() is { Length: > 0 } changes) Log.Warning($"The progress file held values play cannot use; changed {changes}.");
+        // All values first, then one save: a save per value would hand the writer half-applied records (level 1
+        // with the loaded coins...), and one of those could become the backup.
+        userData.handMerge = loaded.handMerge;
+        userData.freeBuy = loaded.freeBuy;
+        userData.price = loaded.price;
+        userData.money = loaded.money;
+        userData.levelNumPrefab = loaded.levelNumPrefab;
+        userData.level = loaded.level;
+        userData.zone = loaded.zone;
+        userData.bestScore = loaded.bestScore;
+        userData.attempt = loaded.attempt;
+        userData.sound = loaded.sound;
+        userData.vibration = loaded.vibration;
+        SaveUserData();
     }
 }

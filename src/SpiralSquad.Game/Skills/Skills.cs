@@ -1,3 +1,6 @@
+using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Core;
+
 namespace SpiralSquad.Game.Skills;
 
 /// <summary>Base of every skill: its kind, stars, offer flags and the values it hands to what it creates.</summary>
@@ -38,4 +41,33 @@ public class Skills : Behaviour
     }
 
     public void SetStarUpdate(int value) => currentUpdate += value;
+
+    /// <summary>The level's squad controller, or none.</summary>
+    protected static FightController? Squad()
+    {
+        var manager = GameManager.Instance;
+        var squad = manager.Exists() ? manager.FightController : null;
+        return squad.Exists() ? squad : null;
+    }
+
+    /// <summary>
+    /// How wide the formation stands: the largest distance in x of any squad bot's formation place from the
+    /// squad's centre line (0 with no bot).
+    /// </summary>
+    protected static float FindMaxRadius()
+    {
+        var squad = Squad();
+        if (squad is null) return 0f;
+        var bots = squad.GetPlayerBots();
+        if (bots.Count == 0) return 0f;
+        var max = float.NegativeInfinity;
+        var min = float.PositiveInfinity;
+        foreach (var bot in bots)
+        {
+            var x = bot.targetMove.X;
+            if (x > max) max = x;
+            if (x < min) min = x;
+        }
+        return MathF.Max(MathF.Abs(max), MathF.Abs(min));
+    }
 }

@@ -1,8 +1,35 @@
 namespace SpiralSquad.Platform;
 
-/// <summary>Writes one sampled curve value into its target, blended over the current value by the layer's weight.</summary>
+/// <summary>Reads a target's animated value, or writes one sampled curve value into it, blended over the current value by the layer's weight.</summary>
 internal static class AnimatedValue
 {
+    public static float Read(Transform target, AnimatedProperty property)
+    {
+        switch (property)
+        {
+            case AnimatedProperty.PositionX:
+            case AnimatedProperty.PositionY:
+            case AnimatedProperty.PositionZ:
+                var axis = property - AnimatedProperty.PositionX;
+                return target.gameObject.GetComponent<RectTransform>() is { } rect && axis < 2 ? rect.anchoredPosition[axis] : target.localPosition[axis];
+            case AnimatedProperty.RotationX:
+            case AnimatedProperty.RotationY:
+            case AnimatedProperty.RotationZ:
+                return target.localEulerAngles[property - AnimatedProperty.RotationX];
+            case AnimatedProperty.Scale:
+                return target.localScale.X;
+            case AnimatedProperty.ScaleX:
+            case AnimatedProperty.ScaleY:
+            case AnimatedProperty.ScaleZ:
+                return target.localScale[property - AnimatedProperty.ScaleX];
+            case AnimatedProperty.Alpha:
+                if (target.gameObject.GetComponent<CanvasGroup>() is { } group) return group.alpha;
+                return target.gameObject.GetComponent<Graphic>() is { } graphic ? graphic.color.a : 1f;
+            default:
+                return 0f;
+        }
+    }
+
     public static void Apply(Transform target, AnimatedProperty property, float value, float weight)
     {
         switch (property)

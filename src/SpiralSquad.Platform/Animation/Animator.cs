@@ -6,6 +6,9 @@ namespace SpiralSquad.Platform;
 /// speed (× its speed parameter), raises the clip events passed on the way and applies the clip curves.
 /// Parameters set by code that the controller does not declare are kept, so they read back. Deactivating the
 /// object resets states and parameters, as a pooled object expects when it comes back.
+/// The model is posed from the states alone: every value any clip of the controller drives starts each frame
+/// from its rest value (as it stood when the animator first bound), so what the current states leave alone
+/// goes back to rest — a running layer faded out leaves no leg mid-stride, a pooled enemy comes back upright.
 /// </summary>
 public sealed class Animator : Behaviour, IContentCheck
 {
@@ -23,6 +26,18 @@ public sealed class Animator : Behaviour, IContentCheck
     float[] extraWeights = [];
     bool needsRebind = true;
     HashSet<string>? reportedEvents;
+    AnimatorController? restGraph;
+    readonly List<RestValue> rest = new();
+    bool[] drivenNow = [];
+    /// <summary>Per clip, each curve's index in <see cref="rest"/> (−1 when its target is missing).</summary>
+    readonly Dictionary<AnimationClip, int[]> curveTargets = new();
+
+    struct RestValue
+    {
+        public Transform target;
+        public AnimatedProperty property;
+        public float value;
+    }
 
     struct LayerState
     {
@@ -169,6 +184,7 @@ public sealed class Animator : Behaviour, IContentCheck
     {
         var graph = Bind();
         if (graph is null) return;
+        var rested = false;
         for (var li = 0; li < layers.Length; li++)
         {
             var layer = graph.layers[li];
@@ -177,6 +193,12 @@ public sealed class Animator : Behaviour, IContentCheck
             TakeTransition(layer, ref ls);
             var state = layer.states[ls.state];
             var clip = runtimeAnimatorController!.Resolve(state.clip);
+            if (!rested)
+            {
+                // The base layer's clip sets its values at full weight, so only the others need their rest.
+                BackToRest(li == 0 ? clip : null);
+                rested = true;
+            }
             var rate = state.speed * (state.speedParameterIndex >= 0 ? values[state.speedParameterIndex] : 1f);
             if (!float.IsFinite(rate)) rate = 0f;
             var from = ls.time;
@@ -276,12 +298,68 @@ public sealed class Animator : Behaviour, IContentCheck
     {
         if (clip.curves.Count == 0) return;
         var t = (float)(clip.loop && clip.length > 0f ? time % clip.length : time);
-        foreach (var c in clip.curves)
+        var targets = CurveTargets(clip);
+        for (var i = 0; i < targets.Length; i++)
         {
-            var target = c.path.Length == 0 ? transform : transform.Find(c.path);
-            if (target is null) continue;
-            AnimatedValue.Apply(target, c.property, c.curve.Evaluate(t), weight);
+            if (targets[i] < 0) continue;
+            var c = clip.curves[i];
+            AnimatedValue.Apply(rest[targets[i]].target, c.property, c.curve.Evaluate(t), weight);
         }
+    }
+
+    /// <summary>Puts every driven value back to rest, except those <paramref name="fullyDriven"/> is about to set.</summary>
+    void BackToRest(AnimationClip? fullyDriven)
+    {
+        if (rest.Count == 0) return;
+        if (fullyDriven is not null)
+            foreach (var index in CurveTargets(fullyDriven))
+                if (index >= 0) drivenNow[index] = true;
+        for (var i = 0; i < rest.Count; i++)
+        {
+            if (drivenNow[i]) drivenNow[i] = false;
+            else AnimatedValue.Apply(rest[i].target, rest[i].property, rest[i].value, 1f);
+        }
+    }
+
+    /// <summary>Where each curve of a clip writes; a value met for the first time keeps what it holds now as its rest.</summary>
+    int[] CurveTargets(AnimationClip clip)
+    {
+        if (curveTargets.TryGetValue(clip, out var found)) return found;
+        found = new int[clip.curves.Count];
+        for (var i = 0; i < found.Length; i++)
+        {
+            var c = clip.curves[i];
+            var target = c.path.Length == 0 ? transform : transform.Find(c.path);
+            found[i] = target is null ? -1 : RestIndex(target, c.property);
+        }
+        curveTargets.Add(clip, found);
+        return found;
+    }
+
+    int RestIndex(Transform target, AnimatedProperty property)
+    {
+        for (var i = 0; i < rest.Count; i++)
+            if (ReferenceEquals(rest[i].target, target) && rest[i].property == property) return i;
+        rest.Add(new RestValue { target = target, property = property, value = AnimatedValue.Read(target, property) });
+        if (drivenNow.Length < rest.Count) Array.Resize(ref drivenNow, rest.Count * 2);
+        return rest.Count - 1;
+    }
+
+    /// <summary>Takes the rest pose of every value the graph's clips drive, once per graph (a pooled copy keeps the first).</summary>
+    void TakeRest(AnimatorController graph)
+    {
+        if (ReferenceEquals(restGraph, graph)) return;
+        if (restGraph is not null)
+        {
+            // Another controller: what the old one drove goes back to rest first.
+            for (var i = 0; i < rest.Count; i++) AnimatedValue.Apply(rest[i].target, rest[i].property, rest[i].value, 1f);
+            rest.Clear();
+            curveTargets.Clear();
+        }
+        restGraph = graph;
+        foreach (var layer in graph.layers)
+            foreach (var state in layer.states)
+                if (runtimeAnimatorController!.Resolve(state.clip) is { } clip) CurveTargets(clip);
     }
 
     // ---- binding ----
@@ -309,6 +387,7 @@ public sealed class Animator : Behaviour, IContentCheck
         for (var i = 0; i < values.Length; i++) values[i] = graph.parameters[i].defaultValue;
         looseValues?.Clear();
         if (layers.Length != graph.layers.Count) layers = new LayerState[graph.layers.Count];
+        TakeRest(graph);
         for (var i = 0; i < layers.Length; i++)
         {
             var layer = graph.layers[i];

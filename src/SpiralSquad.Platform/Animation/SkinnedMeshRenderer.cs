@@ -1,20 +1,56 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// Blend-shape weights (0..100) of a model built from primitives. Each shape scales the model towards its
-/// <see cref="BlendShape.scaleAtFull"/>; the blend is written into the size of the renderers on this object
-/// and its children (each keeps the size it had before the first weight change as its base), so the window
-/// draws it with nothing more to know.
+/// The body of a model built from primitives: the renderers on this object and its children, treated as one
+/// mesh. Blend-shape weights (0..100) scale the body towards each shape's <see cref="BlendShape.scaleAtFull"/>;
+/// <see cref="castShadows"/> switches the body's shadow; <see cref="material"/> tints every part (white shows
+/// each part in its own colour, a hit flash swaps in another). Each is written into the part renderers, which
+/// keep the size, colour and shadow flag they had before the first change as their base, so the window draws
+/// the body with nothing more to know.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Component
 {
     public List<BlendShape> blendShapes = new();
     [SerializeField] float[] weights = [];
+    [SerializeField] bool castShadowsSelf = true;
+    [SerializeField] Color tint = Color.White;
 
     bool reported;
-    List<(Renderer renderer, Vector3 baseSize)>? shaped;
+    List<Part>? parts;
+
+    struct Part
+    {
+        public Renderer renderer;
+        public Vector3 size;
+        public Color color;
+        public bool castShadows;
+    }
 
     public int blendShapeCount => blendShapes.Count;
+
+    /// <summary>Whether the body casts its shadow: off, no part does; on, the parts that cast one on their own do.</summary>
+    public bool castShadows
+    {
+        get => castShadowsSelf;
+        set
+        {
+            if (castShadowsSelf == value && parts is not null) return;
+            castShadowsSelf = value;
+            Apply();
+        }
+    }
+
+    /// <summary>The colour multiplied into every part's own colour; white draws the parts as they were built.</summary>
+    public Color material
+    {
+        get => tint;
+        set
+        {
+            if (tint == value && parts is not null) return;
+            tint = value;
+            Apply();
+        }
+    }
 
     public void SetBlendShapeWeight(int index, float weight)
     {
@@ -26,9 +62,9 @@ public sealed class SkinnedMeshRenderer : Component
         }
         if (weights.Length < blendShapes.Count) Array.Resize(ref weights, blendShapes.Count);
         var clamped = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 100f);
-        if (weights[index] == clamped && shaped is not null) return;
+        if (weights[index] == clamped && parts is not null) return;
         weights[index] = clamped;
-        ApplyToRenderers();
+        Apply();
     }
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)weights.Length && index < blendShapes.Count ? weights[index] : 0f;
@@ -45,17 +81,23 @@ public sealed class SkinnedMeshRenderer : Component
         }
     }
 
-    void ApplyToRenderers()
+    void Apply()
     {
-        if (shaped is null)
+        if (parts is null)
         {
             var found = new List<Renderer>();
             gameObject.GetComponentsInChildren(found, includeInactive: true);
-            shaped = new List<(Renderer, Vector3)>(found.Count);
-            foreach (var r in found) shaped.Add((r, r.size));
+            parts = new List<Part>(found.Count);
+            foreach (var r in found) parts.Add(new Part { renderer = r, size = r.size, color = r.color, castShadows = r.castShadows });
         }
         var scale = BlendedScale;
-        foreach (var (renderer, baseSize) in shaped)
-            if (renderer.Exists()) renderer.size = baseSize * scale;
+        foreach (var part in parts)
+        {
+            var r = part.renderer;
+            if (!r.Exists()) continue;
+            r.size = part.size * scale;
+            r.color = tint == Color.White ? part.color : part.color * tint;
+            r.castShadows = castShadowsSelf && part.castShadows;
+        }
     }
 }

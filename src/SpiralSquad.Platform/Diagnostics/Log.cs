@@ -67,7 +67,8 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <param name="toConsole">False keeps the line to the log file (the caller prints its own form of it).</param>
+    public static void Write(LogLevel level, string message, bool toConsole = true)
     {
         if (level < MinimumLevel) return;
         lock (gate)
@@ -75,7 +76,7 @@ public static class Log
             recent.Add(message);
             if (recent.Count > 4096) recent.RemoveRange(0, 2048);
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}";
-            if (ToConsole)
+            if (ToConsole && toConsole)
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.Out.WriteLine(line);

@@ -91,13 +91,21 @@ public static class JsonRecord
         }
     }
 
-    /// <summary>Reads a whole file as a record; a missing or unreadable file is a failure too.</summary>
+    /// <summary>
+    /// The largest file <see cref="ReadFile{T}"/> reads. Records are small (a full board is a few kilobytes);
+    /// a bigger file is refused unread, so a damaged or hostile one cannot cost the start-up its memory and seconds.
+    /// </summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads a whole file as a record; a missing, unreadable or oversized file is a failure too.</summary>
     public static JsonReadResult<T> ReadFile<T>(string path) where T : class
     {
         string text;
         try
         {
-            if (!File.Exists(path)) return JsonReadResult<T>.Missing($"{path} does not exist");
+            var file = new FileInfo(path);
+            if (!file.Exists) return JsonReadResult<T>.Missing($"{path} does not exist");
+            if (file.Length > MaxFileBytes) return JsonReadResult<T>.Failure($"{path} is {file.Length:N0} bytes, more than a record file can be ({MaxFileBytes:N0})");
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,7 +5,10 @@ public sealed class RandomGenerator
 {
     uint s0, s1, s2, s3;
 
-    public RandomGenerator(int seed)
+    public RandomGenerator(int seed) => Reseed(seed);
+
+    /// <summary>Starts the stream again as a new generator of <paramref name="seed"/> would, so pooled users need not make one.</summary>
+    internal void Reseed(int seed)
     {
         // SplitMix32 spreads the seed over the state so nearby seeds give unrelated streams.
         var x = (uint)seed;

@@ -80,9 +80,10 @@ internal sealed class NavGrid
 
     /// <summary>
     /// The walkable cell nearest <paramref name="point"/> within <paramref name="maxDistance"/>, of the given
-    /// <paramref name="region"/> unless it is -1; -1 if none.
+    /// <paramref name="region"/> unless it is -1, and with <paramref name="overGround"/> only one reached without
+    /// crossing anything standing higher than a climb (a wall); -1 if none.
     /// </summary>
-    public int NearestWalkableCell(Vector3 point, float maxDistance, int region = -1)
+    public int NearestWalkableCell(Vector3 point, float maxDistance, int region = -1, bool overGround = false)
     {
         var cx = MathX.Clamp(CellX(point.X), 0, width - 1);
         var cz = MathX.Clamp(CellZ(point.Z), 0, depth - 1);
@@ -112,7 +113,7 @@ internal sealed class NavGrid
                     var d = c - point;
                     d.Y = 0f;
                     var sq = d.LengthSquared();
-                    if (sq <= bestSq)
+                    if (sq <= bestSq && (!overGround || LevelLine(point, c)))
                     {
                         bestSq = sq;
                         best = i;
@@ -135,6 +136,32 @@ internal sealed class NavGrid
             MathX.Clamp(point.X, minX + inset, minX + cellSize - inset),
             heights[index],
             MathX.Clamp(point.Z, minZ + inset, minZ + cellSize - inset));
+    }
+
+    /// <summary>True when the cell under <paramref name="point"/> stands more than a climb above <paramref name="height"/> (a wall).</summary>
+    public bool StandsAbove(Vector3 point, float height)
+    {
+        var x = CellX(point.X);
+        var z = CellZ(point.Z);
+        return InGrid(x, z) && heights[z * width + x] > height + MathF.Max(settings.agentClimb, 0.1f);
+    }
+
+    /// <summary>
+    /// True when no cell the straight segment from a to b crosses, past a's own, stands more than a climb above
+    /// a's height (a's own may be the wall it was pushed into).
+    /// </summary>
+    bool LevelLine(Vector3 a, Vector3 b)
+    {
+        var ax = CellX(a.X);
+        var az = CellZ(a.Z);
+        var length = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+        var steps = Math.Max(1, (int)MathF.Ceiling(length / (cellSize * 0.5f)));
+        for (var s = 1; s <= steps; s++)
+        {
+            var at = Vector3.Lerp(a, b, s / (float)steps);
+            if ((CellX(at.X) != ax || CellZ(at.Z) != az) && StandsAbove(at, a.Y)) return false;
+        }
+        return true;
     }
 
     /// <summary>True when every cell the straight segment from a to b crosses (on the horizontal plane) is walkable.</summary>

@@ -24,8 +24,11 @@ internal static class NavGridBuilder
             throw new ArgumentException($"Navigation build box {box} at cell size {settings.cellSize} needs {cells:0} cells; the limit is {MaxCells}.");
     }
 
-    /// <summary>Builds into <paramref name="grid"/> (a fresh one or one back from use), reusing its arrays when they fit.</summary>
-    public static NavGrid Build(NavMeshBuildSettings settings, ReadOnlySpan<NavMeshBuildSource> sources, Bounds box, NavGrid grid)
+    /// <summary>
+    /// Builds into <paramref name="grid"/> (a fresh one or one back from use), reusing its arrays when they fit,
+    /// with <paramref name="scratch"/>'s working arrays (one build at a time).
+    /// </summary>
+    public static NavGrid Build(NavMeshBuildSettings settings, ReadOnlySpan<NavMeshBuildSource> sources, Bounds box, NavGrid grid, Scratch scratch)
     {
         Validate(settings, box);
         var cs = settings.cellSize;
@@ -35,7 +38,6 @@ internal static class NavGridBuilder
         var lo = box.min;
         var hi = box.max;
 
-        var scratch = threadScratch ??= new Scratch();
         scratch.Reset(cells);
         var spans = scratch.spans;
         foreach (var source in sources) Rasterize(source, spans, lo, hi, cs, width, depth);
@@ -291,10 +293,8 @@ internal static class NavGridBuilder
         for (var c = 0; c < cells; c++) walkable[c] = !blocked[c] && dist[c] >= need;
     }
 
-    [ThreadStatic] static Scratch? threadScratch;
-
-    /// <summary>Working arrays of one thread's builds, kept for its next build.</summary>
-    sealed class Scratch
+    /// <summary>Working arrays of a build, kept for the next one.</summary>
+    internal sealed class Scratch
     {
         public readonly SpanPool spans = new();
         public bool[] hasSurface = [];
@@ -323,7 +323,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>Per-cell linked lists of solid spans in flat arrays.</summary>
-    sealed class SpanPool
+    internal sealed class SpanPool
     {
         int[] head = [];
         float[] lo = new float[1024];

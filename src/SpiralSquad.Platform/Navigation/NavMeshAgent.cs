@@ -17,6 +17,8 @@ public sealed class NavMeshAgent : Behaviour
     const int StuckFramesBeforeReplan = 10;
     /// <summary>How far an agent off the grid looks for walkable ground to step back onto.</summary>
     const float SnapBackDistance = 1f;
+    /// <summary>How far an agent on blocked ground inside a grid's box looks for walkable ground.</summary>
+    const float InsideSnapDistance = 3f;
 
     public float speed = 3.5f;
     /// <summary>Turning speed, degrees per second.</summary>
@@ -35,7 +37,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool updateRotation = true;
 
     internal int crowdSlot = -1;
-    Vector3[] corners = new Vector3[16];
+    Vector3[] corners = new Vector3[32];
     int cornerCount;
     int cornerIndex;
     Vector3 destinationPoint;
@@ -51,6 +53,7 @@ public sealed class NavMeshAgent : Behaviour
     int stuckFrames;
     bool replan;
     internal bool planQueued;
+    GoalMemo goalMemo;
 
     /// <summary>True while the agent follows a path or waits for its search (so resetting it also cancels the wait).</summary>
     public bool hasPath => cornerCount > 0 || planQueued;
@@ -116,7 +119,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return false;
         var world = World!;
-        world.ResolveGoal(grid, target, cell, out var goal, out var goalCell, out var reachable);
+        world.ResolveGoal(grid, target, cell, ref goalMemo, out var goal, out var goalCell, out var reachable);
         destinationPoint = goal;
         askedTarget = target;
         hasDestination = true;
@@ -169,7 +172,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!hasDestination || !isActiveAndEnabled || !Locate(out var grid, out var cell, snap: true)) return;
         var world = World!;
-        world.ResolveGoal(grid, askedTarget, cell, out var goal, out var goalCell, out var reachable);
+        world.ResolveGoal(grid, askedTarget, cell, ref goalMemo, out var goal, out var goalCell, out var reachable);
         destinationPoint = goal;
         var start = transform.position;
         int n;
@@ -356,11 +359,27 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>
+    /// <remarks>
+    /// Inside a grid's box on blocked ground (walls built under it, or walked into them from outside) it looks
+    /// further. Either way it takes only ground it reaches without passing over a wall, so it never lands in a
+    /// closed pen.
+    /// </remarks>
     bool SnapBack(out NavGrid grid)
     {
         var p = transform.position - new Vector3(0f, baseOffset, 0f);
-        grid = World!.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out var cell)!;
-        if (grid is null) return false;
+        var world = World!;
+        int cell;
+        grid = world.GridAround(p, agentTypeID)!;
+        if (grid is not null)
+        {
+            cell = grid.NearestWalkableCell(p, InsideSnapDistance, overGround: true);
+            if (cell < 0) return false;
+        }
+        else
+        {
+            grid = world.NearestCell(p, MathF.Max(radius, SnapBackDistance), agentTypeID, out cell, overGround: true)!;
+            if (grid is null) return false;
+        }
         var onCell = grid.ClosestPointInCell(cell, p);
         if (MathF.Abs(onCell.Y - p.Y) > grid.VerticalReach) return false;
         transform.position = onCell + new Vector3(0f, baseOffset, 0f);
@@ -369,8 +388,8 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>
     /// No grid under the agent: it walks straight along its path, which leads back to where the grid is (the
-    /// box follows the squad the agents chase). At the path's end it stops and has no path, so nothing
-    /// waits on it.
+    /// box follows the squad the agents chase). It never walks into a wall the grid knows of; there, as at
+    /// the path's end, it stops and drops the path, so nothing waits on it.
     /// </summary>
     void WalkOffGrid(float dt)
     {
@@ -379,7 +398,14 @@ public sealed class NavMeshAgent : Behaviour
         currentSpeed = acceleration > 0f ? MathX.MoveTowards(currentSpeed, speed, acceleration * dt) : speed;
         var to = Walk(p, currentSpeed * dt);
         to.Y = p.Y;
-        if (cornerIndex >= cornerCount - 1 && Flat(corners[cornerCount - 1] - to).LengthSquared() <= ArriveDistance * ArriveDistance)
+        var grid = World!.GridAround(to, agentTypeID);
+        if (grid is not null && grid.StandsAbove(to, p.Y))
+        {
+            to = p;
+            cornerCount = 0;
+            currentSpeed = 0f;
+        }
+        else if (cornerIndex >= cornerCount - 1 && Flat(corners[cornerCount - 1] - to).LengthSquared() <= ArriveDistance * ArriveDistance)
         {
             cornerCount = 0;
             currentSpeed = 0f;

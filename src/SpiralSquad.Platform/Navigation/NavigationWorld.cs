@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
@@ -18,7 +17,10 @@ public sealed class NavigationWorld
     readonly List<NavMeshAgent> agents = new(256);
     readonly ConcurrentQueue<NavMeshBuildOperation> finished = new();
     readonly ConcurrentQueue<NavGrid> spareGrids = new();
+    readonly ConcurrentQueue<NavGridBuilder.Scratch> spareScratch = new();
     readonly Stack<NavMeshBuildOperation> spareOperations = new(8);
+    // Copies of source lists handed to background builds (main thread only: taken at the request, given back at the swap).
+    readonly Stack<NavMeshBuildSource[]> spareSourceCopies = new(8);
     readonly Queue<NavMeshAgent> planQueue = new(256);
     readonly NavSourceCollector collector;
     int epoch;
@@ -90,7 +92,9 @@ public sealed class NavigationWorld
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(sources);
         NavGridBuilder.Validate(settings, box);
-        var grid = NavGridBuilder.Build(settings, CollectionsMarshal.AsSpan(sources), box, TakeGrid());
+        var scratch = TakeScratch();
+        var grid = NavGridBuilder.Build(settings, CollectionsMarshal.AsSpan(sources), box, TakeGrid(), scratch);
+        spareScratch.Enqueue(scratch);
         var ticket = ++data.requestedBuilds;
         Swap(data, grid, ticket);
     }
@@ -118,7 +122,7 @@ public sealed class NavigationWorld
         op.completed = completed;
         op.settings = settings;
         op.isDone = false;
-        op.sources = ArrayPool<NavMeshBuildSource>.Shared.Rent(Math.Max(1, sources.Count));
+        op.sources = TakeSourceCopy(sources.Count);
         op.sourceCount = sources.Count;
         sources.CopyTo(op.sources);
         op.result = TakeGrid();
@@ -130,14 +134,17 @@ public sealed class NavigationWorld
 
     internal void Work(NavMeshBuildOperation op)
     {
+        // Working arrays come from the world, not the thread: the pool's threads come and go.
+        var scratch = TakeScratch();
         try
         {
-            NavGridBuilder.Build(op.settings, op.sources.AsSpan(0, op.sourceCount), op.box, op.result!);
+            NavGridBuilder.Build(op.settings, op.sources.AsSpan(0, op.sourceCount), op.box, op.result!, scratch);
         }
         catch (Exception e)
         {
             op.failure = e;
         }
+        spareScratch.Enqueue(scratch);
         finished.Enqueue(op);
     }
 
@@ -159,7 +166,7 @@ public sealed class NavigationWorld
         while (finished.TryDequeue(out var op))
         {
             Interlocked.Decrement(ref inFlight);
-            ArrayPool<NavMeshBuildSource>.Shared.Return(op.sources);
+            spareSourceCopies.Push(op.sources);
             op.sources = [];
             var data = op.data;
             var grid = op.result!;
@@ -198,7 +205,19 @@ public sealed class NavigationWorld
         data.appliedBuild = ticket;
     }
 
+    NavMeshBuildSource[] TakeSourceCopy(int count)
+    {
+        if (spareSourceCopies.Count > 0)
+        {
+            var spare = spareSourceCopies.Pop();
+            if (spare.Length >= count) return spare;
+        }
+        return new NavMeshBuildSource[Math.Max(count, 16) * 2];
+    }
+
     NavGrid TakeGrid() => spareGrids.TryDequeue(out var grid) ? grid : new NavGrid();
+
+    NavGridBuilder.Scratch TakeScratch() => spareScratch.TryDequeue(out var scratch) ? scratch : new NavGridBuilder.Scratch();
 
     void Recycle(NavMeshBuildOperation op)
     {
@@ -231,6 +250,18 @@ public sealed class NavigationWorld
 
     // ---- queries ----
 
+    /// <summary>The first added grid of the agent type whose box holds the point (seen from above), walkable or not.</summary>
+    internal NavGrid? GridAround(Vector3 point, int agentTypeID)
+    {
+        for (var i = 0; i < datas.Count; i++)
+        {
+            var grid = datas[i].grid;
+            if (grid is null || grid.settings.agentTypeID != agentTypeID) continue;
+            if (grid.InGrid(grid.CellX(point.X), grid.CellZ(point.Z))) return grid;
+        }
+        return null;
+    }
+
     /// <summary>The first added grid of the agent type with a walkable cell under the point.</summary>
     internal NavGrid? GridAt(Vector3 point, int agentTypeID, out int cell)
     {
@@ -245,8 +276,11 @@ public sealed class NavigationWorld
         return null;
     }
 
-    /// <summary>The walkable grid cell nearest the point within <paramref name="maxDistance"/>, over every grid of the agent type.</summary>
-    internal NavGrid? NearestCell(Vector3 point, float maxDistance, int agentTypeID, out int cell)
+    /// <summary>
+    /// The walkable grid cell nearest the point within <paramref name="maxDistance"/>, over every grid of the agent type;
+    /// with <paramref name="overGround"/> only one reached without passing over a wall.
+    /// </summary>
+    internal NavGrid? NearestCell(Vector3 point, float maxDistance, int agentTypeID, out int cell, bool overGround = false)
     {
         NavGrid? best = null;
         cell = -1;
@@ -255,7 +289,13 @@ public sealed class NavigationWorld
         {
             var grid = datas[i].grid;
             if (grid is null || grid.settings.agentTypeID != agentTypeID) continue;
-            var c = grid.NearestWalkableCell(point, maxDistance);
+            // Agents the grid has left far behind ask every frame: a glance at its box spares them the cell search.
+            var lo = grid.bounds.min;
+            var hi = grid.bounds.max;
+            var dx = MathF.Max(0f, MathF.Max(lo.X - point.X, point.X - hi.X));
+            var dz = MathF.Max(0f, MathF.Max(lo.Z - point.Z, point.Z - hi.Z));
+            if (dx * dx + dz * dz > maxDistance * maxDistance) continue;
+            var c = grid.NearestWalkableCell(point, maxDistance, overGround: overGround);
             if (c < 0) continue;
             var sq = Vector3.DistanceSquared(grid.ClosestPointInCell(c, point), point);
             if (sq >= bestSq) continue;
@@ -293,7 +333,8 @@ public sealed class NavigationWorld
         corners.Clear();
         var grid = GridAt(from, agentTypeID, out var startCell);
         if (grid is null) return false;
-        ResolveGoal(grid, to, startCell, out var goal, out var goalCell, out _);
+        var memo = default(GoalMemo);
+        ResolveGoal(grid, to, startCell, ref memo, out var goal, out var goalCell, out _);
         var buffer = pathBuffer;
         int n;
         while ((n = Pathfinder.FindPath(grid, from, startCell, goal, goalCell, buffer)) < 0)
@@ -361,9 +402,10 @@ public sealed class NavigationWorld
 
     // ---- goals ----
 
-    const int GoalCacheSize = 8;
+    const int GoalCacheSize = 64;
+    /// <summary>How far a target may move before an agent looks again for the nearest point it can reach.</summary>
+    const float MemoReach = 0.5f;
     readonly GoalCacheEntry[] goalCache = new GoalCacheEntry[GoalCacheSize];
-    int goalCacheNext;
 
     struct GoalCacheEntry
     {
@@ -375,9 +417,9 @@ public sealed class NavigationWorld
     /// The walkable point of the grid to head for when asked for <paramref name="target"/> from
     /// <paramref name="startCell"/>: the target itself when it stands on ground reachable from there, otherwise
     /// the nearest point that is (<paramref name="reachable"/> false). A crowd chasing one target asks the
-    /// same question many times a frame, so the last few answers are kept.
+    /// same question many times a frame, so recent answers are kept.
     /// </summary>
-    internal void ResolveGoal(NavGrid grid, Vector3 target, int startCell, out Vector3 goal, out int goalCell, out bool reachable)
+    internal void ResolveGoal(NavGrid grid, Vector3 target, int startCell, ref GoalMemo memo, out Vector3 goal, out int goalCell, out bool reachable)
     {
         var region = grid.regions[startCell];
         goalCell = grid.WalkableCellAt(target);
@@ -390,22 +432,19 @@ public sealed class NavigationWorld
         reachable = false;
         var x = grid.CellX(target.X);
         var z = grid.CellZ(target.Z);
-        goalCell = -1;
-        foreach (ref var e in goalCache.AsSpan())
+        ref var e = ref goalCache[(int)((uint)HashCode.Combine(grid.id, x, z, region) % GoalCacheSize)];
+        if (memo.gridId == grid.id && memo.region == region && Vector3.DistanceSquared(memo.target, target) < MemoReach * MemoReach) goalCell = memo.cell;
+        else if (e.gridId == grid.id && e.x == x && e.z == z && e.region == region) goalCell = e.cell;
+        else
         {
-            if (e.gridId != grid.id || e.x != x || e.z != z || e.region != region) continue;
-            goalCell = e.cell;
-            break;
-        }
-        if (goalCell < 0)
-        {
-            // The start's own cell is always a candidate, so the search is bounded by the grid and always finds one.
-            var span = grid.bounds.size;
-            goalCell = grid.NearestWalkableCell(target, MathF.Max(span.X, span.Z) * 2f + Vector3.Distance(target, grid.bounds.center), region);
+            // The start's own cell is a candidate, so nothing farther than it needs looking at.
+            var start = grid.CellCenter(startCell);
+            var reach = MathF.Sqrt((start.X - target.X) * (start.X - target.X) + (start.Z - target.Z) * (start.Z - target.Z)) + grid.cellSize;
+            goalCell = grid.NearestWalkableCell(target, reach, region);
             if (goalCell < 0) goalCell = startCell;
-            goalCache[goalCacheNext] = new GoalCacheEntry { gridId = grid.id, x = x, z = z, region = region, cell = goalCell };
-            goalCacheNext = (goalCacheNext + 1) % GoalCacheSize;
+            e = new GoalCacheEntry { gridId = grid.id, x = x, z = z, region = region, cell = goalCell };
         }
+        memo = new GoalMemo { gridId = grid.id, region = region, target = target, cell = goalCell };
         goal = grid.ClosestPointInCell(goalCell, target);
     }
 

@@ -10,6 +10,8 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
+    private protected override Vector4 Dimensions => new(radius, height, direction, 0f);
+
     private protected override WorldShape Shape(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
     {
         var axis = direction is 0 ? Vector3.UnitX : direction is 2 ? Vector3.UnitZ : Vector3.UnitY;

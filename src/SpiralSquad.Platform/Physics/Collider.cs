@@ -31,8 +31,17 @@ public abstract class Collider : Component
     /// <summary>The bounds as the hash's cells hold them.</summary>
     internal Vector3 filedMin, filedMax;
     internal (int x, int y, int z) cellMin, cellMax;
+    /// <summary>Kind and layer (<see cref="ColliderGroups.Of"/>) as of the last filing, and as the hash holds it.</summary>
+    internal int group, filedGroup;
     internal int stamp;
+    /// <summary>What the pose was made of when the shape was last computed: a static collider is filed again only when one of these changes.</summary>
+    internal int filedPoseVersion;
+    internal Vector3 filedCenter;
+    internal Vector4 filedDimensions;
+    /// <summary>Colliders this one was set to ignore; may hold pairs since lifted, which are dropped as the list grows.</summary>
     internal List<Collider>? ignoring;
+    /// <summary>How many ignore pairs with this collider are in force.</summary>
+    internal int ignoreCount;
 
     public bool enabled
     {
@@ -59,7 +68,23 @@ public abstract class Collider : Component
     }
 
     /// <summary>Process-wide identity for ignore pairs, given on first use.</summary>
-    internal int Id => id != 0 ? id : id = ++lastId;
+    internal int Id => id != 0 ? id : id = Interlocked.Increment(ref lastId);
+
+    internal int CurrentGroup => ColliderGroups.Of(gameObject.layer, body is not null, isTrigger);
+
+    /// <summary>Whether the pose, the shape's settings, the layer or the trigger flag changed since <see cref="RecordPose"/>.</summary>
+    internal bool ChangedSinceRecorded() =>
+        transform.PoseVersion != filedPoseVersion || center != filedCenter || Dimensions != filedDimensions || CurrentGroup != group;
+
+    internal void RecordPose()
+    {
+        filedPoseVersion = transform.PoseVersion;
+        filedCenter = center;
+        filedDimensions = Dimensions;
+    }
+
+    /// <summary>The shape's own settings (radius, size, height, axis), so a change to them is seen.</summary>
+    private protected abstract Vector4 Dimensions { get; }
 
     /// <summary>The shape at the object's current world pose.</summary>
     internal WorldShape ComputeShape()

@@ -8,7 +8,11 @@ public struct LayerMask
 {
     public const int LayerCount = 32;
 
-    static readonly string[] names = DefaultNames();
+    static readonly string[] builtInNames = DefaultNames();
+    static readonly string[] names = (string[])builtInNames.Clone();
+
+    /// <summary>The names the engine gives layers before content names any (0 "Default", 4 "Water", ...); unnamed layers are "".</summary>
+    public static IReadOnlyList<string> BuiltInNames { get; } = Array.AsReadOnly(builtInNames);
 
     public int value;
 

@@ -11,6 +11,9 @@ namespace SpiralSquad.Platform;
 /// know what is new, so leaving and coming back tells again. As in the engine the game was tuned in,
 /// disabled behaviours hear contacts too. Queries see the poses of the last step, or of the first query
 /// of a frame without a step; a collider switched on is seen at once.
+/// Layers the <see cref="layerCollisions"/> table sets apart are never gathered as candidates of each other.
+/// Colliders without a body are filed once and again only when their pose, shape, layer or trigger flag
+/// changes; colliders with a body are filed at every step.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -24,8 +27,7 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> bodies = new(256);
     readonly SpatialHash hash;
     readonly HashSet<long> ignoredPairs = new();
-    /// <summary>Bit m of entry n: layers n and m make no contacts.</summary>
-    readonly int[] ignoredLayers = new int[LayerMask.LayerCount];
+    readonly Stack<List<Collider>> ignoreListPool = new();
     readonly List<PendingContact> pending = new(64);
     readonly List<Collider> stepCandidates = new(64);
     readonly List<Collider> queryCandidates = new(64);
@@ -49,6 +51,9 @@ public sealed class PhysicsWorld
 
     public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
+    /// <summary>Which layers make contacts with which; the game's content sets it when the scene is made.</summary>
+    public LayerCollisionTable layerCollisions { get; } = new();
+
     /// <summary>Solid contacts of dynamic bodies hold while the surfaces are closer than this, so a resting body does not flicker.</summary>
     public float contactOffset { get; set; } = 0.01f;
 
@@ -68,6 +73,8 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    /// <summary>Pairs of colliders set to ignore each other that are in force.</summary>
+    public int IgnoredPairCount => ignoredPairs.Count;
 
     // ---- registration ----
 
@@ -78,11 +85,19 @@ public sealed class PhysicsWorld
         c.serial = ++lastSerial;
         colliders.Add(c);
         ResolveBody(c);
+        FileAtPose(c);
+        Grow(c);
+    }
+
+    /// <summary>Computes the shape at the object's current pose, without a sweep, and files it.</summary>
+    void FileAtPose(Collider c)
+    {
         c.shape = c.ComputeShape();
         c.sweep = Vector3.Zero;
+        c.group = c.CurrentGroup;
+        c.RecordPose();
         SetBounds(c, c.shape.min, c.shape.max);
         hash.Update(c);
-        Grow(c);
     }
 
     internal void Remove(Collider c)
@@ -178,54 +193,66 @@ public sealed class PhysicsWorld
         if (ignore)
         {
             if (!ignoredPairs.Add(key)) return;
-            (a.ignoring ??= new List<Collider>(4)).Add(b);
-            (b.ignoring ??= new List<Collider>(4)).Add(a);
+            AddPartner(a, b);
+            AddPartner(b, a);
         }
         else if (ignoredPairs.Remove(key))
         {
-            a.ignoring!.Remove(b);
-            b.ignoring!.Remove(a);
+            // The partners stay listed; lists drop lifted pairs as they grow.
+            a.ignoreCount--;
+            b.ignoreCount--;
         }
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => PairIgnored(a, b);
 
-    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts at all (bullets among themselves, say).</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore)
-    {
-        if (a is < 0 or >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(a), a, "A layer is 0 to 31.");
-        if (b is < 0 or >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(b), b, "A layer is 0 to 31.");
-        if (ignore)
-        {
-            ignoredLayers[a] |= 1 << b;
-            ignoredLayers[b] |= 1 << a;
-        }
-        else
-        {
-            ignoredLayers[a] &= ~(1 << b);
-            ignoredLayers[b] &= ~(1 << a);
-        }
-    }
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts at all; the same as setting <see cref="layerCollisions"/>.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore) => layerCollisions.Ignore(a, b, ignore);
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
-        a is >= 0 and < LayerMask.LayerCount && b is >= 0 and < LayerMask.LayerCount && (ignoredLayers[a] & (1 << b)) != 0;
+        a is >= 0 and < LayerMask.LayerCount && b is >= 0 and < LayerMask.LayerCount && !layerCollisions.Meets(a, b);
 
-    internal void ForgetIgnores(Collider c)
+    void AddPartner(Collider c, Collider partner)
     {
-        if (c.ignoring is not { Count: > 0 } list) return;
-        foreach (var other in list)
-        {
-            ignoredPairs.Remove(PairKey(c.Id, other.Id));
-            other.ignoring?.Remove(c);
-        }
-        list.Clear();
+        var list = c.ignoring ??= ignoreListPool.Count > 0 ? ignoreListPool.Pop() : new List<Collider>(8);
+        if (list.Count >= 2 * c.ignoreCount + 8) DropLiftedPartners(c, list);
+        list.Add(partner);
+        c.ignoreCount++;
     }
 
+    /// <summary>Keeps each partner still ignored once, so a list stays within twice its pairs in force.</summary>
+    void DropLiftedPartners(Collider c, List<Collider> list)
+    {
+        var s = ++stamp;
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            if (other.stamp == s || !ignoredPairs.Contains(PairKey(c.Id, other.Id))) continue;
+            other.stamp = s;
+            list[kept++] = other;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    /// <summary>A collider left the scene for good: its pairs go, each in constant time.</summary>
+    internal void ForgetIgnores(Collider c)
+    {
+        if (c.ignoring is not { } list) return;
+        foreach (var other in list)
+            if (ignoredPairs.Remove(PairKey(c.Id, other.Id))) other.ignoreCount--;
+        list.Clear();
+        ignoreListPool.Push(list);
+        c.ignoring = null;
+        c.ignoreCount = 0;
+    }
+
+    /// <summary>Whether the pair makes no contacts: its layers are set apart, or the pair is ignored.</summary>
     bool Ignored(Collider a, Collider b) =>
-        (ignoredLayers[a.gameObject.layer & 31] & (1 << (b.gameObject.layer & 31))) != 0 || PairIgnored(a, b);
+        (layerCollisions.MaskOf(ColliderGroups.LayerOf(a.group)) & (1 << ColliderGroups.LayerOf(b.group))) == 0 || PairIgnored(a, b);
 
     bool PairIgnored(Collider a, Collider b) =>
-        a.ignoring is { Count: > 0 } && b.ignoring is { Count: > 0 } && ignoredPairs.Contains(PairKey(a.Id, b.Id));
+        a.ignoreCount > 0 && b.ignoreCount > 0 && ignoredPairs.Contains(PairKey(a.Id, b.Id));
 
     static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
@@ -280,28 +307,30 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Every collider's shape at the end of the step, with the way it came, filed in the hash.</summary>
+    /// <summary>Every moving collider's shape at the end of the step, with the way it came, filed in the hash; static ones only if they changed.</summary>
     void PlaceShapes()
     {
         hasBounds = false;
+        hash.BeginMovingRefile();
         foreach (var c in colliders)
         {
-            var s = c.ComputeShape();
             var b = c.body;
             if (b is null)
             {
-                c.shape = s;
-                c.sweep = Vector3.Zero;
+                if (c.ChangedSinceRecorded()) FileAtPose(c);
+                Grow(c);
+                continue;
             }
-            else
-            {
-                // A dynamic body's transform still stands at its start, a kinematic one's at its end.
-                var at = b.IsDynamic ? b.stepStart : b.stepEnd;
-                c.shape = s.Translated(b.stepEnd - at);
-                c.sweep = b.stepStart - b.stepEnd;
-            }
+            // Its entries in moving runs were emptied above; entries it has as a static collider still go the usual way.
+            if (!c.inLarge && (ColliderGroups.KindOf(c.filedGroup) & ColliderGroups.MovingKind) != 0) c.filed = false;
+            // A dynamic body's transform still stands at its start, a kinematic one's at its end.
+            var at = b.IsDynamic ? b.stepStart : b.stepEnd;
+            c.shape = c.ComputeShape().Translated(b.stepEnd - at);
+            c.sweep = b.stepStart - b.stepEnd;
+            c.group = c.CurrentGroup;
             FileSwept(c);
         }
+        hash.EndMovingRefile();
     }
 
     void FileSwept(Collider c)
@@ -324,14 +353,21 @@ public sealed class PhysicsWorld
         foreach (var c in b.colliders)
         {
             if (c.isTrigger) continue;
-            GatherInto(c.boundsMin, c.boundsMax, stepCandidates);
+            // Only solids on the layers it meets can stop it.
+            var meets = layerCollisions.MaskOf(ColliderGroups.LayerOf(c.group));
+            var solids = new ColliderGroups();
+            solids[0] = meets;
+            solids[ColliderGroups.MovingKind] = meets;
+            GatherInto(c.boundsMin, c.boundsMax, solids, stepCandidates);
             inner = MathF.Min(inner, c.shape.InnerRadius);
         }
-        for (var i = stepCandidates.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < stepCandidates.Count; i++)
         {
             var o = stepCandidates[i];
-            if (o.isTrigger || o.body == b) stepCandidates.RemoveAt(i);
+            if (o.body != b) stepCandidates[kept++] = o;
         }
+        stepCandidates.RemoveRange(kept, stepCandidates.Count - kept);
 
         var position = end;
         var velocity = b.velocity;
@@ -352,6 +388,8 @@ public sealed class PhysicsWorld
         b.velocity = velocity;
         b.stepEnd = position;
         b.transform.position = position;
+        // Nothing in the way: the shapes stand where they were filed.
+        if (position == end) return;
         var shift = position - end;
         foreach (var c in b.colliders)
         {
@@ -465,15 +503,22 @@ public sealed class PhysicsWorld
             var b = bodies[i];
             foreach (var c in b.colliders)
             {
+                var layer = ColliderGroups.LayerOf(c.group);
+                var meets = layerCollisions.MaskOf(layer);
+                // Bodies on lower layers find this one themselves, so each pair of bodies is gathered from one side.
+                var movingMeets = meets & (-1 << layer);
+                var groups = ColliderGroups.AllKinds(meets);
+                groups[ColliderGroups.MovingKind] = movingMeets;
+                groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind] = movingMeets;
                 BeginGather(stepCandidates);
-                GatherInto(c.boundsMin - margin, c.boundsMax + margin, stepCandidates);
+                GatherInto(c.boundsMin - margin, c.boundsMax + margin, groups, stepCandidates);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
                     if (ob == b) continue;
-                    // A pair of two bodies is tested once, from the body listed first.
-                    if (ob is not null && ob.worldIndex < i) continue;
-                    if (Ignored(c, o)) continue;
+                    // Two bodies on one layer gather each other: the pair is tested from the body listed first.
+                    if (ob is not null && ob.worldIndex < i && ColliderGroups.LayerOf(o.group) == layer) continue;
+                    if (PairIgnored(c, o)) continue;
                     if (!Touching(c, b, o, ob, out var normal, out var point)) continue;
                     var key = PairKey(c.serial, o.serial);
                     contacts.Add(key);
@@ -590,10 +635,7 @@ public sealed class PhysicsWorld
         hasBounds = false;
         foreach (var c in colliders)
         {
-            c.shape = c.ComputeShape();
-            c.sweep = Vector3.Zero;
-            SetBounds(c, c.shape.min, c.shape.max);
-            hash.Update(c);
+            if (c.body is not null || c.ChangedSinceRecorded()) FileAtPose(c);
             Grow(c);
         }
         syncedFrame = scene.Clock.frameCount;
@@ -617,6 +659,7 @@ public sealed class PhysicsWorld
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
         var s = ++stamp;
+        var groups = ColliderGroups.AllKinds(layerMask);
 
         foreach (var c in hash.Large) TryRay(c, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
 
@@ -637,10 +680,15 @@ public sealed class PhysicsWorld
             for (var guard = 0; guard < 100_000; guard++)
             {
                 if (t > best || t > tExit) break;
-                foreach (ref readonly var e in hash.At(x, y, z))
+                foreach (ref readonly var run in hash.At(x, y, z))
                 {
-                    if (!RayMeetsBox(origin, inverseDir, e.min, e.max, best)) continue;
-                    TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+                    var wanted = groups[run.kind];
+                    if ((wanted & run.layers) == 0) continue;
+                    foreach (ref readonly var e in run.Entries)
+                    {
+                        if ((wanted & e.layerBit) == 0 || !RayMeetsBox(origin, inverseDir, e.min, e.max, best)) continue;
+                        TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+                    }
                 }
                 if (nextX <= nextY && nextX <= nextZ)
                 {
@@ -735,7 +783,7 @@ public sealed class PhysicsWorld
         EnsureSynced();
         var probe = WorldShape.Sphere(center, radius);
         BeginGather(queryCandidates);
-        GatherInto(probe.min, probe.max, queryCandidates);
+        GatherInto(probe.min, probe.max, ColliderGroups.AllKinds(layerMask), queryCandidates);
         var count = 0;
         foreach (var c in queryCandidates)
         {
@@ -757,17 +805,19 @@ public sealed class PhysicsWorld
         ++stamp;
     }
 
-    /// <summary>Adds the colliders whose bounds meet the box, each once per gather.</summary>
-    void GatherInto(Vector3 min, Vector3 max, List<Collider> into)
+    /// <summary>Adds the colliders of <paramref name="groups"/> whose bounds meet the box, each once per gather.</summary>
+    void GatherInto(Vector3 min, Vector3 max, in ColliderGroups groups, List<Collider> into)
     {
         var s = stamp;
-        foreach (var c in hash.Large) Consider(c, s, min, max, into);
+        foreach (var c in hash.Large)
+            if (groups.Contains(c.group)) Consider(c, s, min, max, into);
         int x0 = hash.Cell(min.X), y0 = hash.Cell(min.Y), z0 = hash.Cell(min.Z);
         int x1 = hash.Cell(max.X), y1 = hash.Cell(max.Y), z1 = hash.Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
         {
             // A box larger than the grid is worth walking: test every collider instead.
-            foreach (var c in colliders) Consider(c, s, min, max, into);
+            foreach (var c in colliders)
+                if (groups.Contains(c.group)) Consider(c, s, min, max, into);
             return;
         }
         for (var x = x0; x <= x1; x++)
@@ -776,13 +826,19 @@ public sealed class PhysicsWorld
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    foreach (ref readonly var e in hash.At(x, y, z))
+                    foreach (ref readonly var run in hash.At(x, y, z))
                     {
-                        if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z) continue;
-                        var c = e.collider;
-                        if (c.stamp == s) continue;
-                        c.stamp = s;
-                        into.Add(c);
+                        var wanted = groups[run.kind];
+                        if ((wanted & run.layers) == 0) continue;
+                        foreach (ref readonly var e in run.Entries)
+                        {
+                            if ((wanted & e.layerBit) == 0) continue;
+                            if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z) continue;
+                            var c = e.collider;
+                            if (c.stamp == s) continue;
+                            c.stamp = s;
+                            into.Add(c);
+                        }
                     }
                 }
             }

@@ -1,21 +1,24 @@
-using System.Runtime.InteropServices;
-
 namespace SpiralSquad.Platform;
 
 /// <summary>
 /// Uniform grid of cubic cells keyed by their integer coordinates. A collider sits in every cell its bounds
-/// touch; one spanning more than <see cref="MaxCellsPerCollider"/> cells (a floor, a wall) goes to a short list
-/// every query walks instead. Emptied cell lists go back to a pool, so a steady scene allocates nothing.
+/// touch, in the run of its group (<see cref="ColliderGroups.RunOf"/>), so a search walks only the groups it wants;
+/// one spanning more than <see cref="MaxCellsPerCollider"/> cells (a floor, a wall) goes to a short list
+/// every search walks instead. Moving colliders are filed afresh at every step (<see cref="BeginMovingRefile"/>),
+/// which costs no search for their old entries. Emptied cells and the arrays of runs go back to pools, so a
+/// steady scene allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
     public const int MaxCellsPerCollider = 64;
-    /// <summary>Room a new cell starts with: cells are emptied and refilled all the time, and growing a pooled list allocates.</summary>
-    const int CellCapacity = 32;
 
-    readonly Dictionary<long, List<CellEntry>> cells = new(1024);
-    readonly Stack<List<CellEntry>> pool = new();
+    readonly Dictionary<long, SpatialCell> cells = new(1024);
+    readonly Stack<SpatialCell> cellPool = new();
+    readonly ArrayBuckets<CellRun> runArrays = new();
+    readonly ArrayBuckets<CellEntry> entryArrays = new();
     readonly List<Collider> large = new();
+    List<SpatialCell> movingCells = new(256);
+    List<SpatialCell> refiledCells = new(256);
     float inverseCell;
 
     public SpatialHash(float cellSize)
@@ -30,12 +33,14 @@ internal sealed class SpatialHash
     /// <summary>Changing the cell size re-files every collider it holds.</summary>
     public void Resize(float cellSize, List<Collider> members)
     {
-        foreach (var list in cells.Values)
+        foreach (var cell in cells.Values)
         {
-            list.Clear();
-            pool.Push(list);
+            while (cell.runCount > 0) DropRun(cell, cell.runCount - 1);
+            cell.listedMoving = false;
+            Recycle(cell);
         }
         cells.Clear();
+        movingCells.Clear();
         large.Clear();
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
@@ -52,10 +57,11 @@ internal sealed class SpatialHash
     public static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    public ReadOnlySpan<CellEntry> At(int x, int y, int z) =>
-        cells.TryGetValue(Key(x, y, z), out var list) ? CollectionsMarshal.AsSpan(list) : default;
+    /// <summary>The runs of one cell.</summary>
+    public ReadOnlySpan<CellRun> At(int x, int y, int z) =>
+        cells.TryGetValue(Key(x, y, z), out var cell) ? cell.Runs : default;
 
-    /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>).</summary>
+    /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>) and group.</summary>
     public void Update(Collider c)
     {
         var x0 = Cell(c.boundsMin.X);
@@ -67,15 +73,19 @@ internal sealed class SpatialHash
         var isLarge = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
         if (c.filed)
         {
-            if (isLarge && c.inLarge) return;
-            if (!isLarge && !c.inLarge && x0 == c.cellMin.x && y0 == c.cellMin.y && z0 == c.cellMin.z && x1 == c.cellMax.x && y1 == c.cellMax.y && z1 == c.cellMax.z)
+            if (c.filedGroup == c.group)
             {
-                if (c.boundsMin != c.filedMin || c.boundsMax != c.filedMax) RefreshEntries(c);
-                return;
+                if (isLarge && c.inLarge) return;
+                if (!isLarge && !c.inLarge && x0 == c.cellMin.x && y0 == c.cellMin.y && z0 == c.cellMin.z && x1 == c.cellMax.x && y1 == c.cellMax.y && z1 == c.cellMax.z)
+                {
+                    if (c.boundsMin != c.filedMin || c.boundsMax != c.filedMax) RefreshEntries(c);
+                    return;
+                }
             }
             Remove(c);
         }
         c.filed = true;
+        c.filedGroup = c.group;
         c.inLarge = isLarge;
         if (isLarge)
         {
@@ -86,7 +96,9 @@ internal sealed class SpatialHash
         c.cellMax = (x1, y1, z1);
         c.filedMin = c.boundsMin;
         c.filedMax = c.boundsMax;
-        var entry = new CellEntry { collider = c, min = c.boundsMin, max = c.boundsMax };
+        var layerBit = 1 << ColliderGroups.LayerOf(c.group);
+        var moving = (ColliderGroups.KindOf(c.group) & ColliderGroups.MovingKind) != 0;
+        var entry = new CellEntry { collider = c, min = c.boundsMin, max = c.boundsMax, layerBit = layerBit };
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)
@@ -94,15 +106,44 @@ internal sealed class SpatialHash
                 for (var z = z0; z <= z1; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var list))
+                    if (!cells.TryGetValue(key, out var cell))
                     {
-                        list = pool.Count > 0 ? pool.Pop() : new List<CellEntry>(CellCapacity);
-                        cells.Add(key, list);
+                        cell = cellPool.Count > 0 ? cellPool.Pop() : new SpatialCell();
+                        cell.pooled = false;
+                        cell.key = key;
+                        cells.Add(key, cell);
                     }
-                    list.Add(entry);
+                    if (moving && !cell.listedMoving)
+                    {
+                        cell.listedMoving = true;
+                        movingCells.Add(cell);
+                    }
+                    ref var run = ref RunOf(cell, ColliderGroups.RunOf(c.group));
+                    if (run.count == run.items.Length) run.items = entryArrays.Grow(run.items, run.count);
+                    run.items[run.count++] = entry;
+                    run.layers |= layerBit;
                 }
             }
         }
+    }
+
+    ref CellRun RunOf(SpatialCell cell, int runKey)
+    {
+        var r = FindRun(cell, runKey);
+        if (r >= 0) return ref cell.runs[r];
+        if (cell.runCount == cell.runs.Length)
+            cell.runs = cell.runs.Length == 0 ? runArrays.Rent(4) : runArrays.Grow(cell.runs, cell.runCount);
+        ref var added = ref cell.runs[cell.runCount++];
+        added = new CellRun { kind = ColliderGroups.KindOf(runKey), layers = 0, items = entryArrays.Rent(16), key = runKey };
+        return ref added;
+    }
+
+    /// <summary>Index of the run with <paramref name="runKey"/> in the cell, or -1.</summary>
+    static int FindRun(SpatialCell cell, int runKey)
+    {
+        for (var r = 0; r < cell.runCount; r++)
+            if (cell.runs[r].key == runKey) return r;
+        return -1;
     }
 
     /// <summary>Same cells, new bounds: the copies in the cells follow.</summary>
@@ -116,8 +157,10 @@ internal sealed class SpatialHash
             {
                 for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                    var span = CollectionsMarshal.AsSpan(list);
+                    if (!cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+                    var r = FindRun(cell, ColliderGroups.RunOf(c.filedGroup));
+                    if (r < 0) continue;
+                    var span = cell.runs[r].items.AsSpan(0, cell.runs[r].count);
                     for (var i = 0; i < span.Length; i++)
                     {
                         if (span[i].collider != c) continue;
@@ -146,21 +189,76 @@ internal sealed class SpatialHash
                 for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var list)) continue;
-                    var span = CollectionsMarshal.AsSpan(list);
+                    if (!cells.TryGetValue(key, out var cell)) continue;
+                    var r = FindRun(cell, ColliderGroups.RunOf(c.filedGroup));
+                    if (r < 0) continue;
+                    ref var run = ref cell.runs[r];
                     var i = 0;
-                    while (i < span.Length && span[i].collider != c) i++;
-                    if (i == span.Length) continue;
-                    var last = span.Length - 1;
-                    span[i] = span[last];
-                    list.RemoveAt(last);
-                    if (last == 0)
-                    {
-                        cells.Remove(key);
-                        pool.Push(list);
-                    }
+                    while (i < run.count && run.items[i].collider != c) i++;
+                    if (i == run.count) continue;
+                    run.count--;
+                    run.items[i] = run.items[run.count];
+                    run.items[run.count] = default;
+                    if (run.count > 0) continue;
+                    DropRun(cell, r);
+                    // A listed cell goes back at the end of the next refile, so the list never holds a recycled cell.
+                    if (cell.runCount > 0 || cell.listedMoving) continue;
+                    cells.Remove(key);
+                    Recycle(cell);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Empties the runs of moving colliders, which the caller then files again (after clearing their
+    /// <see cref="Collider.filed"/> flag unless they sit in the large list); <see cref="EndMovingRefile"/> drops what stayed empty.
+    /// </summary>
+    public void BeginMovingRefile()
+    {
+        (movingCells, refiledCells) = (refiledCells, movingCells);
+        movingCells.Clear();
+        foreach (var cell in refiledCells)
+        {
+            cell.listedMoving = false;
+            for (var r = 0; r < cell.runCount; r++)
+            {
+                ref var run = ref cell.runs[r];
+                if ((run.kind & ColliderGroups.MovingKind) == 0) continue;
+                Array.Clear(run.items, 0, run.count);
+                run.count = 0;
+                run.layers = 0;
+            }
+        }
+    }
+
+    /// <summary>Runs and cells that the refile left empty go back to the pools.</summary>
+    public void EndMovingRefile()
+    {
+        foreach (var cell in refiledCells)
+        {
+            // A static collider leaving it during the refile may have emptied and recycled it already.
+            if (cell.pooled) continue;
+            for (var r = cell.runCount - 1; r >= 0; r--)
+                if (cell.runs[r].count == 0) DropRun(cell, r);
+            if (cell.runCount > 0 || cell.listedMoving) continue;
+            cells.Remove(cell.key);
+            Recycle(cell);
+        }
+        refiledCells.Clear();
+    }
+
+    void Recycle(SpatialCell cell)
+    {
+        cell.pooled = true;
+        cellPool.Push(cell);
+    }
+
+    void DropRun(SpatialCell cell, int r)
+    {
+        entryArrays.Return(cell.runs[r].items);
+        cell.runCount--;
+        cell.runs[r] = cell.runs[cell.runCount];
+        cell.runs[cell.runCount] = default;
     }
 }

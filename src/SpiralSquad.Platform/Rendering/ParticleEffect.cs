@@ -34,6 +34,8 @@ public sealed class ParticleEffect : Behaviour
     public Vector3 boxSize = Vector3.One;
 
     internal int renderIndex = -1;
+    // Rented from the scene while the effect lives, so effects made and removed all fight long allocate nothing.
+    ParticleBuffers? buffers;
     Vector3[]? positions;
     Vector3[]? velocities;
     float[]? ages;
@@ -212,15 +214,35 @@ public sealed class ParticleEffect : Behaviour
     void EnsurePool()
     {
         var capacity = Math.Max(0, maxParticles);
-        if (positions is null || positions.Length != capacity)
+        if (buffers is not null && buffers.positions.Length == capacity) return;
+        var rendering = gameObject.scene?.Rendering;
+        ParticleBuffers rented;
+        if (buffers is null) rented = rendering?.RentParticleBuffers(capacity, rendering.NextParticleSeed()) ?? new ParticleBuffers(capacity, 1);
+        else
         {
-            positions = new Vector3[capacity];
-            velocities = new Vector3[capacity];
-            ages = new float[capacity];
-            lifetimes = new float[capacity];
-            count = 0;
+            // A new size keeps the effect's own stream going.
+            rented = rendering?.RentParticleBuffers(capacity, 1) ?? new ParticleBuffers(capacity, 1);
+            (rented.random, buffers.random) = (buffers.random, rented.random);
+            rendering?.ReturnParticleBuffers(buffers);
         }
-        random ??= new RandomGenerator(gameObject.scene?.Rendering.NextParticleSeed() ?? 1);
+        buffers = rented;
+        positions = rented.positions;
+        velocities = rented.velocities;
+        ages = rented.ages;
+        lifetimes = rented.lifetimes;
+        random = rented.random;
+        count = 0;
+    }
+
+    internal override void OnRemovedFromScene(Scene scene)
+    {
+        if (buffers is null) return;
+        scene.Rendering.ReturnParticleBuffers(buffers);
+        buffers = null;
+        positions = velocities = null;
+        ages = lifetimes = null;
+        random = null;
+        count = 0;
     }
 
     static void ForChildren(Transform parent, Action<ParticleEffect> action)

@@ -10,6 +10,7 @@ public sealed class RenderSystem
     readonly List<Camera> cameras = new(2);
     readonly List<Light> lights = new(2);
     readonly List<ParticleEffect> particles = new(32);
+    readonly List<ParticleBuffers> freeParticleBuffers = new(32);
 
     uint particleSeeds;
 
@@ -42,6 +43,22 @@ public sealed class RenderSystem
     internal void RemoveRenderer(Renderer r) => RemoveIndexed(renderers, r, ref r.renderIndex, static (x, i) => x.renderIndex = i);
     internal void AddParticles(ParticleEffect p) => AddIndexed(particles, p, ref p.renderIndex);
     internal void RemoveParticles(ParticleEffect p) => RemoveIndexed(particles, p, ref p.renderIndex, static (x, i) => x.renderIndex = i);
+
+    /// <summary>Particle arrays of <paramref name="capacity"/>, from those removed effects gave back when there are any; the generator starts at <paramref name="seed"/>.</summary>
+    internal ParticleBuffers RentParticleBuffers(int capacity, int seed)
+    {
+        for (var i = freeParticleBuffers.Count - 1; i >= 0; i--)
+        {
+            var free = freeParticleBuffers[i];
+            if (free.positions.Length != capacity) continue;
+            freeParticleBuffers.RemoveAt(i);
+            free.random.Reseed(seed);
+            return free;
+        }
+        return new ParticleBuffers(capacity, seed);
+    }
+
+    internal void ReturnParticleBuffers(ParticleBuffers buffers) => freeParticleBuffers.Add(buffers);
 
     internal void AddCamera(Camera c)
     {

@@ -69,6 +69,14 @@ internal sealed class DelayedCallScheduler(Scene scene)
 
     public void CancelAll(Behaviour target) => Cancel(target, null);
 
+    public int CountWhere(Func<Behaviour, bool> target)
+    {
+        var n = 0;
+        foreach (var c in calls)
+            if (c.target is { } t && target(t)) n++;
+        return n;
+    }
+
     /// <summary>Runs the calls that are due, in the order they were made; calls made while running wait for a later frame.</summary>
     public void RunDue()
     {

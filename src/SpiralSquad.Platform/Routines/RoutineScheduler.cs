@@ -9,6 +9,14 @@ internal sealed class RoutineScheduler(Scene scene)
 
     public int Count => routines.Count;
 
+    public int CountWhere(Func<Behaviour, bool> owner)
+    {
+        var n = 0;
+        foreach (var r in routines)
+            if (r.routine is not null && r.owner is { } o && owner(o)) n++;
+        return n;
+    }
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

@@ -14,6 +14,12 @@ public sealed class GameObject
     /// <summary>The scene this object lives in; null for templates and objects not yet added.</summary>
     public Scene? scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>
+    /// The template this object was copied from (for a copy of a copy, the first one's template); null for an
+    /// object made directly. The window shares what it builds for a template's parts among its copies.
+    /// </summary>
+    public GameObject? template { get; internal set; }
     internal bool pendingDestroy;
     /// <summary>Delayed removals of this object still waiting in the scene.</summary>
     internal int delayedRemovals;

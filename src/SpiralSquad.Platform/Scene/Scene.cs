@@ -58,6 +58,12 @@ public sealed class Scene
     public ReadOnlyListView<GameObject> Objects { get; }
     public int RoutineCount => Routines.Count;
 
+    /// <summary>Timed routines still running whose owner passes the test (a soak looks for routines left on removed objects).</summary>
+    public int CountRoutines(Func<Behaviour, bool> owner) => Routines.CountWhere(owner);
+
+    /// <summary>Delayed calls still waiting whose target passes the test.</summary>
+    public int CountDelayedCalls(Func<Behaviour, bool> target) => DelayedCalls.CountWhere(target);
+
     /// <summary>Delayed removals still waiting, those of objects removed sooner included until they are swept out.</summary>
     public int PendingDelayedRemovals => delayedRemovals.Count;
 
@@ -355,8 +361,9 @@ public sealed class Scene
     /// <summary>Removes an object (with its children) or a component at the end of the frame, or after a scaled delay.</summary>
     public void Destroy(object? target, float delay = 0f)
     {
-        if (target is null) return;
         if (target is Transform t) target = t.gameObject;
+        // Only objects and components can be removed; anything else is left alone.
+        if (target is not (GameObject or Component)) return;
         if (delay > 0f)
         {
             delayedRemovals.Add(target, Clock.timeAsDouble + delay);

@@ -43,7 +43,7 @@ internal static class TemplateCopier
 
     static GameObject CloneObjects(GameObject source, Transform? parent, CopyContext ctx)
     {
-        var copy = new GameObject(source.name) { tag = source.tag, layer = source.layer };
+        var copy = new GameObject(source.name) { tag = source.tag, layer = source.layer, template = source.scene is null ? source : source.template ?? source };
         copy.SetActive(source.ActiveSelf);
         var t = copy.transform;
         t.localPosition = source.transform.localPosition;

@@ -19,6 +19,8 @@ public sealed class Transform
     Matrix4x4 cachedMatrix;
     Quaternion cachedRotation;
     Vector3 cachedScale;
+    // How many times the world pose went stale, so a reader keeping a copy of it can tell it changed.
+    int staleMarks;
 
     public Vector3 localPosition
     {
@@ -54,6 +56,7 @@ public sealed class Transform
     {
         if (worldStale) return;
         worldStale = true;
+        staleMarks++;
         for (var i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
@@ -75,6 +78,17 @@ public sealed class Transform
             cachedScale = p.cachedScale * localScaleValue;
         }
         worldStale = false;
+    }
+
+    /// <summary>Changes whenever this transform, one above it or the parent chain changes after this was read.</summary>
+    internal int PoseVersion
+    {
+        get
+        {
+            // Read fresh, so that the next change marks it stale again and counts.
+            if (worldStale) Refresh();
+            return staleMarks;
+        }
     }
 
     public GameObject gameObject { get; }
@@ -104,6 +118,8 @@ public sealed class Transform
     {
         get
         {
+            // A root's world pose is its local one: no matrix to build.
+            if (parentTransform is null) return localRotationValue;
             if (worldStale) Refresh();
             return cachedRotation;
         }
@@ -114,6 +130,7 @@ public sealed class Transform
     {
         get
         {
+            if (parentTransform is null) return localScaleValue;
             if (worldStale) Refresh();
             return cachedScale;
         }

@@ -10,6 +10,8 @@ public sealed class Button : Behaviour, IUiPointerHandler, IContentCheck
     public UiAction onClick = new();
     /// <summary>Multiplies the colour of the graphics on the button's object while it is held down.</summary>
     public Color pressedTint = new(0.78f, 0.78f, 0.78f);
+    /// <summary>A key that clicks the button while it is in reach (a digit, a letter); empty for none.</summary>
+    public string shortcut = "";
 
     bool pressed;
 

@@ -27,7 +27,7 @@ public sealed class UiAction
         for (var i = 0; i < listeners.Count; i++) Guard(listeners[i]);
     }
 
-    static void Guard(Action action)
+    internal static void Guard(Action action)
     {
         try
         {

@@ -76,6 +76,19 @@ public sealed class UiNavigation
         return true;
     }
 
+    /// <summary>Clicks the first button in reach whose shortcut is <paramref name="key"/>; true when one was clicked.</summary>
+    public bool PressShortcut(string key)
+    {
+        Collect();
+        foreach (var (button, _) in reachable)
+        {
+            if (!string.Equals(button.shortcut, key, StringComparison.OrdinalIgnoreCase)) continue;
+            button.Click();
+            return true;
+        }
+        return false;
+    }
+
     public void Clear() => highlighted = null;
 
     bool IsReachable(Button button)

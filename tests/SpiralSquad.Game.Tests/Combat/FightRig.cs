@@ -37,11 +37,15 @@ public sealed class FightRig : IDisposable
             new Bounds(Vector3.Zero, new Vector3(80f, 20f, 80f)));
     }
 
-    /// <summary>Presses Fight and steps until the squad is in the field and steering.</summary>
+    /// <summary>Presses Fight and steps until the squad is in the field and steering; the opening skill menu is closed, no skill taken.</summary>
     public void StartFight()
     {
         Game.Manager.Fight();
-        Game.RunUntil(() => Game.Manager.isFight, "the squad is in the fight");
+        Game.RunUntil(() =>
+        {
+            if (Game.PanelShown(SpiralSquad.Game.Presentation.GameUI.PanelSkills)) Game.Manager.ActiveSkillsMenu(false);
+            return Game.Manager.isFight;
+        }, "the squad is in the fight");
     }
 
     public void Stick(float h, float v) => Game.Manager.Joystick!.SetExternalAxes(new Vector2(h, v));

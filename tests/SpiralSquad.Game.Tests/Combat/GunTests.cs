@@ -17,7 +17,7 @@ public sealed class GunTests
         return bullet;
     }
 
-    static Gun MakeGun(GameRig game)
+    internal static Gun MakeGun(GameRig game)
     {
         var gun = game.Scene.CreateObject("Gun").AddComponent<Gun>();
         var muzzle = game.Scene.CreateObject("Muzzle", gun.transform);
@@ -27,7 +27,7 @@ public sealed class GunTests
         return gun;
     }
 
-    static List<Bullet> Bullets(GameRig game)
+    internal static List<Bullet> Bullets(GameRig game)
     {
         var bullets = new List<Bullet>();
         game.Scene.FindAll(bullets);
@@ -66,13 +66,15 @@ public sealed class GunTests
         using var game = new GameRig();
         game.Frames(2);
         var gun = MakeGun(game);
+        // Clear of the board and its bots, whose triggers would spend the bullets.
+        gun.transform.position = new Vector3(0f, 0f, -5f);
         var aim = MathX.Euler(0f, 90f, 0f);
         var start = game.Scene.Clock.time;
         var shots = new List<(float time, int count)>();
 
         gun.Shoot(1, 20f, 1, 30f, aim, 1, 1, 3);
         shots.Add((0f, Bullets(game).Count));
-        gun.transform.position = new Vector3(0f, 0f, 2f);
+        gun.transform.position = new Vector3(0f, 0f, -3f);
         for (var i = 0; i < 20; i++)
         {
             game.Frames(1);
@@ -173,5 +175,26 @@ public sealed class GunTests
         game.Frames(2);
 
         Assert.Equal(50f, MathX.Angle(Quaternion.Identity, bullet.transform.rotation), 2);
+    }
+
+    [Fact]
+    public void A_player_bullet_ignores_each_squad_bot_unless_the_layer_table_already_keeps_their_layers_apart()
+    {
+        using var fight = new FightRig(FightRig.FourBots);
+        fight.StartFight();
+        var physics = fight.Game.Scene.Physics;
+        var template = BulletTemplate();
+
+        var before = physics.IgnoredPairCount;
+        var bullet = fight.Game.Scene.Instantiate(template, new Vector3(0f, 0.5f, -6f), Quaternion.Identity);
+        Assert.Equal(before + 4, physics.IgnoredPairCount);
+        Assert.All(fight.Bots, bot => Assert.True(Physics.GetIgnoreCollision(bullet.GetComponent<Collider>()!, bot.GetComponent<Collider>()!)));
+
+        // The content's own bullet layer, which the table keeps apart from the squad's.
+        template.gameObject.layer = LayerMask.NameToLayer("SquadBullet");
+        Assert.True(Physics.GetIgnoreLayerCollision(template.gameObject.layer, fight.Bots[0].gameObject.layer));
+        before = physics.IgnoredPairCount;
+        fight.Game.Scene.Instantiate(template, new Vector3(0f, 0.5f, -6f), Quaternion.Identity);
+        Assert.Equal(before, physics.IgnoredPairCount);
     }
 }

@@ -40,6 +40,23 @@ public sealed class SquadTests
         }
     }
 
+    [Fact]
+    public void Health_bars_stay_level_towards_the_camera_while_the_bots_turn()
+    {
+        using var fight = new FightRig(FightRig.FourBots);
+        fight.StartFight();
+        var worst = 0f;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            // Sharp turns every few frames, the worst case for a bar that follows its bot's turn.
+            var angle = frame / 20 * 2.3f;
+            fight.Stick(MathF.Cos(angle), MathF.Sin(angle));
+            fight.Game.Frames(1);
+            foreach (var bot in fight.Bots) worst = MathF.Max(worst, MathF.Abs(bot.GetHealth()!.transform.right.Z));
+        }
+        Assert.True(worst < 1e-3f, $"a bar turned sideways by {MathF.Asin(MathF.Min(1f, worst)) * 180f / MathF.PI:0.#} degrees");
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, false)]
     [InlineData(0.11f, 0f, true)]
@@ -162,5 +179,24 @@ public sealed class SquadTests
         Assert.True(fight.Game.PanelShown(1));
         fight.Game.Frames(5);
         Assert.Equal(attempt + 1, fight.Game.Store.userData.attempt);
+    }
+
+    [Theory]
+    [InlineData(new[] { "choice", "choice", "choice" }, 24f)]
+    [InlineData(new[] { "crystal", "choice" }, 9f)]
+    [InlineData(new[] { "choice", "crystal", "choice" }, 16f)]
+    public void Each_skill_choice_makes_the_next_skill_cost_8_crystals_more_within_1_to_100(string[] steps, float expected)
+    {
+        using var fight = new FightRig();
+        var squad = fight.Squad;
+        foreach (var step in steps)
+        {
+            if (step == "choice") squad.UpExperianceCount();
+            else squad.GetExperianceValue();
+        }
+        Assert.Equal(expected, squad.GetExperianceValue());
+
+        for (var i = 0; i < 20; i++) squad.UpExperianceCount();
+        Assert.Equal(100f, squad.GetExperianceValue());
     }
 }

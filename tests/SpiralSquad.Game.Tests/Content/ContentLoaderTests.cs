@@ -295,6 +295,23 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_catalogue_entry_without_its_skill_template_or_its_name_is_refused()
+    {
+        var result = Load(("skills.json", """
+            { "templates": [ { "id": "skill", "components": [ { "type": "UpdateValueSetting", "fields": { "tSkill": "Damage" } } ] } ],
+              "scene": [ { "name": "SkillsManager", "components": [ { "type": "SkillsManager", "fields": { "typeSkill": [
+                { "name": "Lost", "icon": "star" }, { "typeSkill": { "template": "skill" }, "icon": "star" } ] } } ] } ] }
+            """));
+
+        Assert.Equal(
+            [
+                "skills.json: $.scene[0].components[0]: typeSkill[0] (Lost) names no skill template",
+                "skills.json: $.scene[0].components[0]: typeSkill[1] (Damage) has no name to show on its offer",
+            ],
+            result.Errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
     public void Typed_level_entries_are_checked_against_the_diamond()
     {
         var result = Load(("levels.json", """

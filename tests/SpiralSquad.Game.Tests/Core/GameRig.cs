@@ -13,10 +13,10 @@ public sealed class GameRig : IDisposable
 
     static readonly Lazy<ContentLibrary> content = new(static () => GameSceneFactory.LoadContent().Require());
 
-    public GameRig(Action<TestDataFolder>? beforeStart = null)
+    public GameRig(Action<TestDataFolder>? beforeStart = null, int seed = 1)
     {
         beforeStart?.Invoke(Data);
-        Scene = GameSceneFactory.Create(content.Value, new PlatformServices(Data.Root, new ServiceSettings(), NullAudioOutput.InMemory), seed: 1, rethrowExceptions: true);
+        Scene = GameSceneFactory.Create(content.Value, new PlatformServices(Data.Root, new ServiceSettings(), NullAudioOutput.InMemory), seed, rethrowExceptions: true);
     }
 
     public static ContentLibrary Content => content.Value;

@@ -104,6 +104,7 @@ public sealed class LevelLifecycleTests
     public void With_an_empty_catalogue_the_skill_menu_never_pauses_and_after_the_end_it_only_closes()
     {
         using var game = new GameRig();
+        SkillsManager.Instance!.typeSkill = [];
         game.Frames(2);
 
         game.Manager.Fight();

@@ -1,5 +1,6 @@
 using SpiralSquad.Game.Board;
 using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Tests.Enemies;
 
 namespace SpiralSquad.Game.Tests.EndToEnd;
 
@@ -81,8 +82,12 @@ public class NewPlayerTests
         Assert.False(game.PanelShown(GameUI.PanelMerge));
         Assert.False(game.Board.gameObject.activeInHierarchy);
         Assert.False(game.TouchActive);
-        // The level's waves hold no enemies yet: each ends at once, and the last one wins the level.
-        game.RunUntil(() => game.PanelShown(GameUI.PanelWon), "the last wave wins the level", frameLimit: 15 * 60);
+        game.RunUntil(() => game.PanelShown(GameUI.PanelSkills), "the opening skill menu");
+        game.Frames(20);
+        game.Click(game.Control("SkillPanel", "Offer 1"));
+        Assert.False(game.PanelShown(GameUI.PanelSkills));
+        EnemyRig.FightFinishingEnemies(game.Scene, frameLimit: 180 * 60);
+        Assert.True(game.PanelShown(GameUI.PanelWon));
 
         game.Click(game.Control("WonPanel", "NextButton"));
         game.RunUntil(() => game.TouchActive, "level 2 opens");
@@ -96,17 +101,19 @@ public class NewPlayerTests
 
         game.Click(buy);
         Assert.Equal("1.0:0 2.1:1", game.BoardText());
-        Assert.Equal(("12", 12, 0, false), (game.Hud.priceText.text, game.Record.price, game.Record.money, game.Record.freeBuy));
+        // Level 1's waves hold 18 enemies of one coin each; the free purchase leaves them all.
+        Assert.Equal(("12", 12, 18, false), (game.Hud.priceText.text, game.Record.price, game.Record.money, game.Record.freeBuy));
         Assert.False(game.Hud.HandBuy.activeInHierarchy);
 
-        // No coins: the second click buys nothing.
-        game.Click(buy);
-        Assert.Equal("1.0:0 2.1:1", game.BoardText());
-
-        game.Hud.AddCoins(12);
+        // The coins won in the fight buy the next bot.
         game.Click(buy);
         Assert.Equal("1.0:0 0.1:0 2.1:1", game.BoardText());
-        Assert.Equal(("14", 0), (game.Hud.priceText.text, game.Record.money));
+        Assert.Equal(("14", 6), (game.Hud.priceText.text, game.Record.money));
+
+        // Too few coins left: the next click buys nothing.
+        game.Click(buy);
+        Assert.Equal("1.0:0 0.1:0 2.1:1", game.BoardText());
+        Assert.Equal(6, game.Record.money);
 
         game.Drag(game.Cell(1, 0), game.Cell(0, 1));
         Assert.False(game.PanelShown(GameUI.PanelCardPopUp));

@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Tests.Core;
 
@@ -119,5 +120,31 @@ public sealed class EnemyBehaviourTests
         enemy.transform.position = new Vector3(0.5f, 0f, 0f);
         game.Frames(1);
         Assert.True(enemy.GetAnimator()!.GetBool("Shoot"));
+    }
+
+    [Fact]
+    public void A_gunner_in_range_turns_to_its_target_and_its_clip_fires_bursts_of_two_that_hurt_the_bot()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        // Away from the board, whose bots would catch the bullets; bullets live only near the squad.
+        game.Manager.FightController!.transform.position = new Vector3(0f, 0f, 20f);
+        var bot = EnemyRig.SquadBot(game, new Vector3(5f, 0f, 20f), health: 100f);
+        bot.gameObject.GetComponent<SphereCollider>()!.isTrigger = true;
+        bot.gameObject.GetComponent<SphereCollider>()!.center = new Vector3(0f, 0.6f, 0f);
+        bot.gameObject.GetComponent<SphereCollider>()!.radius = 0.6f;
+        var enemy = game.Scene.Instantiate(GameRig.Content.Template<EnemyBot>("enemy-shoot"), new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        enemy.ActiveMove();
+
+        var bullets = new List<Bullet>();
+        game.RunUntil(() =>
+        {
+            game.Scene.FindAll(bullets);
+            bullets.RemoveAll(static b => !b.Exists());
+            return bullets.Count > 0;
+        }, "the gunner fires", frameLimit: 180);
+        Assert.True(Vector3.Dot(enemy.transform.forward, Vector3.UnitX) > 0.95f, $"the gunner faces its target, not {enemy.transform.forward}");
+        Assert.False(bullets[0].bulletIsPlayer);
+        game.RunUntil(() => bot.GetHealth()!.GetCountHealth() <= 90f, "both bullets of the burst hit", frameLimit: 120);
     }
 }

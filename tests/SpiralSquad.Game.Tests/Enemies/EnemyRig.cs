@@ -1,5 +1,8 @@
 using SpiralSquad.Game.Combat;
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
+using SpiralSquad.Game.Presentation;
+using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Core;
 
 namespace SpiralSquad.Game.Tests.Enemies;
@@ -36,5 +39,25 @@ public static class EnemyRig
         bot.healthBar.Health = health;
         game.Manager.FightController!.playerBotsList.Add(bot);
         return bot;
+    }
+
+    /// <summary>
+    /// Runs the fight until the level is over, finishing every enemy of the running wave as soon as it is
+    /// awake, in place of the squad's guns; the waves, their gaps and the win are the level's own.
+    /// </summary>
+    public static void FightFinishingEnemies(Scene scene, int frameLimit)
+    {
+        scene.RunUntil(() =>
+        {
+            var core = GameCore.Instance;
+            if (core is { isGameOver: true }) return true;
+            // A full experience bar pauses the fight: the first offer is taken, as the autoplayer does.
+            if (GameUI.Instance?.Buttons[GameUI.PanelSkills] is { ActiveSelf: true } menu) menu.GetComponent<SkillPanel>()?._skillButton[0]?.UpdateSkill();
+            var wave = GameManager.Instance?.WavesEnemies?.GetWave();
+            if (wave.Exists())
+                foreach (var enemy in wave.GetActiveEnemyBots())
+                    if (enemy.GetHealth() is { currentFill: > 0f }) enemy.DestroyEnemy();
+            return false;
+        }, "the level is over", frameLimit);
     }
 }

@@ -1,4 +1,5 @@
 using SpiralSquad.Game.Enemies;
+using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Core;
 
 namespace SpiralSquad.Game.Tests.Enemies;
@@ -29,12 +30,14 @@ public sealed class WaveSequenceTests
     public void The_content_waves_follow_each_other_and_the_last_one_wins_the_level()
     {
         using var game = new GameRig();
+        // No skill menu pauses these waves.
+        SkillsManager.Instance!.typeSkill = [];
         game.Frames(2);
         var waves = game.Manager.WavesEnemies!;
         Assert.Equal(3, waves.countWaves.Length);
 
         game.Manager.Fight();
-        game.RunUntil(() => game.Core.isGameOver, "the last wave ends the level", frameLimit: 60 * 120);
+        EnemyRig.FightFinishingEnemies(game.Scene, frameLimit: 60 * 180);
         Assert.Equal(3, waves.numWave);
         Assert.True(game.PanelShown(2));
         Assert.Equal(2, game.Store.userData.level);
@@ -75,7 +78,7 @@ public sealed class WaveSequenceTests
     }
 
     [Fact]
-    public void A_cleared_middle_wave_brings_the_next_4_s_later_with_its_dots_and_the_last_wave_wins_at_once()
+    public void A_cleared_middle_wave_brings_the_next_4_s_later_with_its_dots_and_caption_and_the_last_wave_wins_at_once()
     {
         using var game = new GameRig();
         game.Frames(2);
@@ -88,7 +91,7 @@ public sealed class WaveSequenceTests
 
         for (var wave = 0; wave < 2; wave++)
         {
-            game.Frames(2);
+            game.Frames(wave == 0 ? 2 : 1);
             spawner.GetEnemyBots()[0].DestroyEnemy();
             game.RunUntil(() => spawner.GetEnemyBots().Count == 0, "the wave's enemy dies", frameLimit: 5);
             game.Frames(1);
@@ -98,6 +101,8 @@ public sealed class WaveSequenceTests
             Assert.Equal(wave + 1, waves.numWave);
             game.RunUntil(() => waves.numWave == wave + 2, "the next wave starts 4 s later", frameLimit: 4);
             Assert.Equal(wave == 0 ? [passed, current, idle] : [passed, passed, current], Dots());
+            game.Frames(1);
+            Assert.Equal("Show", game.Hud.actionAnimators[2]!.GetCurrentStateName(0));
             Assert.False(game.Core.isGameOver);
             spawner = waves.GetWave()!;
         }
@@ -117,7 +122,7 @@ public sealed class WaveSequenceTests
         var cheat = EnemyRig.Template(TEnemy.Run, 3f);
         game.Manager.EnemyBotsPrefab = [cheat];
         var template = Wave(Entry(1, 1, delay: 100f));
-        template.notDetect = 1 << 9;
+        template.notDetect = 1 << 20;
         var spawner = StartWaves(game, template);
 
         spawner.CheatSpawnBots(0, 3);
@@ -126,7 +131,7 @@ public sealed class WaveSequenceTests
         Assert.Equal(4, spawner.GetActiveEnemyBots().Count);
 
         var crowd = game.Scene.CreateObject("Crowd");
-        crowd.layer = 9;
+        crowd.layer = 20;
         crowd.AddComponent<BoxCollider>().size = new Vector3(100f, 10f, 100f);
         game.Frames(1);
         spawner.CheatSpawnBots(0, 3);

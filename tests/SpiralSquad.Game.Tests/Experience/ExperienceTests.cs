@@ -80,11 +80,12 @@ public sealed class ExperienceTests
         var spawner = game.Manager.ExperianceSpawner!;
         spawner.prefab = Crystal(distanceToCollect: 0f);
         spawner.countSpawner = 5;
+        spawner.delaySpawn = 0f;
         spawner.radiusSpawn = 10f;
         spawner.yPosOffset = 0.5f;
-        spawner.notDetect = 1 << 9;
+        spawner.notDetect = 1 << 20;
         var block = game.Scene.CreateObject("Block");
-        block.layer = 9;
+        block.layer = 20;
         block.transform.position = new Vector3(5f, 0f, 0f);
         block.AddComponent<BoxCollider>().size = new Vector3(10f, 4f, 40f);
         game.Manager.FightController!.transform.position = Vector3.Zero;

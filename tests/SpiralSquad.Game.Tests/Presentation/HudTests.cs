@@ -1,5 +1,6 @@
 using SpiralSquad.Game.Presentation;
 using SpiralSquad.Game.Tests.Board;
+using SpiralSquad.Game.Tests.Combat;
 using SpiralSquad.Game.Tests.Core;
 
 namespace SpiralSquad.Game.Tests.Presentation;
@@ -74,5 +75,28 @@ public class HudTests
         Assert.Equal(1f, label.color.a, 0.01f);
         world.Tick(120);
         Assert.Equal(0f, label.color.a, 0.01f);
+    }
+
+    [Fact]
+    public void One_action_text_at_a_time_and_none_over_an_end_panel()
+    {
+        using var fight = new FightRig();
+        var ui = fight.Game.Hud;
+        float Alpha(int i) => ui.actionAnimators[i]!.GetComponent<Text>()!.color.a;
+
+        ui.ActiveActionTextAnimation(0);
+        fight.Game.Frames(30);
+        Assert.Equal(1f, Alpha(0), 0.01f);
+
+        // Fight pressed while the merge caption still shows: the wave caption takes its place.
+        fight.StartFight();
+        fight.Game.RunUntil(() => Alpha(2) > 0.99f, "the wave caption shows");
+        Assert.Equal(0f, Alpha(0));
+
+        // The squad dies just after the wave started: the lost panel opens alone.
+        foreach (var bot in fight.Bots.ToArray()) bot.TakeDamage(1_000_000);
+        fight.Game.RunUntil(() => fight.Game.PanelShown(GameUI.PanelLost), "the level is lost", 10);
+        fight.Game.Frames(1);
+        Assert.Equal([0f, 0f, 0f], Enumerable.Range(0, 3).Select(Alpha));
     }
 }

@@ -238,4 +238,76 @@ public class AnimatorTests
         skin.SetBlendShapeWeight(0, 0f);
         Assert.Equal(new Vector3(1f, 0.2f, 1f), mesh.size);
     }
+
+    [Fact]
+    public void A_model_is_posed_from_its_states_alone_so_a_faded_layer_or_a_pooled_copy_returns_to_rest()
+    {
+        static AnimationClip Holding(string name, string path, float degrees) => new(name, 0.5f, loop: true)
+        {
+            curves = { new ClipCurve(path, AnimatedProperty.RotationX, new AnimationCurve(new Keyframe(0f, degrees), new Keyframe(0.5f, degrees))) },
+        };
+        var controller = new AnimatorController
+        {
+            name = "enemy",
+            parameters = { new("Attack", AnimatorParameterType.Bool) },
+            layers =
+            {
+                new AnimatorLayer("Base",
+                    new AnimatorState("Idle", new AnimationClip("idle", 1f, loop: true)) { transitions = { new AnimatorTransition("Attack", new AnimatorCondition("Attack", AnimatorConditionMode.If)) } },
+                    new AnimatorState("Attack", Holding("attack", "Model", -30f))),
+                new AnimatorLayer("Run", new AnimatorState("Run", Holding("run", "Model/Leg", 35f))),
+            },
+        };
+        var scene = new Scene(seed: 1) { RethrowExceptions = true };
+        var enemy = scene.CreateObject("enemy");
+        var model = scene.CreateObject("Model", enemy.transform).transform;
+        var leg = scene.CreateObject("Leg", model).transform;
+        leg.localEulerAngles = new Vector3(5f, 0f, 0f);
+        var animator = enemy.AddComponent<Animator>();
+        animator.controller = controller;
+        scene.Tick(1f / 60f);
+
+        animator.SetLayerWeight(1, 1f);
+        scene.Run(3);
+        Assert.Equal(35f, leg.localEulerAngles.X, 2);
+        animator.SetLayerWeight(1, 0f);
+        scene.Run(1);
+        Assert.Equal(5f, leg.localEulerAngles.X, 2);
+
+        animator.SetBool("Attack", true);
+        scene.Run(3);
+        Assert.Equal(-30f, MathX.DeltaAngle(0f, model.localEulerAngles.X), 2);
+        enemy.SetActive(false);
+        enemy.SetActive(true);
+        scene.Run(1);
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+        Assert.Equal(0f, MathX.DeltaAngle(0f, model.localEulerAngles.X), 2);
+    }
+
+    [Fact]
+    public void A_skinned_body_switches_its_shadow_and_takes_a_flash_tint_over_each_part_s_own_colour_and_back()
+    {
+        var scene = new Scene(seed: 1);
+        var enemy = scene.CreateObject("enemy");
+        var skin = enemy.AddComponent<SkinnedMeshRenderer>();
+        var body = scene.CreateObject("body", enemy.transform).AddComponent<Renderer>();
+        body.color = new Color(0.5f, 0.8f, 0.2f);
+        var eye = scene.CreateObject("eye", body.transform).AddComponent<Renderer>();
+        eye.color = Color.White;
+        eye.castShadows = false;
+        var flash = new Color(1f, 0.25f, 0.25f);
+
+        skin.material = flash;
+        skin.castShadows = false;
+        Assert.Equal(new Color(0.5f, 0.2f, 0.05f), body.color);
+        Assert.Equal(flash, eye.color);
+        Assert.False(body.castShadows);
+
+        skin.material = Color.White;
+        skin.castShadows = true;
+        Assert.Equal(new Color(0.5f, 0.8f, 0.2f), body.color);
+        Assert.Equal(Color.White, eye.color);
+        Assert.True(body.castShadows);
+        Assert.False(eye.castShadows);
+    }
 }

@@ -80,6 +80,11 @@ public class InstantiateTests
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.transform.position);
         Assert.Same(copyChild, copy.transform.Find("child"));
         Assert.Null(copy.transform.Find("child/none"));
+        // Each copied object knows the template object it came from, a copy of a copy too.
+        var again = Scene.Current.Instantiate(copy);
+        Assert.Same(template.gameObject, copy.gameObject.template);
+        Assert.Same(template.child!.gameObject, again.transform.GetChild(0).gameObject.template);
+        Assert.Null(outside.gameObject.template);
     }
 
     [Fact]

@@ -175,7 +175,19 @@ public class NavMeshAgentTests
         Assert.True(Vector3.Distance(agent.transform.position, goal) < 0.1f, $"agent stopped at {agent.transform.position}");
     }
 
-    public static TheoryData<string> CrowdCases => ["goal inside a closed pen", "grid moved away from the agents", "250 agents replanning at once"];
+    public static TheoryData<string> CrowdCases =>
+        ["goal inside a closed pen", "grid moved away from the agents", "grid moved away with a pen built on the way back", "250 agents replanning at once"];
+
+    /// <summary>The pen of the crowd cases: closed walls round x 4..8, z -2..2.</summary>
+    static void Pen(NavFixture f)
+    {
+        f.Wall(4f, 8f, 1.75f, 2.25f);
+        f.Wall(4f, 8f, -2.25f, -1.75f);
+        f.Wall(3.75f, 4.25f, -2f, 2f);
+        f.Wall(7.75f, 8.25f, -2f, 2f);
+    }
+
+    static bool InPen(Vector3 p) => p.X > 4.25f && p.X < 7.75f && MathF.Abs(p.Z) < 1.75f;
 
     /// <summary>
     /// Through every frame: no more searches than the budget, and no agent standing off the grid with a path
@@ -193,14 +205,12 @@ public class NavMeshAgentTests
         switch (kind)
         {
             case "goal inside a closed pen":
-                f.Wall(4f, 8f, 1.75f, 2.25f);
-                f.Wall(4f, 8f, -2.25f, -1.75f);
-                f.Wall(3.75f, 4.25f, -2f, 2f);
-                f.Wall(7.75f, 8.25f, -2f, 2f);
+                Pen(f);
                 for (var i = 0; i < 4; i++) agents.Add(f.Agent(new Vector3(-6f, 0f, -3f + 2f * i)));
                 break;
             case "grid moved away from the agents":
-                for (var i = 0; i < 4; i++) agents.Add(f.Agent(new Vector3(10f, 0f, -3f + 2f * i)));
+            case "grid moved away with a pen built on the way back":
+                for (var i = 0; i < 4; i++) agents.Add(f.Agent(new Vector3(10f, 0f, -1.5f + i)));
                 goal = new Vector3(-8f, 0f, 0f);
                 break;
             default:
@@ -217,9 +227,10 @@ public class NavMeshAgentTests
             Assert.True(a.SetDestination(goal));
             Assert.True(a.hasPath, "an agent waiting for its search counts as having a path");
         }
-        if (kind == "grid moved away from the agents")
+        if (kind.StartsWith("grid moved away"))
         {
-            // The squad ran off: the box now ends 2 units short of the agents.
+            // The squad ran off: the box now ends 2 units short of the agents, who walk back along paths made before it.
+            if (kind.Contains("pen")) Pen(f);
             f.Box = new Bounds(new Vector3(-4f, 0f, 0f), f.Box.size);
             f.Build();
         }
@@ -248,7 +259,7 @@ public class NavMeshAgentTests
                 foreach (var a in agents)
                 {
                     var p = a.transform.position;
-                    Assert.False(p.X > 4.25f && p.X < 7.75f && MathF.Abs(p.Z) < 1.75f, $"agent at {p} got into the pen");
+                    Assert.False(InPen(p), $"agent at {p} got into the pen");
                     Assert.False(a.hasCompletePath, $"agent at {p} (corners {a.GetPathCorners(new Vector3[8])}, pending {a.pathPending}) thinks it reaches the goal");
                     Assert.True(Vector3.Distance(p, goal) < 3.5f, $"agent at {p} did not come to the pen");
                 }
@@ -258,6 +269,14 @@ public class NavMeshAgentTests
                 {
                     Assert.True(a.isOnNavMesh, $"agent at {a.transform.position} never got back onto the grid");
                     Assert.True(Vector3.Distance(a.transform.position, goal) < 2.5f, $"agent at {a.transform.position} did not reach {goal}");
+                }
+                break;
+            case "grid moved away with a pen built on the way back":
+                // Walking straight home they meet the pen's wall: they stop there, never pass it, never wait on a path.
+                foreach (var a in agents)
+                {
+                    Assert.False(InPen(a.transform.position), $"agent at {a.transform.position} got into the pen");
+                    Assert.True(a.isOnNavMesh || !a.hasPath, $"agent at {a.transform.position} holds a path off the grid");
                 }
                 break;
             default:

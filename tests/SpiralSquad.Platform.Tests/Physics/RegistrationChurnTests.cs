@@ -54,6 +54,7 @@ public class RegistrationChurnTests
         }
         var buffer = new Collider[256];
         var all = new List<Collider>();
+        var probes = new RandomGenerator(9);
 
         for (var frame = 0; frame < 200; frame++)
         {
@@ -75,6 +76,14 @@ public class RegistrationChurnTests
                 var n = f.scene.Physics.OverlapSphere(c.transform.position, 0.01f, buffer, ~0);
                 Assert.Contains(c, buffer.AsSpan(0, n).ToArray());
                 Assert.Same(c.GetComponentInParent<Rigidbody>(), c.attachedRigidbody);
+            }
+            // Nor anything where it no longer is: no entry outlives a move, a switch or a removal.
+            for (var i = 0; i < 4; i++)
+            {
+                var center = new Vector3(probes.Range(-9f, 9f), 0f, probes.Range(-9f, 9f));
+                var probe = WorldShape.Sphere(center, 1.5f);
+                var n = f.scene.Physics.OverlapSphere(center, 1.5f, buffer, ~0);
+                Assert.Equal(live.Where(c => ShapeMath.Overlaps(probe, c.ComputeShape())).ToHashSet(), buffer.Take(n).ToHashSet());
             }
         }
         Assert.All(tally, n => Assert.True(n > 10, $"only {n} of some operation: {string.Join(", ", tally)}"));

@@ -166,11 +166,39 @@ public class PointerRoutingTests
         Assert.Equal(["onClick binding 0: UI binding: Popup's Image has no public parameterless method \"Count\"."], faults);
     }
 
+    [Fact]
+    public void An_action_that_carries_a_value_hands_it_to_bindings_without_an_argument_of_their_own()
+    {
+        var scene = new Scene(seed: 1);
+        var target = scene.CreateObject("target").AddComponent<BindingTarget>();
+        var action = new UiAction<Bounds>();
+        action.bindings.Add(new UiBinding(target, nameof(BindingTarget.Rebuilt)));
+        action.bindings.Add(new UiBinding(target, nameof(BindingTarget.Spawn), "7"));
+        action.bindings.Add(new UiBinding(target, nameof(BindingTarget.Count)));
+        var heard = new List<Bounds>();
+        action.AddListener(heard.Add);
+        var box = new Bounds(new Vector3(3f, 0f, 4f), new Vector3(20f, 20f, 20f));
+
+        action.Invoke(box);
+
+        Assert.Equal([box], target.boxes);
+        Assert.Equal([7], target.spawned);
+        Assert.Equal(1, target.counted);
+        Assert.Equal([box], heard);
+        var faults = new List<string>();
+        var wrong = new UiAction<Bounds>();
+        wrong.bindings.Add(new UiBinding(target, nameof(BindingTarget.Spawn)));
+        wrong.CheckBindings("OnNavMeshUpdate", faults);
+        Assert.Equal(["OnNavMeshUpdate binding 0: UI binding: target's BindingTarget has no public method taking nothing or a Bounds, named \"Spawn\"."], faults);
+    }
+
     sealed class BindingTarget : Behaviour
     {
         public List<int> spawned = new();
+        public List<Bounds> boxes = new();
         public int counted;
         public void Spawn(int kind) => spawned.Add(kind);
         public void Count() => counted++;
+        public void Rebuilt(Bounds box) => boxes.Add(box);
     }
 }

@@ -1,0 +1,76 @@
+using SpiralSquad.Desktop.Hosting;
+using Rl = Raylib_cs.Raylib;
+
+namespace SpiralSquad.Desktop.Tests;
+
+public class MergedDrawingWindowTests
+{
+    const string Progress = """
+        {"dataVersion":0,"level":5,"questionIndex":0,"questionIndexObstacle":0,"zone":1,"bestScore":0,"attempt":2,"money":30,"sound":true,"vibration":true,"countShown":1,"levelNumPrefab":4,"price":12,"freeBuy":false,"handMerge":false}
+        """;
+
+    /// <summary>A level-5 board holding one bot of every rank, 0 to 13.</summary>
+    static string EveryRank()
+    {
+        var bots = new List<string>();
+        var cards = new List<string>();
+        for (var rank = 0; rank < 14; rank++)
+        {
+            bots.Add($$"""{"XPosition":{{rank % 5 + 1}},"ZPosition":{{rank / 5 + 2}},"RankPiece":{{rank}}}""");
+            cards.Add($$"""{"rankBot":{{rank}},"isActiveCard":true}""");
+        }
+        return $$"""{"_PlayerComponent":[{{string.Join(",", bots)}}],"_CardComponents":[{{string.Join(",", cards)}}]}""";
+    }
+
+    [Fact]
+    public void Merged_models_and_culling_draw_the_picture_that_every_part_drawn_on_its_own_draws()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var dir = WindowFixture.TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        Directory.CreateDirectory(Path.Combine(dir, "playerData"));
+        File.WriteAllText(Path.Combine(dir, "data", "USER_DATA.json"), Progress);
+        File.WriteAllText(Path.Combine(dir, "playerData", "PLAYER_COMPONENT.json"), EveryRank());
+        var merged = Path.Combine(dir, "merged.png");
+        var single = Path.Combine(dir, "single.png");
+        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
+        try
+        {
+            var options = new HostOptions(DataDir: dir, NoAudio: true, Seed: 1);
+            var load = GameSceneLoader.Create(options, PlatformServices.ForDataPath(dir, NullAudioOutput.InMemory));
+            Assert.NotNull(load.Scene);
+            using var loop = new WindowLoop(load, options, dir);
+            for (var i = 0; i < 40; i++) loop.Frame();
+            // Both pictures at the finest detail: fitting detail to size is another change of the picture.
+            loop.World.FitDetailToSize = false;
+
+            loop.Frame(tick: false, capture: merged);
+            var mergedDraws = loop.World.LastBatchCount;
+            var mergedInstances = loop.World.LastInstanceCount;
+            loop.World.MergeModels = false;
+            loop.World.CullOffScreen = false;
+            loop.Frame(tick: false, capture: single);
+
+            // Fourteen bot models and the board: far fewer instances than parts, in no more draws.
+            Assert.True(mergedInstances * 4 < loop.World.LastInstanceCount, $"{mergedInstances} merged instances against {loop.World.LastInstanceCount} parts");
+            Assert.True(mergedDraws <= loop.World.LastBatchCount + 14, $"{mergedDraws} draws merged against {loop.World.LastBatchCount}");
+            var a = WindowFixture.ReadPng(merged);
+            var b = WindowFixture.ReadPng(single);
+            var differing = 0;
+            for (var x = 0; x < a.GetLength(0); x++)
+                for (var y = 0; y < a.GetLength(1); y++)
+                {
+                    var p = a[x, y];
+                    var q = b[x, y];
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differing++;
+                }
+            // Only rounding may differ (a merged part's vertices are placed on the CPU, a single part's on the GPU),
+            // and which of two touching faces wins a depth tie.
+            Assert.True(differing < a.Length / 1000, $"{differing} of {a.Length} pixels differ");
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+}
