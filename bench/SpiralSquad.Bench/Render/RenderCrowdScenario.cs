@@ -26,16 +26,7 @@ public sealed class RenderCrowdScenario : IScenario
 
     public void Run()
     {
-        if (!DesktopWindow.HasDisplay(out var why))
-        {
-            Console.WriteLine($"{Name}: skipped, {why} (run under xvfb-run)");
-            return;
-        }
-        if (!DesktopWindow.TryOpen(allowMsaa: false))
-        {
-            Console.WriteLine($"{Name}: skipped, no window could be opened");
-            return;
-        }
+        if (!BenchWindow.Open(Name, allowMsaa: false)) return;
         Rl.SetTargetFPS(0);
         try
         {

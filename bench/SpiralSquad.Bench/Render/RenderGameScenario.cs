@@ -15,16 +15,7 @@ public sealed class RenderGameScenario : IScenario
 
     public void Run()
     {
-        if (!DesktopWindow.HasDisplay(out var why))
-        {
-            Console.WriteLine($"{Name}: skipped, {why} (run under xvfb-run)");
-            return;
-        }
-        if (!DesktopWindow.TryOpen())
-        {
-            Console.WriteLine($"{Name}: skipped, no window could be opened");
-            return;
-        }
+        if (!BenchWindow.Open(Name)) return;
         try
         {
             var options = new HostOptions(NoAudio: true, Seed: 1);

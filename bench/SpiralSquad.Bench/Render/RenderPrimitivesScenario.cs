@@ -24,16 +24,7 @@ public sealed class RenderPrimitivesScenario : IScenario
 
     public void Run()
     {
-        if (!DesktopWindow.HasDisplay(out var why))
-        {
-            Console.WriteLine($"{Name}: skipped, {why} (run under xvfb-run)");
-            return;
-        }
-        if (!DesktopWindow.TryOpen(allowMsaa: false, size: (1280, 720)))
-        {
-            Console.WriteLine($"{Name}: skipped, no window could be opened");
-            return;
-        }
+        if (!BenchWindow.Open(Name, allowMsaa: false, size: (1280, 720))) return;
         Rl.SetTargetFPS(0);
         try
         {
