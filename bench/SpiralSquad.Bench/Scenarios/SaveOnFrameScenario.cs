@@ -15,40 +15,23 @@ public sealed class SaveOnFrameScenario : IScenario
 
     public void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "spiral-squad-bench", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var content = GameSceneFactory.LoadContent().Require();
-            var scene = GameSceneFactory.Create(content, new PlatformServices(folder, new ServiceSettings(), NullAudioOutput.InMemory), seed: 1);
-            for (var i = 0; i < 5 && GameInput.Instance is not { IsTouchActive: true }; i++) scene.Tick(1f / 60f);
-            var ui = GameUI.Instance!;
-            var data = GameData.Instance!;
-            if (GameManager.Instance?.BoardSetting is not { PlayerBotsList.Count: > 0 }) throw new InvalidOperationException("The merge phase did not open with bots on the board.");
+        using var game = new MergePhaseGame();
+        var ui = GameUI.Instance!;
+        var data = GameData.Instance!;
+        if (GameManager.Instance?.BoardSetting is not { PlayerBotsList.Count: > 0 }) throw new InvalidOperationException("The merge phase did not open with bots on the board.");
 
-            var coin = OpStats.Measure(Name + " (coin credit)", warmup: 50, count: 400, () => ui.AddCoins(1));
-            var purchase = OpStats.Measure(Name + " (purchase)", warmup: 50, count: 400, () =>
-            {
-                // The saves of GameManager.BuyBot after the bot is placed: the charge, the price rise, the free
-                // purchase used up, and the board.
-                data.userData.money = 1_000;
-                data.userData.price = 10;
-                ui.RemoveCoins();
-                ui.AddPrice();
-                data.FreeBuy = false;
-                SaveSetting.SaveComponent();
-            });
-            Console.WriteLine($"{Name}: coin {coin.MedianMicroseconds / 1000:0.000} ms, purchase {purchase.MedianMicroseconds / 1000:0.000} ms median");
-        }
-        finally
+        var coin = OpStats.Measure(Name + " (coin credit)", warmup: 50, count: 400, () => ui.AddCoins(1));
+        var purchase = OpStats.Measure(Name + " (purchase)", warmup: 50, count: 400, () =>
         {
-            SaveWriter.Shared.Flush();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+            // The saves of GameManager.BuyBot after the bot is placed: the charge, the price rise, the free
+            // purchase used up, and the board.
+            data.userData.money = 1_000;
+            data.userData.price = 10;
+            ui.RemoveCoins();
+            ui.AddPrice();
+            data.FreeBuy = false;
+            SaveSetting.SaveComponent();
+        });
+        Console.WriteLine($"{Name}: coin {coin.MedianMicroseconds / 1000:0.000} ms, purchase {purchase.MedianMicroseconds / 1000:0.000} ms median");
     }
 }
