@@ -1,4 +1,3 @@
-using System.Collections;
 using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Skills;
@@ -17,18 +16,7 @@ public class KunaiSetting : Skills
     void ThrowKunai()
     {
         currentKunai += countAdd;
-        StopSkillCoroutine();
-        skillCoroutine = StartCoroutine(Throws());
-    }
-
-    IEnumerator Throws()
-    {
-        var pause = Wait.Seconds(delaySpawn);
-        while (true)
-        {
-            Throw();
-            yield return pause;
-        }
+        RepeatEvery(Throw);
     }
 
     /// <summary>The ring is laid out in the skill's own frame, then every kunai leaves it for the level and flies.</summary>

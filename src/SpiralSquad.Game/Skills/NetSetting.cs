@@ -1,4 +1,3 @@
-using System.Collections;
 using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Skills;
@@ -19,18 +18,7 @@ public class NetSetting : Skills
     void ActiveNet()
     {
         currentNet += countAdd;
-        StopSkillCoroutine();
-        skillCoroutine = StartCoroutine(Throws());
-    }
-
-    IEnumerator Throws()
-    {
-        var pause = Wait.Seconds(delaySpawn);
-        while (true)
-        {
-            Throw();
-            yield return pause;
-        }
+        RepeatEvery(Throw);
     }
 
     /// <summary>Nothing is thrown in a level without waves.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Skills;
@@ -19,18 +18,7 @@ public class RocketSetting : Skills
     void ActiveRocket()
     {
         currentRocket += countAdd;
-        StopSkillCoroutine();
-        skillCoroutine = StartCoroutine(Volleys());
-    }
-
-    IEnumerator Volleys()
-    {
-        var pause = Wait.Seconds(delaySpawn);
-        while (true)
-        {
-            SpawnVolley();
-            yield return pause;
-        }
+        RepeatEvery(SpawnVolley);
     }
 
     void SpawnVolley()

@@ -1,3 +1,4 @@
+using System.Collections;
 using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 
@@ -28,6 +29,23 @@ public class Skills : Behaviour
     {
         if (skillCoroutine is not null) StopCoroutine(skillCoroutine);
         StopAllCoroutines();
+    }
+
+    /// <summary>Restarts the skill's routine: <paramref name="act"/> at once and then every <see cref="delaySpawn"/> seconds of game time.</summary>
+    protected void RepeatEvery(Action act)
+    {
+        StopSkillCoroutine();
+        skillCoroutine = StartCoroutine(Repeating(act));
+    }
+
+    IEnumerator Repeating(Action act)
+    {
+        var pause = Wait.Seconds(delaySpawn);
+        while (true)
+        {
+            act();
+            yield return pause;
+        }
     }
 
     public void SetIndexList(int value) => indexList = value;

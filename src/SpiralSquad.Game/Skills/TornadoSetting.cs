@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace SpiralSquad.Game.Skills;
 
@@ -15,18 +14,7 @@ public class TornadoSetting : Skills
     void ActiveTornado()
     {
         currentTornado += countAdd;
-        StopSkillCoroutine();
-        skillCoroutine = StartCoroutine(Launches());
-    }
-
-    IEnumerator Launches()
-    {
-        var pause = Wait.Seconds(delaySpawn);
-        while (true)
-        {
-            Launch();
-            yield return pause;
-        }
+        RepeatEvery(Launch);
     }
 
     void Launch()
