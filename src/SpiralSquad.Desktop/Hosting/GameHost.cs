@@ -38,7 +38,12 @@ public static class GameHost
             folderLock = DataFolderLock.TryTake(dataPath);
             if (folderLock is null) return RefuseFolderInUse(dataPath, options);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"spiral-squad: {DataFolder.PermissionDenied(dataPath)}");
+            return ExitCodes.BadInput;
+        }
+        catch (IOException e)
         {
             Console.Error.WriteLine($"spiral-squad: the data folder \"{dataPath}\" cannot be locked: {e.Message}");
             return ExitCodes.BadInput;
