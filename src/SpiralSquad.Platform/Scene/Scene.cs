@@ -67,6 +67,9 @@ public sealed class Scene
     /// <summary>Delayed removals still waiting, those of objects removed sooner included until they are swept out.</summary>
     public int PendingDelayedRemovals => delayedRemovals.Count;
 
+    /// <summary>Hierarchies added so far (copies and new objects), so a benchmark can tell frames that made something from those that did not.</summary>
+    internal long HierarchiesAdded { get; private set; }
+
     // ---- frame ----
 
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds of real time. Not re-entrant: hooks cannot tick their own scene.</summary>
@@ -204,6 +207,7 @@ public sealed class Scene
     public void Add(GameObject root)
     {
         if (root.scene == this) return;
+        HierarchiesAdded++;
         Register(root);
         Awaken(root);
     }
