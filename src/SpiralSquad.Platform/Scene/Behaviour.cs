@@ -25,6 +25,9 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int runningRoutines;
     internal int pendingCalls;
+    // Indexes in the scene's update and late-update lists, -1 when not on them.
+    internal int updateSlot = -1;
+    internal int lateUpdateSlot = -1;
     internal readonly HookTable hooks;
 
     protected Behaviour() => hooks = HookTable.For(GetType());
@@ -71,7 +74,7 @@ public abstract class Behaviour : Component
         if (IsDestroyed || !gameObject.IsLive)
         {
             Log.Warning($"{this}: a routine cannot start while the object is inactive or removed.");
-            return new Coroutine();
+            return default;
         }
         return scene.Routines.Start(this, routine);
     }
