@@ -6,26 +6,37 @@ namespace SpiralSquad.Bench;
 public static class FrameStats
 {
     /// <summary>
-    /// Runs <paramref name="warmupFrames"/> frames unmeasured (so the JIT, caches and pools settle), then
+    /// Runs <paramref name="warmupFrames"/> frames unmeasured, and on until the JIT has settled (see
+    /// <see cref="BenchRun.WarmUp"/>), then
     /// times each of <paramref name="frames"/> frames and counts what every thread allocates meanwhile. Prints the line and returns it.
     /// </summary>
-    public static FrameResult Measure(string name, int warmupFrames, int frames, Action frame)
+    /// <param name="scene">
+    /// When given, a second line counts the bytes of the frames in which the scene added no object (no copy made,
+    /// nothing created): the allocation steady play must not have. Read between the timed parts of each frame.
+    /// </param>
+    public static FrameResult Measure(string name, int warmupFrames, int frames, Action frame, Scene? scene = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         warmupFrames = BenchRun.Scale(warmupFrames);
         frames = BenchRun.Scale(frames);
-        var warmStart = Stopwatch.GetTimestamp();
-        for (var i = 0; i < warmupFrames || Stopwatch.GetElapsedTime(warmStart) < BenchRun.MinimumWarmup; i++) frame();
+        BenchRun.WarmUp(warmupFrames, frame);
 
         var times = new double[frames];
+        long quietBytes = 0;
+        var quietFrames = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var before = BenchRun.AllocatedBytes();
         for (var i = 0; i < frames; i++)
         {
+            var added = scene?.HierarchiesAdded ?? 0;
+            var frameBefore = scene is null ? 0 : BenchRun.AllocatedBytes();
             var start = Stopwatch.GetTimestamp();
             frame();
             times[i] = (Stopwatch.GetTimestamp() - start) * 1e3 / Stopwatch.Frequency;
+            if (scene is null || scene.HierarchiesAdded != added) continue;
+            quietBytes += BenchRun.AllocatedBytes() - frameBefore;
+            quietFrames++;
         }
         var allocated = BenchRun.AllocatedBytes() - before;
 
@@ -33,6 +44,8 @@ public static class FrameStats
         var p99 = Percentiles.Of(times, 0.99);
         var result = new FrameResult(name, median, p99, allocated / (double)frames);
         Console.WriteLine(result);
+        if (scene is not null)
+            Console.WriteLine($"{name}: {(quietFrames == 0 ? 0 : quietBytes / (double)quietFrames):0} B/frame in {quietFrames} frames that instantiate nothing");
         return result;
     }
 }

@@ -128,7 +128,7 @@ public class PauseMenuTests
         // Frames go on being drawn, but the game stopped where the menu opened.
         Assert.Equal(frozenAt, Scene.Current.Clock.frameCount);
         var pixels = WindowFixture.ReadPng(shot);
-        var resume = PauseMenu.RowRect(pixels.GetLength(0), pixels.GetLength(1), 4);
+        var resume = window.Menu.RowRect(4);
         var c = pixels[(int)(resume.X + 4), (int)(resume.Y + resume.Height / 2)];
         Assert.True(c.B > c.R && c.R is > 40 and < 90, $"no menu row drawn at the Resume button: {c}");
     }

@@ -11,10 +11,11 @@ sealed class WindowRun
     Vector2 pointer;
     bool held;
 
-    public WindowRun(WindowLoop loop)
+    /// <param name="realInput">The window's own devices feed the scene (the test drives them through the X server, <see cref="X11Desktop"/>); else <see cref="Click"/> and <see cref="Drag"/> set the pointer.</param>
+    public WindowRun(WindowLoop loop, bool realInput = false)
     {
         Loop = loop;
-        loop.ScriptedInput = scene => scene.Pointer.Set(pointer, held);
+        if (!realInput) loop.ScriptedInput = scene => scene.Pointer.Set(pointer, held);
     }
 
     public WindowLoop Loop { get; }

@@ -8,7 +8,7 @@ public sealed class FightHeavyScenario : IScenario
     public void Run()
     {
         using var fight = FightHeavyScene.Build();
-        FrameStats.Measure(Name, warmupFrames: 120, frames: 1200, fight.CirclingFrame);
+        FrameStats.Measure(Name, warmupFrames: 120, frames: 1200, fight.CirclingFrame, fight.Scene);
         fight.CheckSquadWhole();
     }
 }

@@ -72,8 +72,10 @@ public static class DesktopWindow
             for (var frame = 1; !Rl.WindowShouldClose(); frame++)
             {
                 var last = options.Frames is int limit && frame >= limit;
+                var display = DisplayScale.Current();
+                fonts.PixelsPerUnit = display.PixelsPerUnit;
                 Rl.BeginDrawing();
-                DrawMessage(lines, fonts, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                DrawMessage(lines, fonts, Rl.GetScreenWidth(), Rl.GetScreenHeight(), display.FixedSizeScale);
                 if (last && options.Screenshot is { } shot) ScreenCapture.Save(shot);
                 Rl.EndDrawing();
                 if (last || Rl.GetKeyPressed() != 0 || Rl.IsMouseButtonPressed(MouseButton.Left)) break;
@@ -86,10 +88,10 @@ public static class DesktopWindow
     }
 
     /// <summary>The lines centred, at the largest size at which the widest fits nine tenths of the width.</summary>
-    static void DrawMessage(IReadOnlyList<string> lines, LabelFonts fonts, int width, int height)
+    static void DrawMessage(IReadOnlyList<string> lines, LabelFonts fonts, int width, int height, float scale)
     {
         Rl.ClearBackground(new Raylib_cs.Color(24, 26, 34, 255));
-        var size = Math.Max(12f, height / 28f);
+        var size = Math.Max(12f * scale, height / 28f);
         foreach (var line in lines)
         {
             var wide = fonts.Measure(line, size);
@@ -127,6 +129,7 @@ public static class DesktopWindow
             foreach (var msaa in (ReadOnlySpan<bool>)[true, false])
             {
                 if (msaa && !allowMsaa) continue;
+                // No HighDpiWindow: raylib 5.5 draws wrong with it after a resize (see DisplayScale).
                 var flags = ConfigFlags.ResizableWindow;
                 if (msaa) flags |= ConfigFlags.Msaa4xHint;
                 Rl.SetConfigFlags(flags);

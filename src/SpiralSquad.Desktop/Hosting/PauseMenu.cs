@@ -31,6 +31,7 @@ public sealed class PauseMenu
     readonly GameSwitch? gameSound;
     readonly LabelFonts fonts;
     readonly Action? restartLevel;
+    MenuLayout lastLayout = Layout(540, 960, 1f);
 
     /// <param name="gameSound">The game's own sound switch; when given, the Sound row flips it instead of the window's.</param>
     /// <param name="fonts">The window's label fonts; a menu that is never drawn needs none.</param>
@@ -85,8 +86,11 @@ public sealed class PauseMenu
         settings.Save(services.Preferences);
     }
 
-    /// <summary>Reads the mouse, keys and pad, and draws the menu; call inside the frame, after everything else.</summary>
-    public void Update(int width, int height)
+    /// <summary>
+    /// Reads the mouse, keys and pad, and draws the menu; call inside the frame, after everything else.
+    /// <paramref name="scale"/> enlarges its fixed sizes on a high-DPI screen (see <see cref="DisplayScale"/>).
+    /// </summary>
+    public void Update(int width, int height, float scale = 1f)
     {
         if (!IsOpen) return;
         var pad = Rl.IsGamepadAvailable(0);
@@ -95,12 +99,14 @@ public sealed class PauseMenu
         if (KeyTaps.Pressed(KeyboardKey.Tab)) MoveSelection(Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1);
         var press = KeyTaps.Pressed(KeyboardKey.Enter) || KeyTaps.Pressed(KeyboardKey.KpEnter) || KeyTaps.Pressed(KeyboardKey.Space)
             || (pad && Rl.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
-        var layout = Layout(width, height);
+        var layout = lastLayout = Layout(width, height, scale);
+        var s = layout.Scale;
         var mouse = Rl.GetMousePosition();
         Rl.DrawRectangle(0, 0, width, height, dim);
-        Rl.DrawRectangleRec(layout.panel, panel);
+        Rl.DrawRectangleRec(layout.Panel, panel);
         var title = "Paused";
-        fonts.Draw(title, new Vector2(layout.panel.X + (layout.panel.Width - fonts.Measure(title, FontSize + 8)) / 2, layout.panel.Y + 16), FontSize + 8, Raylib_cs.Color.RayWhite);
+        var titleSize = (FontSize + 8) * s;
+        fonts.Draw(title, new Vector2(layout.Panel.X + (layout.Panel.Width - fonts.Measure(title, titleSize)) / 2, layout.Panel.Y + 16 * s), titleSize, Raylib_cs.Color.RayWhite);
         var clicked = -1;
         for (var i = 0; i < labels.Length; i++)
         {
@@ -109,14 +115,14 @@ public sealed class PauseMenu
             if (hover && Rl.IsMouseButtonPressed(MouseButton.Left)) clicked = i;
             if (press && i == Selected) clicked = i;
             Rl.DrawRectangleRec(rect, hover || i == Selected ? rowHover : row);
-            if (i == Selected) Rl.DrawRectangleLinesEx(rect, 3f, highlight);
-            fonts.Draw(labels[i], new Vector2(rect.X + 14, rect.Y + (rect.Height - FontSize) / 2), FontSize, Raylib_cs.Color.RayWhite);
+            if (i == Selected) Rl.DrawRectangleLinesEx(rect, 3f * s, highlight);
+            fonts.Draw(labels[i], new Vector2(rect.X + 14 * s, rect.Y + (rect.Height - FontSize * s) / 2), FontSize * s, Raylib_cs.Color.RayWhite);
             if (i < Switches)
             {
                 var value = Value(i);
-                var box = new Rectangle(rect.X + rect.Width - 70, rect.Y + 12, 56, rect.Height - 24);
+                var box = new Rectangle(rect.X + rect.Width - 70 * s, rect.Y + 12 * s, 56 * s, rect.Height - 24 * s);
                 Rl.DrawRectangleRec(box, value ? on : off);
-                fonts.Draw(value ? "ON" : "OFF", new Vector2(box.X + 8, box.Y + (box.Height - 20) / 2), 20, Raylib_cs.Color.Black);
+                fonts.Draw(value ? "ON" : "OFF", new Vector2(box.X + 8 * s, box.Y + (box.Height - 20 * s) / 2), 20 * s, Raylib_cs.Color.Black);
             }
         }
         if (clicked >= 0) Choose(clicked);
@@ -130,17 +136,22 @@ public sealed class PauseMenu
         _ => settings.PauseOnFocusLoss,
     };
 
-    /// <summary>Where row <paramref name="index"/> is drawn, in raylib pixels (origin top-left).</summary>
-    public static Rectangle RowRect(int width, int height, int index) => RowRect(Layout(width, height), index);
+    /// <summary>Where row <paramref name="index"/> was drawn last, in raylib's screen units (origin top-left).</summary>
+    public Rectangle RowRect(int index) => RowRect(lastLayout, index);
 
-    static Rectangle RowRect((Rectangle panel, float rowWidth) layout, int index) =>
-        new(layout.panel.X + 16, layout.panel.Y + 70 + index * (RowHeight + 8), layout.rowWidth, RowHeight);
+    static Rectangle RowRect(in MenuLayout layout, int index) =>
+        new(layout.Panel.X + 16 * layout.Scale, layout.Panel.Y + (70 + index * (RowHeight + 8)) * layout.Scale, layout.RowWidth, RowHeight * layout.Scale);
 
-    static (Rectangle panel, float rowWidth) Layout(int width, int height)
+    /// <summary>The panel at <paramref name="scale"/>, or as near it as fits the window (never below the design size).</summary>
+    static MenuLayout Layout(int width, int height, float scale)
     {
-        var panelWidth = Math.Min(width - 32, 420);
-        var panelHeight = 70 + labels.Length * (RowHeight + 8) + 16;
+        var designHeight = 70 + labels.Length * (RowHeight + 8) + 16;
+        var s = Math.Max(1f, Math.Min(scale, Math.Min((height - 16f) / designHeight, width / (420f + 32f))));
+        var panelWidth = Math.Min(width - 32 * s, 420 * s);
+        var panelHeight = designHeight * s;
         var panelRect = new Rectangle((width - panelWidth) / 2f, Math.Max(8f, (height - panelHeight) / 2f), panelWidth, panelHeight);
-        return (panelRect, panelWidth - 32);
+        return new MenuLayout(panelRect, panelWidth - 32 * s, s);
     }
+
+    readonly record struct MenuLayout(Rectangle Panel, float RowWidth, float Scale);
 }

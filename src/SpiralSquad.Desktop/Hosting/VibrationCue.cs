@@ -33,11 +33,12 @@ public sealed class VibrationCue : IDisposable
         };
     }
 
-    public void Draw(int width, int height, float dt)
+    /// <param name="scale">Thickens the frame on a high-DPI screen (see <see cref="Ui.DisplayScale"/>).</param>
+    public void Draw(int width, int height, float dt, float scale = 1f)
     {
         if (remaining <= 0f) return;
         var alpha = (byte)(200f * strength * (remaining / Duration));
-        var thickness = 3 + (int)(5 * strength);
+        var thickness = (int)MathF.Round((3 + 5 * strength) * scale);
         var color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, alpha);
         Rl.DrawRectangle(0, 0, width, thickness, color);
         Rl.DrawRectangle(0, height - thickness, width, thickness, color);

@@ -91,6 +91,8 @@ public sealed class WindowLoop : IDisposable
         ApplyFrameRate();
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
+        var display = DisplayScale.Current();
+        fonts.PixelsPerUnit = display.PixelsPerUnit;
         scene.Ui.SetScreenSize(width, height);
         if (tick && !menu.IsOpen)
         {
@@ -105,10 +107,10 @@ public sealed class WindowLoop : IDisposable
         }
         Rl.BeginDrawing();
         world.Draw(scene);
-        painter.Draw(scene, width, height);
-        cue.Draw(width, height, Rl.GetFrameTime());
-        if (focus.Paused && !menu.IsOpen) DrawFocusPause(width, height);
-        menu.Update(width, height);
+        painter.Draw(scene, width, height, display.FixedSizeScale);
+        cue.Draw(width, height, Rl.GetFrameTime(), display.FixedSizeScale);
+        if (focus.Paused && !menu.IsOpen) DrawFocusPause(width, height, display.FixedSizeScale);
+        menu.Update(width, height, display.FixedSizeScale);
         if (screenshotRequested)
         {
             screenshotRequested = false;
@@ -120,10 +122,10 @@ public sealed class WindowLoop : IDisposable
     }
 
     /// <summary>Says why nothing moves while the window is out of focus.</summary>
-    void DrawFocusPause(int width, int height)
+    void DrawFocusPause(int width, int height, float scale)
     {
         const string text = "Paused - click to resume";
-        var size = Math.Max(16, height / 32);
+        var size = MathF.Max(16f * scale, height / 32);
         Rl.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 120));
         fonts.Draw(text, new Vector2((width - fonts.Measure(text, size)) / 2, (height - size) / 2), size, Raylib_cs.Color.RayWhite);
     }

@@ -22,6 +22,7 @@ public sealed class UiPainter
     readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     int frame;
     int screenHeight;
+    float fixedSizeScale = 1f;
     InputField? caretField;
 
     public UiPainter(LabelFonts fonts) => this.fonts = fonts;
@@ -29,9 +30,11 @@ public sealed class UiPainter
     /// <summary>World point to screen pixels (origin bottom-left, y up; z &lt;= 0 means behind the camera). Without it world canvases are skipped.</summary>
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
-    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    /// <param name="fixedSizeScale">Enlarges what is sized in fixed pixels (the highlight's frame) on a high-DPI screen.</param>
+    public void Draw(Scene scene, int screenWidth, int screenHeight, float fixedSizeScale = 1f)
     {
         this.screenHeight = screenHeight;
+        this.fixedSizeScale = fixedSizeScale;
         scene.Ui.SetScreenSize(screenWidth, screenHeight);
         caretField = scene.Ui.focusedField;
         Rlgl.DrawRenderBatchActive();
@@ -60,7 +63,7 @@ public sealed class UiPainter
         rect.GetScreenCorners(corners);
         var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        var thickness = MathF.Max(3f, screenHeight / 240f);
+        var thickness = MathF.Max(3f * fixedSizeScale, screenHeight / 240f);
         var glow = (byte)(190 + 65 * MathF.Sin((float)Rl.GetTime() * 5f));
         var frame = new Rectangle(min.X - thickness, screenHeight - max.Y - thickness, max.X - min.X + 2f * thickness, max.Y - min.Y + 2f * thickness);
         Rl.DrawRectangleLinesEx(frame, thickness, new Raylib_cs.Color((byte)255, (byte)214, (byte)64, glow));
@@ -207,8 +210,7 @@ public sealed class UiPainter
         var xAxis = new Vector2(m.M11, m.M12);
         var scale = xAxis.Length();
         if (scale <= 0f) return;
-        var (font, px, spacing) = fonts.For(text.fontSize * scale);
-        float fontPx = px;
+        var (font, fontPx, spacing) = fonts.For(text.fontSize * scale);
         var lineGap = fontPx * 0.2f;
         if (!texts.TryGetValue(text, out var buffer)) texts[text] = buffer = new TextBuffer();
         buffer.Layout(value, font, fontPx, spacing, text.wrap ? rect.width * scale : 0f);
@@ -243,7 +245,7 @@ public sealed class UiPainter
                 };
                 var position = Vector2.Transform(new Vector2(left, top - i * lineHeight), m);
                 // Glyphs rasterised at their drawn size stay sharp only on whole pixels.
-                if (upright) position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+                if (upright) position = fonts.Snap(position);
                 if (text.shadow) Rl.DrawTextPro(font, line, position + new Vector2(shadowOffset, shadowOffset), Vector2.Zero, rotation, fontPx, spacing, shadow);
                 Rl.DrawTextPro(font, line, position, Vector2.Zero, rotation, fontPx, spacing, color);
                 if (caret && last)

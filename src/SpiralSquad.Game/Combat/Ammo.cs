@@ -19,6 +19,6 @@ public class Ammo : Behaviour
     {
         var manager = GameManager.Instance;
         var squad = manager.Exists() ? manager.FightController : null;
-        return squad.Exists() && Vector3.Distance(transform.position, squad.transform.position) >= distanceDestroy;
+        return squad.Exists() && Vector3.DistanceSquared(transform.position, squad.transform.position) >= distanceDestroy * distanceDestroy;
     }
 }

@@ -32,6 +32,7 @@ public class Bot : Behaviour
     public bool isBoss;
 
     Coroutine? deathWatch;
+    Collider? bodyCollider;
     static readonly List<ParticleEffect> effectParts = new();
 
     protected override void Awake()
@@ -51,6 +52,9 @@ public class Bot : Behaviour
     }
 
     public void ActiveShield(bool value) => shield = value;
+
+    /// <summary>The bot's own first collider, held until it is gone (a frozen squad bot loses it), then looked up again.</summary>
+    public Collider? BodyCollider => bodyCollider.Exists() ? bodyCollider : bodyCollider = GetComponent<Collider>();
 
     public void PlayAnimation(string name, bool value)
     {
@@ -194,10 +198,31 @@ public class Bot : Behaviour
         var from = transform.position;
         foreach (var target in targets)
         {
-            var distance = Vector3.Distance(from, target.transform.position);
+            var distance = Vector3.DistanceSquared(from, target.transform.position);
             if (distance >= best) continue;
             best = distance;
             nearest = target;
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// The nearest active enemy of <paramref name="enemies"/> other than <paramref name="except"/>, or none, by
+    /// the rule of <see cref="GetNearTarget"/>: removed entries are passed over and the earlier of equals wins.
+    /// Reads the wave's own list, where a copy of it for every search would cost a walk more.
+    /// </summary>
+    protected EnemyBot? GetNearActiveEnemy(List<EnemyBot> enemies, EnemyBot? except)
+    {
+        EnemyBot? nearest = null;
+        var best = float.PositiveInfinity;
+        var from = transform.position;
+        foreach (var enemy in enemies)
+        {
+            if (ReferenceEquals(enemy, except) || !enemy.Exists() || !enemy.gameObject.activeInHierarchy) continue;
+            var distance = Vector3.DistanceSquared(from, enemy.transform.position);
+            if (distance >= best) continue;
+            best = distance;
+            nearest = enemy;
         }
         return nearest;
     }

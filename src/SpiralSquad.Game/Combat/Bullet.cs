@@ -54,7 +54,7 @@ public class Bullet : Ammo
 
     static void IgnoreWith(Collider own, Bot bot)
     {
-        var other = bot.GetComponent<Collider>();
+        var other = bot.BodyCollider;
         // Layers the collision table keeps apart never meet: a pair of them would only cost a set entry per bullet.
         if (other.Exists() && !Physics.GetIgnoreLayerCollision(own.gameObject.layer, other.gameObject.layer)) Physics.IgnoreCollision(own, other);
     }

@@ -7,6 +7,7 @@ namespace SpiralSquad.Game.Combat;
 public class Gun : Behaviour
 {
     const float VolleyInterval = 0.1f;
+    static readonly WaitForSeconds volleyGap = Wait.Seconds(VolleyInterval);
 
     public Bullet? bulletPrefab;
     /// <summary>Muzzle: bullets start at its world position.</summary>
@@ -42,7 +43,7 @@ public class Gun : Behaviour
                 }
                 a += angle;
             }
-            yield return Wait.Seconds(VolleyInterval);
+            yield return volleyGap;
         }
     }
 }

@@ -57,7 +57,6 @@ public class PlayerBot : Bot, IContentCheck
     Coroutine? shootRoutine;
     Coroutine? findRoutine;
     Coroutine? slideRoutine;
-    readonly List<GameObject> candidates = new();
     Coroutine? scaleRoutine;
     /// <summary>The scale the running pop-in grows to.</summary>
     Vector3 popInScale;
@@ -172,7 +171,7 @@ public class PlayerBot : Bot, IContentCheck
             var aiming = false;
             if (lookTarget.Exists() && lookTarget.activeInHierarchy)
             {
-                if (Vector3.Distance(transform.position, lookTarget.transform.position) > distanceAim) lookTarget = null;
+                if (Vector3.DistanceSquared(transform.position, lookTarget.transform.position) > distanceAim * distanceAim) lookTarget = null;
                 else
                 {
                     PlayAnimation(FightParameter, true);
@@ -216,10 +215,11 @@ public class PlayerBot : Bot, IContentCheck
     // Re-targets the nearest enemy once a second, also while a target is held.
     IEnumerator FindDelayAnimation()
     {
+        var pause = Wait.Seconds(SearchInterval);
         while (true)
         {
             FindLookTarget();
-            yield return Wait.Seconds(SearchInterval);
+            yield return pause;
         }
     }
 
@@ -230,14 +230,9 @@ public class PlayerBot : Bot, IContentCheck
         var waves = manager.Exists() ? manager.WavesEnemies : null;
         var wave = waves.Exists() ? waves.GetWave() : null;
         if (!wave.Exists()) return;
-        // The wave's active enemies, gathered into this bot's own list rather than a new one per frame.
-        candidates.Clear();
-        foreach (var enemy in wave.GetEnemyBots())
-            if (enemy.gameObject.activeInHierarchy) candidates.Add(enemy.gameObject);
-        var nearest = GetNearTarget(candidates);
-        candidates.Clear();
-        if (nearest.Exists() && nearest.activeInHierarchy && Vector3.Distance(transform.position, nearest.transform.position) <= distanceAim)
-            lookTarget = nearest;
+        var nearest = GetNearActiveEnemy(wave.GetEnemyBots(), null);
+        if (nearest.Exists() && Vector3.DistanceSquared(transform.position, nearest.transform.position) <= distanceAim * distanceAim)
+            lookTarget = nearest.gameObject;
     }
 
     /// <summary>Without a target the bot turns towards the squad's movement, at (speedMoveTarget + 3) radians per second.</summary>
@@ -294,7 +289,7 @@ public class PlayerBot : Bot, IContentCheck
         {
             var local = transform.localPosition;
             var goal = new Vector3(targetMove.X, local.Y, targetMove.Z);
-            if (Vector3.Distance(local, goal) >= SlideArrive)
+            if (Vector3.DistanceSquared(local, goal) >= SlideArrive * SlideArrive)
                 transform.localPosition = MathX.MoveTowards(local, goal, speedMoveTarget * Time.deltaTime);
             yield return null;
         }

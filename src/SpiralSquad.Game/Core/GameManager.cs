@@ -71,7 +71,7 @@ public class GameManager : Behaviour, IContentCheck
     {
         ActiveSkillsMenu(true);
         var ui = GameUI.Instance;
-        if (ui.Exists()) ui.ActiveActionTextAnimation(1);
+        if (ui.Exists()) ui.ActiveActionTextAnimation(GameUI.SkillMenuCaption);
     }
 
     /// <summary>Buys one bot (the Buy control); the board save is rewritten even when the board was full.</summary>

@@ -55,11 +55,19 @@ public class EnemyBot : Bot
     public bool isPushAway = true;
     [NonSerialized] public bool isActivePush;
     [NonSerialized] public bool isBlink;
+    /// <summary>The wave whose lists hold this enemy; told when the enemy leaves the scene.</summary>
+    [NonSerialized] internal EnemySpawner? spawner;
 
     Coroutine? moveRoutine;
     Coroutine? runRoutine;
     Coroutine? fightRoutine;
     Coroutine? blinkRoutine;
+    float leapSeconds;
+    Vector3 leapStart;
+    Vector3 leapEnd;
+    float leapTime;
+    bool leaping;
+    int leapFrame;
     Rigidbody? body;
     readonly Collider[] landingHits = new Collider[16];
     readonly List<GameObject> candidates = new();
@@ -84,12 +92,18 @@ public class EnemyBot : Bot
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (spawner is not null) spawner.NoteEnemyRemoved();
+    }
+
     /// <summary>Wakes the enemy: pointer on, death watch, health bar, then the movement routine.</summary>
     public void ActiveMove()
     {
         // A flash cut short by going back to the pool must not leave the enemy in its flash colour, or unable to flash again.
         if (isBlink && materials.Length > 0) ChangeMaterial(materials[0]);
         isBlink = false;
+        StopCoroutine(blinkRoutine);
         if (pointer.Exists()) pointer.ActivePointer(true);
         CheckDeath(isBoss ? BossCoins : 1);
         ActiveHealthBar(true);
@@ -134,10 +148,18 @@ public class EnemyBot : Bot
         if (fightRoutine is null) fightRoutine = StartCoroutine(FightAnim(delay));
     }
 
+    /// <summary>Starts a leap of <paramref name="speed"/> seconds to <paramref name="targetRun"/>, replacing one in flight.</summary>
     public void RunSmoothTarget(float speed, Vector3 targetRun)
     {
-        if (runRoutine is not null) StopCoroutine(runRoutine);
-        runRoutine = StartCoroutine(RunAnimation(speed, targetRun));
+        leapSeconds = speed;
+        leapStart = transform.position;
+        leapEnd = targetRun;
+        leapTime = 0f;
+        leaping = true;
+        leapFrame = Time.frameCount;
+        // The first step comes at once, the others once a frame from the leap routine.
+        LeapStep();
+        if (runRoutine is not { IsRunning: true }) runRoutine = StartCoroutine(RunAnimation());
     }
 
     IEnumerator MoveAnimation()
@@ -164,7 +186,7 @@ public class EnemyBot : Bot
     bool CheckDistanceToAllPlayers()
     {
         var squad = SquadPlace.Transform();
-        return squad is not null && Vector3.Distance(transform.position, squad.position) >= distanceToActive;
+        return squad is not null && Vector3.DistanceSquared(transform.position, squad.position) >= distanceToActive * distanceToActive;
     }
 
     void FindTarget()
@@ -232,17 +254,31 @@ public class EnemyBot : Bot
             navMeshAgent.SetDestination(target.transform.position);
     }
 
-    IEnumerator RunAnimation(float speed, Vector3 targetRun)
+    /// <summary>
+    /// Carries every leap of one activation, so a leap starts no routine of its own; deactivation ends it
+    /// with the enemy's other routines, and the next leap starts it again.
+    /// </summary>
+    IEnumerator RunAnimation()
     {
-        var start = transform.position;
-        var t = 0f;
-        while (t < speed)
+        while (true)
         {
-            t += Time.deltaTime;
-            var u = t / speed;
-            transform.position = start + (targetRun - start) * MathX.Clamp01(curveRunTarget.Evaluate(u)) + offsetCurve * moveCurve.Evaluate(u);
+            // The leap's first step ran when it was asked for.
+            if (leaping && leapFrame != Time.frameCount) LeapStep();
             yield return null;
         }
+    }
+
+    /// <summary>One frame of the leap, or the landing once its time is up: the squad bots within reach are hit.</summary>
+    void LeapStep()
+    {
+        if (leapTime < leapSeconds)
+        {
+            leapTime += Time.deltaTime;
+            var u = leapTime / leapSeconds;
+            transform.position = leapStart + (leapEnd - leapStart) * MathX.Clamp01(curveRunTarget.Evaluate(u)) + offsetCurve * moveCurve.Evaluate(u);
+            return;
+        }
+        leaping = false;
         var count = Physics.OverlapSphere(transform.position, LeapHitRadius, landingHits);
         for (var i = 0; i < count; i++)
         {
@@ -318,12 +354,8 @@ public class EnemyBot : Bot
         var manager = GameManager.Instance;
         var wave = manager.Exists() && manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
         if (!wave.Exists()) return;
-        // The wave's active enemies but this one, gathered into a reused list: a bullet may ricochet many times a frame.
-        candidates.Clear();
-        foreach (var enemy in wave.GetEnemyBots())
-            if (!ReferenceEquals(enemy, this) && enemy.gameObject.ActiveSelf) candidates.Add(enemy.gameObject);
-        var next = GetNearTarget(candidates);
-        candidates.Clear();
+        // A bullet may ricochet many times a frame: the search reads the wave's list, it copies nothing.
+        var next = GetNearActiveEnemy(wave.GetEnemyBots(), this);
         if (!next.Exists()) return;
         bullet.transform.LookAt(next.transform.position);
         bullet.Force(RicochetForce);
@@ -352,26 +384,34 @@ public class EnemyBot : Bot
     {
         if (materials.Length < 2 || isBlink) return;
         isBlink = true;
-        StopBlinkColor();
-        blinkRoutine = StartCoroutine(BlinkAnimation());
+        ChangeMaterial(materials[1]);
+        if (blinkRoutine is not { IsRunning: true }) blinkRoutine = StartCoroutine(BlinkAnimation());
     }
 
-    void StopBlinkColor()
-    {
-        if (blinkRoutine is not null) StopCoroutine(blinkRoutine);
-    }
-
+    /// <summary>
+    /// Carries every flash of one activation: three times flash colour and normal colour, 0.1 s each. The
+    /// flash asked for in this frame's contacts is picked up in the same frame, so its steps keep their time.
+    /// </summary>
     IEnumerator BlinkAnimation()
     {
         var step = Wait.Seconds(FlashStep);
-        for (var i = 0; i < FlashCount; i++)
+        while (true)
         {
-            ChangeMaterial(materials[1]);
-            yield return step;
-            ChangeMaterial(materials[0]);
-            yield return step;
+            if (!isBlink)
+            {
+                yield return null;
+                continue;
+            }
+            // The first flash colour went on when the flash was asked for.
+            for (var i = 0; i < FlashCount; i++)
+            {
+                if (i > 0) ChangeMaterial(materials[1]);
+                yield return step;
+                ChangeMaterial(materials[0]);
+                yield return step;
+            }
+            isBlink = false;
         }
-        isBlink = false;
     }
 
     void ChangeMaterial(Color material)

@@ -27,6 +27,11 @@ public class EnemySpawner : Behaviour, IContentCheck
 
     readonly Collider[] blockers = new Collider[1];
     bool watching;
+    /// <summary>
+    /// Set when an enemy still in the lists leaves the scene. Until then they hold no removed entry, so the
+    /// cleaning that every list user asks for (the batch routines once per woken enemy) costs nothing.
+    /// </summary>
+    bool mayHoldRemoved;
 
     public void CheckContent(ICollection<string> faults)
     {
@@ -63,8 +68,7 @@ public class EnemySpawner : Behaviour, IContentCheck
                 var enemy = Instantiate(entry.typeBotPrefab, Vector3.Zero, Quaternion.Identity, transform);
                 enemy.gameObject.SetActive(false);
                 enemy.gameObject.name += string.Format(CultureInfo.InvariantCulture, " {0}, {1}", i, j);
-                activelistsEnemies[i].Add(enemy);
-                enemyBotsList.Add(enemy);
+                Enlist(enemy, activelistsEnemies[i]);
             }
         }
         ActiveBots();
@@ -114,6 +118,16 @@ public class EnemySpawner : Behaviour, IContentCheck
         }
     }
 
+    void Enlist(EnemyBot enemy, List<EnemyBot> pool)
+    {
+        pool.Add(enemy);
+        enemyBotsList.Add(enemy);
+        enemy.spawner = this;
+    }
+
+    /// <summary>One of this wave's enemies is leaving the scene (its removal hook).</summary>
+    internal void NoteEnemyRemoved() => mayHoldRemoved = true;
+
     static EnemyBot? FirstPooled(List<EnemyBot> pool)
     {
         foreach (var enemy in pool)
@@ -152,6 +166,8 @@ public class EnemySpawner : Behaviour, IContentCheck
     {
         enemyBotsList.Remove(enemy);
         foreach (var pool in activelistsEnemies) pool.Remove(enemy);
+        // Out of the lists, its removal leaves nothing to clean.
+        if (ReferenceEquals(enemy.spawner, this)) enemy.spawner = null;
         ClearNullListEnemies();
     }
 
@@ -174,8 +190,7 @@ public class EnemySpawner : Behaviour, IContentCheck
             if (!FindFreePoint(CheatSpawnDraws, out var point)) continue;
             var enemy = Instantiate(template, point, Quaternion.Identity, transform);
             enemy.gameObject.name += string.Format(CultureInfo.InvariantCulture, " cheatBot, {0}", i);
-            activelistsEnemies[0].Add(enemy);
-            enemyBotsList.Add(enemy);
+            Enlist(enemy, activelistsEnemies[0]);
             enemy.ActiveMove();
         }
     }
@@ -224,6 +239,8 @@ public class EnemySpawner : Behaviour, IContentCheck
 
     void ClearNullListEnemies()
     {
+        if (!mayHoldRemoved) return;
+        mayHoldRemoved = false;
         enemyBotsList.RemoveMissing();
         foreach (var pool in activelistsEnemies) pool.RemoveMissing();
     }

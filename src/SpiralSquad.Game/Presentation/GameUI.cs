@@ -16,6 +16,8 @@ public class GameUI : Behaviour
     public const int PanelMerge = 3;
     public const int PanelSkills = 4;
     public const int PanelCardPopUp = 5;
+    /// <summary>The action text played when the first skill menu of a fight opens.</summary>
+    public const int SkillMenuCaption = 1;
     const string ActionTrigger = "text";
     const string ActionHiddenState = "Hidden";
     const float HandPeriod = 1.5f;
@@ -121,14 +123,20 @@ public class GameUI : Behaviour
     public void ActiveButton(int numButton, bool isActive)
     {
         if ((uint)numButton < (uint)Buttons.Length && Buttons[numButton].Exists()) Buttons[numButton]!.SetActive(isActive);
-        // The action texts share the middle of the screen with the end panels' titles.
-        if (isActive && numButton is PanelLost or PanelWon) HideActionTexts(-1);
+        // The action texts share the middle of the screen with the end panels' titles and with the skill menu,
+        // which keeps that place for its own caption.
+        if (isActive && numButton is PanelLost or PanelWon or PanelSkills) HideActionTexts(-1);
     }
 
-    /// <summary>Shows one action text; any other still on screen goes, since they all take the same place.</summary>
+    /// <summary>
+    /// Shows one action text; any other still on screen goes, since they all take the same place. None shows
+    /// over an end panel, and over the skill menu only the menu's caption does (a wave due in the frame the
+    /// menu opened would otherwise announce itself over the offers).
+    /// </summary>
     public void ActiveActionTextAnimation(int num)
     {
         if ((uint)num >= (uint)actionAnimators.Length || !actionAnimators[num].Exists()) return;
+        if (IsPanelOpen(PanelLost) || IsPanelOpen(PanelWon) || (num != SkillMenuCaption && IsPanelOpen(PanelSkills))) return;
         HideActionTexts(num);
         actionAnimators[num]!.SetTrigger(ActionTrigger);
     }
@@ -167,7 +175,9 @@ public class GameUI : Behaviour
         }
     }
 
-    public bool IsPopUpOpen => (uint)PanelCardPopUp < (uint)Buttons.Length && Buttons[PanelCardPopUp] is { } panel && panel.Exists() && panel.ActiveSelf;
+    public bool IsPopUpOpen => IsPanelOpen(PanelCardPopUp);
+
+    bool IsPanelOpen(int index) => (uint)index < (uint)Buttons.Length && Buttons[index] is { } panel && panel.Exists() && panel.ActiveSelf;
 
     /// <summary>The pop-up's close control: hides it and gives the board back to the finger.</summary>
     public void ClosePopUp()

@@ -1,29 +1,24 @@
-using System.Collections;
-
 namespace SpiralSquad.Platform;
 
-/// <summary>Handle of a running timed routine.</summary>
-public sealed class Coroutine
+/// <summary>
+/// Handle of a timed routine. The routine's state is reused once it ends, so the handle carries the life it was
+/// given for: a handle kept after its routine ended is no longer running, and stopping it stops nothing.
+/// </summary>
+public readonly struct Coroutine
 {
-    internal Behaviour? owner;
-    internal IEnumerator? routine;
-    internal WaitKind wait;
-    internal double deadline;
-    internal Func<bool>? condition;
-    internal Coroutine? awaited;
-    internal int startFrame;
+    readonly RoutineRun? run;
+    readonly int life;
 
-    public bool IsRunning => routine is not null;
+    internal Coroutine(RoutineRun run)
+    {
+        this.run = run;
+        life = run.life;
+    }
+
+    public bool IsRunning => run is not null && run.life == life && run.routine is not null;
 
     public void Stop()
     {
-        if (routine is null) return;
-        if (owner is not null) owner.runningRoutines--;
-        routine = null;
-        owner = null;
-        condition = null;
-        awaited = null;
+        if (IsRunning) run!.Stop();
     }
-
-    internal enum WaitKind { Frame, Seconds, Realtime, Until, Routine }
 }

@@ -1,11 +1,14 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace SpiralSquad.Platform;
 
 /// <summary>Runs timed routines once per frame, in the order they were started.</summary>
 internal sealed class RoutineScheduler(Scene scene)
 {
-    readonly List<Coroutine> routines = new(256);
+    readonly List<RoutineRun> routines = new(256);
+    // States of ended routines, off the list and ready for the next start: starting a routine allocates only its iterator.
+    readonly Stack<RoutineRun> spare = new(256);
 
     public int Count => routines.Count;
 
@@ -20,10 +23,14 @@ internal sealed class RoutineScheduler(Scene scene)
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var handle = new Coroutine { owner = owner, routine = routine, startFrame = scene.Clock.frameCount };
+        var run = spare.Count > 0 ? spare.Pop() : new RoutineRun();
+        run.owner = owner;
+        run.routine = routine;
+        run.startFrame = scene.Clock.frameCount;
+        var handle = new Coroutine(run);
         owner.runningRoutines++;
-        routines.Add(handle);
-        Step(handle);
+        routines.Add(run);
+        Step(run);
         return handle;
     }
 
@@ -64,20 +71,34 @@ internal sealed class RoutineScheduler(Scene scene)
             }
             if (due) Step(r);
         }
-        routines.RemoveAll(static r => r.routine is null);
+        DropEnded();
     }
 
-    static bool IsDue(Coroutine r, Clock time) => r.wait switch
+    /// <summary>Takes ended routines off the list, keeping order, and keeps their states for later starts.</summary>
+    void DropEnded()
     {
-        Coroutine.WaitKind.Frame => true,
-        Coroutine.WaitKind.Seconds => time.timeAsDouble >= r.deadline,
-        Coroutine.WaitKind.Realtime => time.unscaledTimeAsDouble >= r.deadline,
-        Coroutine.WaitKind.Until => r.condition!(),
-        Coroutine.WaitKind.Routine => !r.awaited!.IsRunning,
+        var span = CollectionsMarshal.AsSpan(routines);
+        var write = 0;
+        for (var read = 0; read < span.Length; read++)
+        {
+            var r = span[read];
+            if (r.routine is null) spare.Push(r);
+            else span[write++] = r;
+        }
+        routines.RemoveRange(write, span.Length - write);
+    }
+
+    static bool IsDue(RoutineRun r, Clock time) => r.wait switch
+    {
+        RoutineRun.WaitKind.Frame => true,
+        RoutineRun.WaitKind.Seconds => time.timeAsDouble >= r.deadline,
+        RoutineRun.WaitKind.Realtime => time.unscaledTimeAsDouble >= r.deadline,
+        RoutineRun.WaitKind.Until => r.condition!(),
+        RoutineRun.WaitKind.Routine => !r.awaited.IsRunning,
         _ => true,
     };
 
-    void Step(Coroutine r)
+    void Step(RoutineRun r)
     {
         bool more;
         try
@@ -100,30 +121,30 @@ internal sealed class RoutineScheduler(Scene scene)
         switch (r.routine.Current)
         {
             case null:
-                r.wait = Coroutine.WaitKind.Frame;
+                r.wait = RoutineRun.WaitKind.Frame;
                 break;
             case WaitForSeconds s:
-                r.wait = Coroutine.WaitKind.Seconds;
+                r.wait = RoutineRun.WaitKind.Seconds;
                 r.deadline = time.timeAsDouble + s.Seconds;
                 break;
             case WaitForRealtime s:
-                r.wait = Coroutine.WaitKind.Realtime;
+                r.wait = RoutineRun.WaitKind.Realtime;
                 r.deadline = time.unscaledTimeAsDouble + s.Seconds;
                 break;
             case WaitUntil u:
-                r.wait = Coroutine.WaitKind.Until;
+                r.wait = RoutineRun.WaitKind.Until;
                 r.condition = u.Condition;
                 break;
             case Coroutine other:
-                r.wait = Coroutine.WaitKind.Routine;
+                r.wait = RoutineRun.WaitKind.Routine;
                 r.awaited = other;
                 break;
             case IEnumerator nested when r.owner is not null:
-                r.wait = Coroutine.WaitKind.Routine;
+                r.wait = RoutineRun.WaitKind.Routine;
                 r.awaited = Start(r.owner, nested);
                 break;
             default:
-                r.wait = Coroutine.WaitKind.Frame;
+                r.wait = RoutineRun.WaitKind.Frame;
                 break;
         }
     }

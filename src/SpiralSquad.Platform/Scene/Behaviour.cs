@@ -25,9 +25,8 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int runningRoutines;
     internal int pendingCalls;
-    internal readonly HookTable hooks;
-
-    protected Behaviour() => hooks = HookTable.For(GetType());
+    /// <summary>Index in the scene's update list, -1 when not on it.</summary>
+    internal int updateSlot = -1;
 
     public bool enabled
     {
@@ -71,7 +70,7 @@ public abstract class Behaviour : Component
         if (IsDestroyed || !gameObject.IsLive)
         {
             Log.Warning($"{this}: a routine cannot start while the object is inactive or removed.");
-            return new Coroutine();
+            return default;
         }
         return scene.Routines.Start(this, routine);
     }

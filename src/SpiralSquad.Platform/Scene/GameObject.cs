@@ -21,6 +21,8 @@ public sealed class GameObject
     /// </summary>
     public GameObject? template { get; internal set; }
     internal bool pendingDestroy;
+    /// <summary>Index in its scene's object list, -1 until it joins (lets removal sweep the list from the first gap).</summary>
+    internal int sceneSlot = -1;
     /// <summary>Delayed removals of this object still waiting in the scene.</summary>
     internal int delayedRemovals;
 

@@ -19,6 +19,12 @@ public sealed class Scene
     readonly List<object> destroyQueue = new(64);
     readonly DelayedRemovals delayedRemovals = new();
     readonly List<object> dueRemovals = new(32);
+    // Where the first object and behaviour removed since the last sweep sit in their lists: the sweep starts
+    // there, and since short-lived things are the newest, it mostly walks only the tail.
+    int firstRemovedObject = int.MaxValue;
+    int firstRemovedUpdater = int.MaxValue;
+    // Few behaviours have a LateUpdate: their list is swept whole, from 0.
+    int firstRemovedLateUpdater = int.MaxValue;
 
     bool ticking;
     readonly Dictionary<string, int> reportedFailures = new();
@@ -67,6 +73,9 @@ public sealed class Scene
     /// <summary>Delayed removals still waiting, those of objects removed sooner included until they are swept out.</summary>
     public int PendingDelayedRemovals => delayedRemovals.Count;
 
+    /// <summary>Hierarchies added so far (copies and new objects), so a benchmark can tell frames that made something from those that did not.</summary>
+    internal long HierarchiesAdded { get; private set; }
+
     // ---- frame ----
 
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds of real time. Not re-entrant: hooks cannot tick their own scene.</summary>
@@ -101,15 +110,23 @@ public sealed class Scene
         if (pendingObjects.Count > 0)
         {
             foreach (var go in pendingObjects)
-                if (!go.IsDestroyed) objects.Add(go);
+            {
+                if (go.IsDestroyed) continue;
+                go.sceneSlot = objects.Count;
+                objects.Add(go);
+            }
             pendingObjects.Clear();
         }
         if (pendingBehaviours.Count == 0) return;
         foreach (var b in pendingBehaviours)
         {
             if (b.IsDestroyed) continue;
-            if (b.hooks.HasUpdate) updaters.Add(b);
-            if (b.hooks.HasLateUpdate) lateUpdaters.Add(b);
+            if (b.Kind.HasUpdate)
+            {
+                b.updateSlot = updaters.Count;
+                updaters.Add(b);
+            }
+            if (b.Kind.HasLateUpdate) lateUpdaters.Add(b);
         }
         pendingBehaviours.Clear();
     }
@@ -144,7 +161,8 @@ public sealed class Scene
                 for (; i < span.Length; i++)
                 {
                     var b = span[i];
-                    if (!b.started || !b.isActiveAndEnabled) continue;
+                    // Live as last told: enabled on an active object in the scene (removal always tells it first).
+                    if (!b.started || !b.notifiedLive) continue;
                     if (late) b.CallLateUpdate();
                     else b.CallUpdate();
                 }
@@ -204,6 +222,7 @@ public sealed class Scene
     public void Add(GameObject root)
     {
         if (root.scene == this) return;
+        HierarchiesAdded++;
         Register(root);
         Awaken(root);
     }
@@ -405,9 +424,43 @@ public sealed class Scene
             }
         }
         destroyQueue.Clear();
-        objects.RemoveAll(static o => o.IsDestroyed);
-        updaters.RemoveAll(static b => b.IsDestroyed);
-        lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        Sweep(objects, ref firstRemovedObject);
+        Sweep(updaters, ref firstRemovedUpdater, placed: true);
+        Sweep(lateUpdaters, ref firstRemovedLateUpdater, placed: false);
+    }
+
+    /// <summary>Drops removed objects from <paramref name="list"/>, keeping order, from the first one removed on.</summary>
+    static void Sweep(List<GameObject> list, ref int first)
+    {
+        if (first >= list.Count) return;
+        var span = CollectionsMarshal.AsSpan(list);
+        var write = first;
+        for (var read = first; read < span.Length; read++)
+        {
+            var go = span[read];
+            if (go.IsDestroyed) continue;
+            go.sceneSlot = write;
+            span[write++] = go;
+        }
+        list.RemoveRange(write, span.Length - write);
+        first = int.MaxValue;
+    }
+
+    /// <param name="placed">Whether the list is the update list, whose members know their index.</param>
+    static void Sweep(List<Behaviour> list, ref int first, bool placed)
+    {
+        if (first >= list.Count) return;
+        var span = CollectionsMarshal.AsSpan(list);
+        var write = first;
+        for (var read = first; read < span.Length; read++)
+        {
+            var b = span[read];
+            if (b.IsDestroyed) continue;
+            if (placed) b.updateSlot = write;
+            span[write++] = b;
+        }
+        list.RemoveRange(write, span.Length - write);
+        first = int.MaxValue;
     }
 
     void RemoveObject(GameObject go)
@@ -415,7 +468,7 @@ public sealed class Scene
         if (go.IsDestroyed) return;
         if (go.activeInHierarchy) Deactivate(go);
         MarkRemoved(go);
-        go.transform.parent?.children.Remove(go.transform);
+        go.transform.parent?.RemoveChild(go.transform);
     }
 
     void MarkRemoved(GameObject go)
@@ -423,6 +476,7 @@ public sealed class Scene
         var components = go.components;
         for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
         go.IsDestroyed = true;
+        if (go.sceneSlot >= 0) firstRemovedObject = Math.Min(firstRemovedObject, go.sceneSlot);
         if (go.delayedRemovals > 0) delayedRemovals.Forget(go.delayedRemovals);
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
@@ -457,6 +511,8 @@ public sealed class Scene
             Routines.StopAll(b);
             DelayedCalls.CancelAll(b);
             if (b.awoken) Guard(b, static x => x.CallOnDestroy());
+            if (b.updateSlot >= 0) firstRemovedUpdater = Math.Min(firstRemovedUpdater, b.updateSlot);
+            if (b.Kind.HasLateUpdate) firstRemovedLateUpdater = 0;
         }
         c.Retire(this);
         c.IsDestroyed = true;

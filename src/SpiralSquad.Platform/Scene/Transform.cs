@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -9,6 +11,8 @@ public sealed class Transform
 {
     internal readonly List<Transform> children = new(2);
     Transform? parentTransform;
+    // Where this transform was put in its parent's children; it can only have moved towards the front since.
+    int siblingHint;
 
     Vector3 localPositionValue = Vector3.Zero;
     Quaternion localRotationValue = Quaternion.Identity;
@@ -218,13 +222,18 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"Cannot parent {gameObject.name} under its own child.");
 
         var wasActive = gameObject.activeInHierarchy;
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // The world pose is only worked out when it is to stay: a template's copy is built with local poses.
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? rotation : default;
+        var worldScale = worldPositionStays ? lossyScale : default;
 
-        parentTransform?.children.Remove(this);
+        parentTransform?.RemoveChild(this);
         parentTransform = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null)
+        {
+            siblingHint = newParent.children.Count;
+            newParent.children.Add(this);
+        }
         worldStale = false;
         MarkStale();
 
@@ -257,6 +266,21 @@ public sealed class Transform
             current = next;
         }
         return current;
+    }
+
+    /// <summary>
+    /// Takes a child off the list, looking back from where it was put: children are only ever appended, so a
+    /// container of hundreds of short-lived bullets finds each one in a few steps instead of comparing them all.
+    /// </summary>
+    internal void RemoveChild(Transform child)
+    {
+        var span = CollectionsMarshal.AsSpan(children);
+        for (var i = Math.Min(child.siblingHint, span.Length - 1); i >= 0; i--)
+        {
+            if (span[i] != child) continue;
+            children.RemoveAt(i);
+            return;
+        }
     }
 
     public void DetachChildren()

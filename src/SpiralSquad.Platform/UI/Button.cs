@@ -12,6 +12,8 @@ public sealed class Button : Behaviour, IUiPointerHandler, IContentCheck
     public Color pressedTint = new(0.78f, 0.78f, 0.78f);
     /// <summary>A key that clicks the button while it is in reach (a digit, a letter); empty for none.</summary>
     public string shortcut = "";
+    /// <summary>The control a keyboard or pad user most likely wants on its panel: highlighted first when the panel comes into reach.</summary>
+    public bool keyboardDefault;
 
     bool pressed;
 

@@ -4,7 +4,9 @@ namespace SpiralSquad.Platform;
 /// Keyboard and pad focus: one highlighted button among those a press could reach now — live, interactable,
 /// and the topmost control at their own centre, so the buttons under an open panel are out of reach.
 /// Arrows move the highlight to the nearest button that way, Tab steps through them in reading order,
-/// and a press clicks it. A mouse press hands control back to the mouse: the highlight goes.
+/// and a press clicks it. A mouse press hands control back to the mouse: the highlight goes. Where a panel
+/// marks a <see cref="Button.keyboardDefault"/>, the highlight lands there first; a panel with one control
+/// in reach takes the first press straight away (a pop-up's close needs no separate highlight step).
 /// </summary>
 public sealed class UiNavigation
 {
@@ -15,15 +17,15 @@ public sealed class UiNavigation
 
     public Button? highlighted { get; private set; }
 
-    /// <summary>Drops a highlight that went out of reach (its panel closed or another covers it) for the first one in reach.</summary>
+    /// <summary>Drops a highlight that went out of reach (its panel closed or another covers it) for the default, or else the first, in reach.</summary>
     public void Refresh()
     {
         if (highlighted is null || IsReachable(highlighted)) return;
         Collect();
-        highlighted = reachable.Count > 0 ? reachable[0].button : null;
+        highlighted = FirstChoice();
     }
 
-    /// <summary>Moves the highlight towards <paramref name="direction"/> (screen axes, y up); the first key press highlights the first button.</summary>
+    /// <summary>Moves the highlight towards <paramref name="direction"/> (screen axes, y up); the first key press highlights the default or first button.</summary>
     public void Move(Vector2 direction)
     {
         Collect();
@@ -31,7 +33,7 @@ public sealed class UiNavigation
         var from = IndexOfHighlighted();
         if (from < 0)
         {
-            highlighted = reachable[0].button;
+            highlighted = FirstChoice();
             return;
         }
         var origin = reachable[from].centre;
@@ -58,18 +60,26 @@ public sealed class UiNavigation
         Collect();
         if (reachable.Count == 0) return;
         var from = IndexOfHighlighted();
-        var next = from < 0 ? (delta >= 0 ? 0 : reachable.Count - 1) : ((from + delta) % reachable.Count + reachable.Count) % reachable.Count;
-        highlighted = reachable[next].button;
+        if (from < 0)
+        {
+            highlighted = FirstChoice();
+            return;
+        }
+        highlighted = reachable[((from + delta) % reachable.Count + reachable.Count) % reachable.Count].button;
     }
 
-    /// <summary>Clicks the highlighted button; with none, highlights the first. True when a button was clicked.</summary>
+    /// <summary>
+    /// Clicks the highlighted button. With none, a lone button in reach is clicked at once; otherwise the
+    /// default or first is highlighted, so a stray press never starts something unseen. True when a button was clicked.
+    /// </summary>
     public bool Press()
     {
         Refresh();
         if (highlighted is null)
         {
-            Step(1);
-            return false;
+            Collect();
+            highlighted = FirstChoice();
+            if (highlighted is null || reachable.Count != 1) return false;
         }
         var button = highlighted;
         button.Click();
@@ -90,6 +100,13 @@ public sealed class UiNavigation
     }
 
     public void Clear() => highlighted = null;
+
+    Button? FirstChoice()
+    {
+        foreach (var (button, _) in reachable)
+            if (button.keyboardDefault) return button;
+        return reachable.Count > 0 ? reachable[0].button : null;
+    }
 
     bool IsReachable(Button button)
     {

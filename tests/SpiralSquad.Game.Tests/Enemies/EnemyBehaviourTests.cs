@@ -70,6 +70,16 @@ public sealed class EnemyBehaviourTests
         Assert.Equal(Vector3.Zero, enemy.transform.position);
         Assert.Equal([16f, 16f, 20f], new[] { near, beside, far }.Select(static b => b.GetHealth()!.GetCountHealth()));
         Assert.True(enemy.isMoveTarget && enemy.isAttackTarget);
+
+        // A leap asked for in flight replaces it, and the cut-short one never lands.
+        enemy.RunSmoothTarget(0.7f, new Vector3(0f, 0f, 1f));
+        game.Frames(5);
+        var goal = new Vector3(0f, 0f, -3f);
+        enemy.RunSmoothTarget(0.7f, goal);
+        game.RunUntil(() => enemy.transform.position == goal, "the second leap lands", frameLimit: 60);
+        game.Frames(5);
+        Assert.Equal(goal, enemy.transform.position);
+        Assert.Equal([16f, 16f, 20f], new[] { near, beside, far }.Select(static b => b.GetHealth()!.GetCountHealth()));
     }
 
     [Fact]

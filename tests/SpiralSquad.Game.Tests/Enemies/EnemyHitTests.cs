@@ -124,5 +124,17 @@ public sealed class EnemyHitTests
         var changes = colours.Zip(colours.Skip(1)).Count(static p => p.First != p.Second);
         Assert.Equal(4, changes);
         Assert.Equal(normal, colours[^1]);
+
+        // A hit after the flash ended flashes the enemy again, three times in full.
+        Shot(game, enemy.transform.position + new Vector3(0f, 0.8f, 0f), ricochet: 1);
+        colours.Clear();
+        for (var i = 0; i < 45; i++)
+        {
+            game.Frames(1);
+            colours.Add(skin.color);
+        }
+        Assert.Equal(flash, colours[0]);
+        Assert.Equal(5, colours.Zip(colours.Skip(1)).Count(static p => p.First != p.Second));
+        Assert.Equal(normal, colours[^1]);
     }
 }

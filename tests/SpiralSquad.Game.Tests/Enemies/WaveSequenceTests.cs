@@ -115,6 +115,28 @@ public sealed class WaveSequenceTests
     }
 
     [Fact]
+    public void An_enemy_removed_without_its_death_leaves_the_lists_and_its_wave_still_ends()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var spawner = StartWaves(game, Wave(Entry(2, 1), Entry(1, 1)));
+        var carried = spawner.activelistsEnemies[0][1];
+        var pooledPeers = spawner.activelistsEnemies[0].Count;
+
+        // Gone with whatever carried it off, not through the death sequence.
+        Behaviour.Destroy(carried.gameObject);
+        game.Frames(1);
+        Assert.DoesNotContain(carried, spawner.GetEnemyBots());
+        Assert.Equal(pooledPeers - 1, spawner.activelistsEnemies[0].Count);
+        Assert.Equal(2, spawner.GetEnemyBots().Count);
+
+        // Both awake, their health bars started.
+        game.Frames(2);
+        foreach (var enemy in spawner.GetEnemyBots().ToArray()) enemy.DestroyEnemy();
+        game.RunUntil(() => game.Core.isGameOver, "the last wave is won", frameLimit: 5);
+    }
+
+    [Fact]
     public void The_cheat_spawn_wakes_its_enemies_on_a_free_circle_and_skips_them_on_a_crowded_one()
     {
         using var game = new GameRig();

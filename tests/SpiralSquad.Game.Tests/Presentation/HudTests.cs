@@ -98,5 +98,34 @@ public class HudTests
         fight.Game.RunUntil(() => fight.Game.PanelShown(GameUI.PanelLost), "the level is lost", 10);
         fight.Game.Frames(1);
         Assert.Equal([0f, 0f, 0f], Enumerable.Range(0, 3).Select(Alpha));
+
+        // A wave asked for before the loss comes due: its caption stays off the panel.
+        ui.ActiveActionTextAnimation(2);
+        fight.Game.Frames(30);
+        Assert.Equal(0f, Alpha(2));
+    }
+
+    [Fact]
+    public void The_skill_menu_keeps_the_caption_place_for_its_own_caption()
+    {
+        using var fight = new FightRig();
+        var ui = fight.Game.Hud;
+        float Alpha(int i) => ui.actionAnimators[i]!.GetComponent<Text>()!.color.a;
+        fight.StartFight();
+        fight.Game.RunUntil(() => Alpha(2) > 0.99f, "the wave caption shows");
+
+        // A full bar opens the menu while the wave caption still shows: the caption goes.
+        fight.Game.Manager.ActiveSkillsMenu(true);
+        Assert.True(fight.Game.PanelShown(GameUI.PanelSkills));
+        fight.Game.Frames(1);
+        Assert.Equal(0f, Alpha(2));
+
+        // A wave due in the frame the menu opened does not announce itself over the offers; the menu's caption shows.
+        ui.ActiveActionTextAnimation(2);
+        fight.Game.Frames(30);
+        Assert.Equal(0f, Alpha(2));
+        ui.ActiveActionTextAnimation(GameUI.SkillMenuCaption);
+        fight.Game.Frames(30);
+        Assert.Equal(1f, Alpha(GameUI.SkillMenuCaption), 0.01f);
     }
 }

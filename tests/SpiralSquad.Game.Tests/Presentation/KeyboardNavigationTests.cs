@@ -13,6 +13,11 @@ public sealed class KeyboardNavigationTests
         var nav = world.Scene.Ui.Navigation;
         string Highlighted() => nav.highlighted?.gameObject.name ?? "none";
 
+        // The first key lands on Fight, the merge phase's way on, without pressing it.
+        Assert.False(nav.Press());
+        Assert.Equal("FightButton", Highlighted());
+        Assert.False(world.Manager.isFight);
+
         var seen = new HashSet<string>();
         for (var i = 0; i < 6; i++)
         {
@@ -43,6 +48,26 @@ public sealed class KeyboardNavigationTests
         nav.Press();
         world.Tick();
         Assert.False(world.Ui.IsPopUpOpen);
+        nav.Refresh();
+        Assert.Equal("FightButton", Highlighted());
+    }
+
+    [Fact]
+    public void A_first_press_closes_a_pop_up_with_one_control_but_only_highlights_among_several()
+    {
+        using var world = BoardWorld.Start(level: 2, money: 100);
+        var nav = world.Scene.Ui.Navigation;
+        world.Drag(world.Cell(0, 1), world.Cell(2, 1));
+        Assert.True(world.Ui.IsPopUpOpen);
+
+        Assert.True(nav.Press());
+        world.Tick();
+        Assert.False(world.Ui.IsPopUpOpen);
+
+        nav.Clear();
+        Assert.False(nav.Press());
+        Assert.Equal("FightButton", nav.highlighted?.gameObject.name);
+        Assert.False(world.Manager.isFight);
     }
 
     [Fact]

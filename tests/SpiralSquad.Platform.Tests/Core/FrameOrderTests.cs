@@ -182,6 +182,42 @@ public class FrameOrderTests
         Assert.Equal(["o0", "o2", "o4"], list.Select(c => c.name));
     }
 
+    sealed class UpdateOrder : Behaviour
+    {
+        public List<string>? seen;
+
+        protected override void Update() => seen!.Add(name);
+
+        protected override void LateUpdate() => seen!.Add("late " + name);
+    }
+
+    [Fact]
+    public void Survivors_of_removals_in_several_frames_keep_their_order_in_updates_objects_and_siblings()
+    {
+        var scene = TestScenes.Create();
+        var seen = new List<string>();
+        var parent = scene.CreateObject("parent");
+        var children = Enumerable.Range(0, 8).Select(i => scene.CreateObject($"c{i}", parent.transform)).ToList();
+        foreach (var child in children) child.AddComponent<UpdateOrder>().seen = seen;
+        scene.Run(1);
+
+        scene.Destroy(children[5]);
+        scene.Run(1);
+        scene.Destroy(children[1]);
+        scene.Destroy(children[6].GetComponent<UpdateOrder>());
+        scene.CreateObject("c8", parent.transform).AddComponent<UpdateOrder>().seen = seen;
+        scene.Run(1);
+        scene.Destroy(children[0]);
+        scene.Run(1);
+        seen.Clear();
+        scene.Run(1);
+
+        string[] survivors = ["c2", "c3", "c4", "c7", "c8"];
+        Assert.Equal([.. survivors, .. survivors.Select(n => "late " + n)], seen);
+        Assert.Equal(["parent", "c2", "c3", "c4", "c6", "c7", "c8"], scene.Objects.Select(o => o.name));
+        Assert.Equal(["c2", "c3", "c4", "c6", "c7", "c8"], parent.transform.Children.Select(t => t.gameObject.name));
+    }
+
     [Fact]
     public void Destroy_with_a_delay_waits_that_much_scaled_time()
     {

@@ -44,6 +44,39 @@ public class SteadyFrameTests
         scene.Run(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    sealed class Blinker : Behaviour
+    {
+        public IEnumerator Blink()
+        {
+            yield return null;
+            yield return Wait.Seconds(0.05f);
+        }
+    }
+
+    [Fact]
+    public void Starting_and_ending_routines_in_steady_play_allocates_only_their_iterators()
+    {
+        var scene = TestScenes.Create();
+        var blinker = scene.CreateObject("blinker").AddComponent<Blinker>();
+        var iterators = Enumerable.Range(0, 400).Select(_ => blinker.Blink()).ToArray();
+        for (var i = 0; i < 200; i++)
+        {
+            blinker.StartCoroutine(iterators[i]);
+            scene.Run(1);
+        }
+        scene.Run(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 200; i < 400; i++)
+        {
+            blinker.StartCoroutine(iterators[i]);
+            scene.Run(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        scene.Run(10);
+        Assert.Equal(0, scene.RoutineCount);
+    }
+
     [Fact]
     public void Walking_objects_components_and_children_allocates_nothing()
     {

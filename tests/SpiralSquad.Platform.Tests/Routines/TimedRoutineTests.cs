@@ -162,6 +162,25 @@ public class TimedRoutineTests
     }
 
     [Fact]
+    public void A_handle_kept_after_its_routine_ended_stops_nothing_that_starts_later()
+    {
+        var scene = TestScenes.Create();
+        var probe = scene.CreateObject("probe").AddComponent<RoutineProbe>();
+        var ended = probe.StartCoroutine(probe.WaitOnce(null));
+        scene.Run(2);
+        Assert.False(ended.IsRunning);
+
+        // The ended routine's state is free again; new routines may take it over.
+        var later = Enumerable.Range(0, 3).Select(_ => probe.StartCoroutine(probe.CountFrames())).ToList();
+        ended.Stop();
+        probe.StopCoroutine(ended);
+        scene.Run(1);
+        Assert.All(later, handle => Assert.True(handle.IsRunning));
+        Assert.False(ended.IsRunning);
+        Assert.Equal(6, probe.steps);
+    }
+
+    [Fact]
     public void A_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
     {
         var scene = new Scene(1);

@@ -1,0 +1,30 @@
+using System.Collections;
+
+namespace SpiralSquad.Platform;
+
+/// <summary>The state of one running timed routine; the scheduler reuses it for a later routine once this one ends.</summary>
+internal sealed class RoutineRun
+{
+    internal Behaviour? owner;
+    internal IEnumerator? routine;
+    internal WaitKind wait;
+    internal double deadline;
+    internal Func<bool>? condition;
+    internal Coroutine awaited;
+    internal int startFrame;
+    /// <summary>Counts the routines this state has carried; a handle made for an earlier one no longer matches.</summary>
+    internal int life;
+
+    public void Stop()
+    {
+        if (routine is null) return;
+        if (owner is not null) owner.runningRoutines--;
+        routine = null;
+        owner = null;
+        condition = null;
+        awaited = default;
+        life++;
+    }
+
+    internal enum WaitKind { Frame, Seconds, Realtime, Until, Routine }
+}
