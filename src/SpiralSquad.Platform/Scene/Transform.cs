@@ -9,7 +9,8 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new(2);
+    // No array until the first child: most objects (bullets, effects, parts) never get one.
+    internal readonly List<Transform> children = [];
     Transform? parentTransform;
 
     Vector3 localPositionValue = Vector3.Zero;
