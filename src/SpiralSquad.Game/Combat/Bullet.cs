@@ -104,7 +104,8 @@ public class Bullet : Ammo
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Trajectory && other.GetComponent<EnemyBot>() is not null) Expload();
+        // A shell explodes once: after that its other contacts need no look at what they touched.
+        if (Trajectory && !exploded && other.GetComponent<EnemyBot>() is not null) Expload();
         if (other.CompareTag(DecorTag)) Destroy(gameObject);
     }
 
