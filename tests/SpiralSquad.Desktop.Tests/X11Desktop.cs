@@ -19,6 +19,7 @@ sealed partial class X11Desktop : IDisposable
     readonly nuint root;
     readonly nuint resources;
     readonly string? resourcesBefore;
+    readonly (int x, int y) pointerBefore;
 
     X11Desktop(nint display)
     {
@@ -27,6 +28,7 @@ sealed partial class X11Desktop : IDisposable
         resources = XInternAtom(display, "RESOURCE_MANAGER", 0);
         var before = XResourceManagerString(display);
         resourcesBefore = before == 0 ? null : Marshal.PtrToStringUTF8(before);
+        XQueryPointer(display, root, out _, out _, out pointerBefore.x, out pointerBefore.y, out _, out _, out _);
     }
 
     /// <summary>
@@ -68,9 +70,11 @@ sealed partial class X11Desktop : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>Puts the display back as it was: the pointer where it stood (later windows must not find it over them) and the resources.</summary>
     public void Dispose()
     {
         Button(false);
+        XTestFakeMotionEvent(display, -1, pointerBefore.x, pointerBefore.y, 0);
         if (resourcesBefore is null)
         {
             XDeleteProperty(display, root, resources);
@@ -103,6 +107,9 @@ sealed partial class X11Desktop : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint buttons);
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);

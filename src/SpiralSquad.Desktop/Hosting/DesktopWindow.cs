@@ -129,6 +129,7 @@ public static class DesktopWindow
             foreach (var msaa in (ReadOnlySpan<bool>)[true, false])
             {
                 if (msaa && !allowMsaa) continue;
+                // No HighDpiWindow: raylib 5.5 draws wrong with it after a resize (see DisplayScale).
                 var flags = ConfigFlags.ResizableWindow;
                 if (msaa) flags |= ConfigFlags.Msaa4xHint;
                 Rl.SetConfigFlags(flags);

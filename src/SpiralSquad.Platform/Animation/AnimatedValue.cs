@@ -30,7 +30,16 @@ internal static class AnimatedValue
         }
     }
 
-    public static void Apply(Transform target, AnimatedProperty property, float value, float weight)
+    /// <summary>The local Euler angles a rotation value was last written as, and the rotation they made.</summary>
+    public struct EulerHint
+    {
+        public Vector3 angles;
+        public Quaternion rotation;
+        public bool known;
+    }
+
+    /// <param name="euler">Kept by the caller per animated value, so a rotation blends from the angles it was given.</param>
+    public static void Apply(Transform target, AnimatedProperty property, float value, float weight, ref EulerHint euler)
     {
         switch (property)
         {
@@ -42,10 +51,13 @@ internal static class AnimatedValue
             case AnimatedProperty.RotationX:
             case AnimatedProperty.RotationY:
             case AnimatedProperty.RotationZ:
-                var e = target.localEulerAngles;
+                var q = target.localRotation;
+                // Angles written last time, while nothing has turned the transform since: no decomposition.
+                var e = euler.known && euler.rotation.Equals(q) ? euler.angles : MathX.ToEuler(q);
                 var axis = property - AnimatedProperty.RotationX;
                 e[axis] += MathX.DeltaAngle(e[axis], value) * weight;
                 target.localEulerAngles = e;
+                euler = new EulerHint { angles = e, rotation = target.localRotation, known = true };
                 break;
             case AnimatedProperty.Scale:
                 target.localScale = Vector3.Lerp(target.localScale, new Vector3(value), weight);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -37,6 +39,7 @@ public sealed class Animator : Behaviour, IContentCheck
         public Transform target;
         public AnimatedProperty property;
         public float value;
+        public AnimatedValue.EulerHint euler;
     }
 
     struct LayerState
@@ -46,6 +49,9 @@ public sealed class Animator : Behaviour, IContentCheck
         public double time;
         public float weight;
         public bool entered;
+        /// <summary>The clip played last and where its curves write, so a frame needs no lookup.</summary>
+        public AnimationClip? targetsClip;
+        public int[] targets;
     }
 
     /// <summary>
@@ -196,7 +202,7 @@ public sealed class Animator : Behaviour, IContentCheck
             if (!rested)
             {
                 // The base layer's clip sets its values at full weight, so only the others need their rest.
-                BackToRest(li == 0 ? clip : null);
+                BackToRest(li == 0 && clip is not null ? TargetsOf(ref ls, clip) : null);
                 rested = true;
             }
             var rate = state.speed * (state.speedParameterIndex >= 0 ? values[state.speedParameterIndex] : 1f);
@@ -211,7 +217,7 @@ public sealed class Animator : Behaviour, IContentCheck
             if (clip is null || weight <= 0f) continue;
             RaiseEvents(clip, from, to, includeStart);
             if (IsDestroyed || !gameObject.activeInHierarchy || needsRebind) return;
-            ApplyCurves(clip, ls.time, weight);
+            ApplyCurves(clip, TargetsOf(ref ls, clip), ls.time, weight);
         }
     }
 
@@ -294,31 +300,45 @@ public sealed class Animator : Behaviour, IContentCheck
         if (reportedEvents.Add(e.functionName)) Log.Warning($"{this}: animation event \"{e.functionName}\" has no receiver.");
     }
 
-    void ApplyCurves(AnimationClip clip, double time, float weight)
+    void ApplyCurves(AnimationClip clip, int[] targets, double time, float weight)
     {
         if (clip.curves.Count == 0) return;
         var t = (float)(clip.loop && clip.length > 0f ? time % clip.length : time);
-        var targets = CurveTargets(clip);
+        var restSpan = CollectionsMarshal.AsSpan(rest);
         for (var i = 0; i < targets.Length; i++)
         {
             if (targets[i] < 0) continue;
             var c = clip.curves[i];
-            AnimatedValue.Apply(rest[targets[i]].target, c.property, c.curve.Evaluate(t), weight);
+            ref var r = ref restSpan[targets[i]];
+            AnimatedValue.Apply(r.target, c.property, c.curve.Evaluate(t), weight, ref r.euler);
         }
     }
 
-    /// <summary>Puts every driven value back to rest, except those <paramref name="fullyDriven"/> is about to set.</summary>
-    void BackToRest(AnimationClip? fullyDriven)
+    /// <summary>Puts every driven value back to rest, except those the base clip (its curve targets <paramref name="fullyDriven"/>) is about to set.</summary>
+    void BackToRest(int[]? fullyDriven)
     {
         if (rest.Count == 0) return;
         if (fullyDriven is not null)
-            foreach (var index in CurveTargets(fullyDriven))
+            foreach (var index in fullyDriven)
                 if (index >= 0) drivenNow[index] = true;
-        for (var i = 0; i < rest.Count; i++)
+        var restSpan = CollectionsMarshal.AsSpan(rest);
+        for (var i = 0; i < restSpan.Length; i++)
         {
+            ref var r = ref restSpan[i];
             if (drivenNow[i]) drivenNow[i] = false;
-            else AnimatedValue.Apply(rest[i].target, rest[i].property, rest[i].value, 1f);
+            else AnimatedValue.Apply(r.target, r.property, r.value, 1f, ref r.euler);
         }
+    }
+
+    /// <summary>Where the curves of the layer's clip write, looked up only when the layer's clip changed.</summary>
+    int[] TargetsOf(ref LayerState ls, AnimationClip clip)
+    {
+        if (!ReferenceEquals(ls.targetsClip, clip))
+        {
+            ls.targets = CurveTargets(clip);
+            ls.targetsClip = clip;
+        }
+        return ls.targets;
     }
 
     /// <summary>Where each curve of a clip writes; a value met for the first time keeps what it holds now as its rest.</summary>
@@ -352,7 +372,8 @@ public sealed class Animator : Behaviour, IContentCheck
         if (restGraph is not null)
         {
             // Another controller: what the old one drove goes back to rest first.
-            for (var i = 0; i < rest.Count; i++) AnimatedValue.Apply(rest[i].target, rest[i].property, rest[i].value, 1f);
+            var restSpan = CollectionsMarshal.AsSpan(rest);
+            for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(restSpan[i].target, restSpan[i].property, restSpan[i].value, 1f, ref restSpan[i].euler);
             rest.Clear();
             curveTargets.Clear();
         }

@@ -25,12 +25,8 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int runningRoutines;
     internal int pendingCalls;
-    // Indexes in the scene's update and late-update lists, -1 when not on them.
+    /// <summary>Index in the scene's update list, -1 when not on it.</summary>
     internal int updateSlot = -1;
-    internal int lateUpdateSlot = -1;
-    internal readonly HookTable hooks;
-
-    protected Behaviour() => hooks = HookTable.For(GetType());
 
     public bool enabled
     {

@@ -19,6 +19,11 @@ public abstract class Component
     /// <summary>Delayed removals of this component still waiting in the scene.</summary>
     internal int delayedRemovals;
 
+    internal ComponentKind? kind;
+
+    /// <summary>This component's type as the engine sees it, looked up once (copies are handed their template's).</summary>
+    internal ComponentKind Kind => kind ??= ComponentKind.For(GetType());
+
     internal void Attach(GameObject target) => owner = target;
 
     internal void SetLive(bool value)

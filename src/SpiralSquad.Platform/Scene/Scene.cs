@@ -23,6 +23,7 @@ public sealed class Scene
     // there, and since short-lived things are the newest, it mostly walks only the tail.
     int firstRemovedObject = int.MaxValue;
     int firstRemovedUpdater = int.MaxValue;
+    // Few behaviours have a LateUpdate: their list is swept whole, from 0.
     int firstRemovedLateUpdater = int.MaxValue;
 
     bool ticking;
@@ -120,16 +121,12 @@ public sealed class Scene
         foreach (var b in pendingBehaviours)
         {
             if (b.IsDestroyed) continue;
-            if (b.hooks.HasUpdate)
+            if (b.Kind.HasUpdate)
             {
                 b.updateSlot = updaters.Count;
                 updaters.Add(b);
             }
-            if (b.hooks.HasLateUpdate)
-            {
-                b.lateUpdateSlot = lateUpdaters.Count;
-                lateUpdaters.Add(b);
-            }
+            if (b.Kind.HasLateUpdate) lateUpdaters.Add(b);
         }
         pendingBehaviours.Clear();
     }
@@ -428,8 +425,8 @@ public sealed class Scene
         }
         destroyQueue.Clear();
         Sweep(objects, ref firstRemovedObject);
-        Sweep(updaters, ref firstRemovedUpdater, late: false);
-        Sweep(lateUpdaters, ref firstRemovedLateUpdater, late: true);
+        Sweep(updaters, ref firstRemovedUpdater, placed: true);
+        Sweep(lateUpdaters, ref firstRemovedLateUpdater, placed: false);
     }
 
     /// <summary>Drops removed objects from <paramref name="list"/>, keeping order, from the first one removed on.</summary>
@@ -449,7 +446,8 @@ public sealed class Scene
         first = int.MaxValue;
     }
 
-    static void Sweep(List<Behaviour> list, ref int first, bool late)
+    /// <param name="placed">Whether the list is the update list, whose members know their index.</param>
+    static void Sweep(List<Behaviour> list, ref int first, bool placed)
     {
         if (first >= list.Count) return;
         var span = CollectionsMarshal.AsSpan(list);
@@ -458,8 +456,7 @@ public sealed class Scene
         {
             var b = span[read];
             if (b.IsDestroyed) continue;
-            if (late) b.lateUpdateSlot = write;
-            else b.updateSlot = write;
+            if (placed) b.updateSlot = write;
             span[write++] = b;
         }
         list.RemoveRange(write, span.Length - write);
@@ -515,7 +512,7 @@ public sealed class Scene
             DelayedCalls.CancelAll(b);
             if (b.awoken) Guard(b, static x => x.CallOnDestroy());
             if (b.updateSlot >= 0) firstRemovedUpdater = Math.Min(firstRemovedUpdater, b.updateSlot);
-            if (b.lateUpdateSlot >= 0) firstRemovedLateUpdater = Math.Min(firstRemovedLateUpdater, b.lateUpdateSlot);
+            if (b.Kind.HasLateUpdate) firstRemovedLateUpdater = 0;
         }
         c.Retire(this);
         c.IsDestroyed = true;

@@ -12,7 +12,6 @@ namespace SpiralSquad.Platform;
 internal static class TemplateCopier
 {
     static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> plans = new();
-    static readonly ConcurrentDictionary<Type, Func<object>> factories = new();
     [ThreadStatic] static CopyContext? pooled;
 
     public static (GameObject root, T result) Copy<T>(T template) where T : class
@@ -30,7 +29,7 @@ internal static class TemplateCopier
         try
         {
             var root = CloneObjects(source, null, ctx);
-            foreach (var (from, to) in ctx.components) CopyFields(from, to, ctx);
+            foreach (var (from, to) in ctx.components) to.Kind.CopyFields(from, to, ctx);
             var result = (T)ctx.Remap(template)!;
             return (root, result);
         }
@@ -55,7 +54,7 @@ internal static class TemplateCopier
         foreach (var c in source.components)
         {
             if (c.IsDestroyed) continue;
-            var clone = (Component)Factory(c.GetType())();
+            var clone = c.Kind.Make();
             clone.Attach(copy);
             copy.components.Add(clone);
             ctx.map[c] = clone;
@@ -64,14 +63,6 @@ internal static class TemplateCopier
         foreach (var child in source.transform.children) CloneObjects(child.gameObject, t, ctx);
         return copy;
     }
-
-    static void CopyFields(Component from, Component to, CopyContext ctx) => Plan(from.GetType())(from, to, ctx);
-
-    static Func<object> Factory(Type type) => factories.GetOrAdd(type, static t =>
-    {
-        if (t.GetConstructor(Type.EmptyTypes) is null) throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be instantiated.");
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile();
-    });
 
     internal static Action<object, object, CopyContext> Plan(Type type) => plans.GetOrAdd(type, BuildPlan);
 

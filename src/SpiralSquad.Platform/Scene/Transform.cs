@@ -222,9 +222,10 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException($"Cannot parent {gameObject.name} under its own child.");
 
         var wasActive = gameObject.activeInHierarchy;
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // The world pose is only worked out when it is to stay: a template's copy is built with local poses.
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? rotation : default;
+        var worldScale = worldPositionStays ? lossyScale : default;
 
         parentTransform?.RemoveChild(this);
         parentTransform = newParent;

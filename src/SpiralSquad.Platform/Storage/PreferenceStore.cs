@@ -1,18 +1,25 @@
 namespace SpiralSquad.Platform;
 
-/// <summary>Integers and strings by key, kept in a JSON file and written on <see cref="Save"/>.</summary>
+/// <summary>
+/// Integers and strings by key, kept in a JSON file that <see cref="Save"/> hands to the save writer, so the
+/// game thread never waits for the disk.
+/// </summary>
 public sealed class PreferenceStore
 {
     readonly string? path;
+    readonly SaveWriter writer;
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, string> strings = new();
 
     /// <summary>A store backed by <paramref name="filePath"/>, or in memory only when null.</summary>
-    public PreferenceStore(string? filePath)
+    /// <param name="writer">Writes the file (the process's shared writer unless a test brings its own).</param>
+    public PreferenceStore(string? filePath, SaveWriter? writer = null)
     {
         path = filePath;
+        this.writer = writer ?? SaveWriter.Shared;
         if (path is null) return;
-        var read = JsonRecord.ReadFile<PreferenceFile>(path);
+        // A save still on its way to the disk is the newest copy.
+        var read = this.writer.TryGetUnwritten(path, out var newest) ? JsonRecord.Read<PreferenceFile>(newest) : JsonRecord.ReadFile<PreferenceFile>(path);
         if (read.Ok)
         {
             foreach (var e in read.Value!.ints) ints[e.key] = e.value;
@@ -27,6 +34,8 @@ public sealed class PreferenceStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // It stays where it is and the next save replaces it; it must not become the backup on the way.
+                this.writer.DoNotBackUp(path);
                 Log.Error($"Preferences could not be read ({read.Error}) nor moved aside ({e.Message}); started with none.");
             }
         }
@@ -46,22 +55,16 @@ public sealed class PreferenceStore
         strings.Remove(key);
     }
 
-    /// <summary>Flushes the store to its file (atomically). A failed write is logged, the old file stays whole, and false is returned.</summary>
-    public bool Save()
+    /// <summary>
+    /// Hands the store's whole file to the save writer, which writes it atomically off the game thread (the
+    /// previous copy kept as NAME.bak); a failed write is logged as "The preferences could not be saved: why".
+    /// </summary>
+    public void Save()
     {
-        if (path is null) return true;
+        if (path is null) return;
         var file = new PreferenceFile();
         foreach (var (k, v) in ints) file.ints.Add(new PreferenceFile.IntEntry { key = k, value = v });
         foreach (var (k, v) in strings) file.strings.Add(new PreferenceFile.StringEntry { key = k, value = v });
-        try
-        {
-            JsonRecord.WriteFile(path, file, indented: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be written to {path}: {e.Message}");
-            return false;
-        }
+        writer.Save(path, JsonRecord.Write(file, indented: true), "preferences");
     }
 }

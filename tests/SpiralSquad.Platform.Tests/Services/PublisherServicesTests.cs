@@ -160,6 +160,7 @@ public sealed class PublisherServicesTests
 
         var reopened = PlatformServices.ForDataPath(folder.Path, NullAudioOutput.InMemory);
         Assert.Equal("ada", reopened.Preferences.GetString("name"));
+        SaveWriter.Shared.Flush();
         Assert.True(File.Exists(Path.Combine(folder.Path, "prefs.json")));
     }
 
