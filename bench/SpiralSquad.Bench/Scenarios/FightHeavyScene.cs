@@ -21,10 +21,16 @@ public sealed class FightHeavyScene : IDisposable
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "spiral-squad-bench", Guid.NewGuid().ToString("N"));
     int frame;
+    int refills;
 
     /// <param name="firstSkillMenu">Runs once when the fight's first skill menu is open; every other menu is closed untaken.</param>
     /// <param name="keepSceneUpgrades">With skills taken, whether the scene's own bullet upgrades still apply or the skills' stand in their place.</param>
-    FightHeavyScene(Action<FightHeavyScene>? firstSkillMenu, bool keepSceneUpgrades)
+    /// <param name="bossesReinforce">
+    /// Whether the horde's bosses call reinforcements. Its fifty bosses each call 200 more enemies when one
+    /// falls to half health, which a weapon that kills outright (the tornado) sets off again and again: the
+    /// crowd would swell past a thousand and the figure would measure enemy creation instead of the fight.
+    /// </param>
+    FightHeavyScene(Action<FightHeavyScene>? firstSkillMenu, bool keepSceneUpgrades, bool bossesReinforce)
     {
         WriteSaves(folder);
         var content = GameSceneFactory.LoadContent().Require();
@@ -32,7 +38,7 @@ public sealed class FightHeavyScene : IDisposable
         for (var i = 0; i < 10 && GameInput.Instance is not { IsTouchActive: true }; i++) Tick();
         Manager = GameManager.Instance!;
         if (Manager.BoardSetting!.PlayerBotsList.Count != Bots) throw new InvalidOperationException($"The board holds {Manager.BoardSetting.PlayerBotsList.Count} bots, not {Bots}.");
-        Manager.WavesEnemies!.countWaves = [HordeWave(Manager)];
+        Manager.WavesEnemies!.countWaves = [HordeWave(Manager, bossesReinforce)];
 
         Manager.Fight();
         Squad = Manager.FightController!;
@@ -59,7 +65,8 @@ public sealed class FightHeavyScene : IDisposable
     public GameManager Manager { get; }
     public FightController Squad { get; }
 
-    public static FightHeavyScene Build(Action<FightHeavyScene>? firstSkillMenu = null, bool keepSceneUpgrades = false) => new(firstSkillMenu, keepSceneUpgrades);
+    public static FightHeavyScene Build(Action<FightHeavyScene>? firstSkillMenu = null, bool keepSceneUpgrades = false, bool bossesReinforce = true) =>
+        new(firstSkillMenu, keepSceneUpgrades, bossesReinforce);
 
     /// <summary>One frame of the fight; skill menus would pause it, so they are closed as they open.</summary>
     public void Tick()
@@ -81,6 +88,24 @@ public sealed class FightHeavyScene : IDisposable
         if (Scene.Clock.timeScale == 0f) GameManager.Instance!.ActiveSkillsMenu(false);
         var a = frame++ * Step * 0.5f;
         Manager.Joystick!.SetExternalAxes(new Vector2(MathF.Cos(a), MathF.Sin(a)));
+    }
+
+    /// <summary>
+    /// Keeps the horde at its size while something kills enemies outright: one fresh enemy a frame through
+    /// the game's own spawn at the circle, kinds in turn, until the wave holds its count again.
+    /// </summary>
+    public void RefillHorde()
+    {
+        var wave = Manager.WavesEnemies!.GetWave();
+        if (wave is null || wave.enemyBotsList.Count >= EnemyCount) return;
+        wave.CheatSpawnBots(refills++ % Manager.EnemyBotsPrefab.Length, 1);
+    }
+
+    /// <summary>Fails unless the wave still holds its horde, give or take what the last frames killed.</summary>
+    public void CheckHordeKept(int tolerance)
+    {
+        var count = Manager.WavesEnemies!.GetWave()?.enemyBotsList.Count ?? 0;
+        if (count < EnemyCount - tolerance || count > EnemyCount) throw new InvalidOperationException($"The wave holds {count} enemies, not about {EnemyCount}.");
     }
 
     /// <summary>Fails unless every bot still stands.</summary>
@@ -117,8 +142,8 @@ public sealed class FightHeavyScene : IDisposable
         File.WriteAllText(Path.Combine(folder, "playerData", "PLAYER_COMPONENT.json"), $$"""{"_PlayerComponent":[{{bots}}],"_CardComponents":[]}""");
     }
 
-    /// <summary>One wave of 250 enemies, an equal share of every kind, all woken at once and too tough to die.</summary>
-    static EnemySpawner HordeWave(GameManager manager)
+    /// <summary>One wave of 250 enemies, an equal share of every kind, all woken at once and too tough to die (bosses reinforcing or not).</summary>
+    static EnemySpawner HordeWave(GameManager manager, bool bossesReinforce)
     {
         var kinds = manager.EnemyBotsPrefab;
         var spawner = new GameObject("Horde").AddComponent<EnemySpawner>();
@@ -128,6 +153,7 @@ public sealed class FightHeavyScene : IDisposable
         {
             var tough = kinds[i];
             tough.GetHealth()!.Health = Toughness;
+            if (!bossesReinforce) tough.isBoss = false;
             var count = EnemyCount / kinds.Length + (i < EnemyCount % kinds.Length ? 1 : 0);
             spawner.typeEnemies[i] = new TypeEnemy { typeBotPrefab = tough, countSpawn = count, spawnBotsInOneIteration = count, delayActiveBots = 0.1f };
         }
