@@ -79,6 +79,10 @@ public sealed class WorldRenderer : IDisposable
     public int LastBatchCount { get; private set; }
     /// <summary>Vertices the instanced draws sent last frame.</summary>
     public long LastVertexCount { get; private set; }
+    /// <summary>Particles drawn last frame.</summary>
+    public int LastParticleCount => particles.LastCount;
+    /// <summary>Blob shadows drawn last frame.</summary>
+    public int LastShadowCount => meshes.Disc.Count;
 
     /// <summary>Screen point of a world point seen from the last frame's pose; behind the camera (z &lt; 0) without one.</summary>
     public Vector3 WorldToScreen(Vector3 world) => lastPose is { } pose ? pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
