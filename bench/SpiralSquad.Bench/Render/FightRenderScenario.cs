@@ -42,7 +42,7 @@ public sealed class FightRenderScenario : IScenario
             fight.CheckSquadWhole();
             // The tick runs with the real frame time, so a slow frame makes the next tick heavier: both parts, apart.
             Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median; {cpu}");
-            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {loop.World.LastInstanceCount} instances in {loop.World.LastBatchCount} instanced draws, {loop.World.LastVertexCount} vertices, {loop.World.LastShadowCount} shadows, {loop.World.LastParticleCount} particles");
+            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {loop.World.LastInstanceCount} instances in {loop.World.LastBatchCount} instanced draws, {loop.World.LastVertexCount} vertices, {loop.World.LastTriangleCount} triangles, {loop.World.LastShadowCount} shadows, {loop.World.LastParticleCount} particles");
         }
         finally
         {

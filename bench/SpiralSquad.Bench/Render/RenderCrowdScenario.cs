@@ -109,6 +109,6 @@ public sealed class RenderCrowdScenario : IScenario
             Frame();
             cpu.Frame();
         });
-        Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {scene.Rendering.Renderers.Count} renderers, {world.LastInstanceCount} instances in {world.LastBatchCount} instanced draws, {world.LastVertexCount} vertices, {world.LastShadowCount} shadows; {cpu}");
+        Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {scene.Rendering.Renderers.Count} renderers, {world.LastInstanceCount} instances in {world.LastBatchCount} instanced draws, {world.LastVertexCount} vertices, {world.LastTriangleCount} triangles, {world.LastShadowCount} shadows; {cpu}");
     }
 }
