@@ -55,31 +55,39 @@ public class HighDpiWindowTests
     }
 
     [Fact]
-    public void At_scale_2_the_pause_menu_grows_with_strokes_as_sharp_as_at_scale_1()
+    public void At_scale_2_the_pause_menu_grows_as_far_as_the_window_holds_with_strokes_as_sharp_as_at_scale_1()
     {
-        var plain = PauseMenuLabel(96);
-        var scaled = PauseMenuLabel(ScaledDpi);
+        var plain = PauseMenu(96, (900, 1000));
+        var scaled = PauseMenu(ScaledDpi, (900, 1000));
+        var narrow = PauseMenu(ScaledDpi, (540, 960));
 
-        var grown = scaled.rowHeight / plain.rowHeight;
+        var grown = scaled.RowHeight / plain.RowHeight;
         Assert.InRange(grown, 1.5f, 2f);
         // Glyphs drawn at their own size: strokes as much wider as the row grew...
-        Assert.InRange(scaled.ink.StrokeWidth / plain.ink.StrokeWidth, grown * 0.8f, grown * 1.25f);
+        Assert.InRange(scaled.Resume.StrokeWidth / plain.Resume.StrokeWidth, grown * 0.8f, grown * 1.25f);
         // ...with the same one-pixel soft edge, so the soft share of the ink shrinks (an enlarged picture keeps it).
-        Assert.True(scaled.ink.SoftShare < plain.ink.SoftShare * 0.8f,
-            $"soft edges are {scaled.ink.SoftShare:P0} of the ink at scale 2 against {plain.ink.SoftShare:P0} at scale 1");
+        Assert.True(scaled.Resume.SoftShare < plain.Resume.SoftShare * 0.8f,
+            $"soft edges are {scaled.Resume.SoftShare:P0} of the ink at scale 2 against {plain.Resume.SoftShare:P0} at scale 1");
+        // A window too narrow for twice the size gets a smaller menu whose longest label still clears its switch.
+        Assert.InRange(narrow.RowHeight, plain.RowHeight * 1.05f, scaled.RowHeight * 0.8f);
+        Assert.All([plain, scaled, narrow], m => Assert.True(m.LabelOnSwitch == 0, $"{m.LabelOnSwitch} pixels of a label lie on its switch at row height {m.RowHeight}"));
     }
 
     static HostOptions Options(string dir, string? shot) =>
         new(DataDir: dir, Frames: 1, Screenshot: shot, NoAudio: true, Seed: 1, WindowSize: (540, 960));
 
-    /// <summary>Opens the pause menu at a desktop scale of <paramref name="dpi"/>/96 and reads the ink of its "Resume" label.</summary>
-    static (Ink ink, float rowHeight) PauseMenuLabel(int dpi)
+    /// <summary>The pause menu as drawn: the ink of its "Resume" label, its row height and how much of the "Pause when unfocused" label lies on the row's switch.</summary>
+    readonly record struct MenuPicture(Ink Resume, float RowHeight, int LabelOnSwitch);
+
+    /// <summary>Opens the pause menu at a desktop scale of <paramref name="dpi"/>/96 in a window of <paramref name="size"/> and reads it.</summary>
+    static MenuPicture PauseMenu(int dpi, (int, int) size)
     {
         using var desktop = X11Desktop.ScaledTo(dpi);
         var dir = WindowFixture.TempDir();
         var shot = Path.Combine(dir, "menu.png");
         var resume = default(Raylib_cs.Rectangle);
-        var code = GameHost.Run(Options(dir, shot), GameSceneLoader.From(), loop =>
+        var longest = default(Raylib_cs.Rectangle);
+        var code = GameHost.Run(Options(dir, shot) with { WindowSize = size }, GameSceneLoader.From(), loop =>
         {
             var run = new WindowRun(loop);
             run.RunUntil(MergePhaseOpen, "merge phase open");
@@ -87,13 +95,27 @@ public class HighDpiWindowTests
             // Away from Resume, so its row is drawn plain.
             loop.Menu.MoveSelection(1);
             run.Frames(2);
-            resume = loop.Menu.RowRect(5);
+            (resume, longest) = (loop.Menu.RowRect(5), loop.Menu.RowRect(3));
         });
         Assert.Equal(ExitCodes.Ok, code);
         var pixels = WindowFixture.ReadPng(shot);
         // The label's part of the row: its left half, without the row's edges.
         var label = new Raylib_cs.Rectangle(resume.X + 4, resume.Y + 4, resume.Width / 2, resume.Height - 8);
-        return (Ink.Of(pixels, label), resume.Height);
+        return new MenuPicture(Ink.Of(pixels, label), resume.Height, LightPixelsRightOfSwitchStart(pixels, longest));
+    }
+
+    /// <summary>Near-white (label) pixels in the row from where its green switch starts on the row's middle line.</summary>
+    static int LightPixelsRightOfSwitchStart(Raylib_cs.Color[,] pixels, Raylib_cs.Rectangle row)
+    {
+        var middle = (int)(row.Y + row.Height / 2);
+        var start = (int)row.X;
+        while (start < row.X + row.Width && !(pixels[start, middle].G > 180 && pixels[start, middle].R < 120)) start++;
+        Assert.True(start < row.X + row.Width, "no switch drawn in the row");
+        var light = 0;
+        for (var y = (int)row.Y; y < row.Y + row.Height; y++)
+            for (var x = start; x < row.X + row.Width; x++)
+                if (pixels[x, y] is { R: > 200, G: > 200, B: > 200 }) light++;
+        return light;
     }
 
     /// <summary>A UI point (origin bottom-left) as a point of the window (origin top-left), both in the window's pixels.</summary>

@@ -142,11 +142,11 @@ public sealed class PauseMenu
     static Rectangle RowRect(in MenuLayout layout, int index) =>
         new(layout.Panel.X + 16 * layout.Scale, layout.Panel.Y + (70 + index * (RowHeight + 8)) * layout.Scale, layout.RowWidth, RowHeight * layout.Scale);
 
-    /// <summary>The panel at <paramref name="scale"/>, or as near it as fits the window's height (never below the design size).</summary>
+    /// <summary>The panel at <paramref name="scale"/>, or as near it as fits the window (never below the design size).</summary>
     static MenuLayout Layout(int width, int height, float scale)
     {
         var designHeight = 70 + labels.Length * (RowHeight + 8) + 16;
-        var s = Math.Max(1f, Math.Min(scale, (height - 16f) / designHeight));
+        var s = Math.Max(1f, Math.Min(scale, Math.Min((height - 16f) / designHeight, width / (420f + 32f))));
         var panelWidth = Math.Min(width - 32 * s, 420 * s);
         var panelHeight = designHeight * s;
         var panelRect = new Rectangle((width - panelWidth) / 2f, Math.Max(8f, (height - panelHeight) / 2f), panelWidth, panelHeight);

@@ -44,19 +44,33 @@ public class Bullet : Ammo
         if (bulletIsPlayer)
         {
             if (!manager.FightController.Exists()) return;
-            foreach (var bot in manager.FightController.GetPlayerBots()) IgnoreWith(own, bot);
+            IgnoreAll(own, manager.FightController.GetPlayerBots());
             return;
         }
         var wave = manager.WavesEnemies.Exists() ? manager.WavesEnemies.GetWave() : null;
         if (!wave.Exists()) return;
-        foreach (var enemy in wave.GetEnemyBots()) IgnoreWith(own, enemy);
+        IgnoreAll(own, wave.GetEnemyBots());
     }
 
-    static void IgnoreWith(Collider own, Bot bot)
+    static void IgnoreAll<T>(Collider own, List<T> bots) where T : Bot
     {
-        var other = bot.BodyCollider;
-        // Layers the collision table keeps apart never meet: a pair of them would only cost a set entry per bullet.
-        if (other.Exists() && !Physics.GetIgnoreLayerCollision(own.gameObject.layer, other.gameObject.layer)) Physics.IgnoreCollision(own, other);
+        var ownLayer = own.gameObject.layer;
+        var layer = -1;
+        var apart = false;
+        foreach (var bot in bots)
+        {
+            var other = bot.BodyCollider;
+            if (!other.Exists()) continue;
+            // Layers the collision table keeps apart never meet: a pair of them would only cost a set entry per
+            // bullet. A side mostly shares one layer, so the table is asked again only when the layer changes.
+            var otherLayer = other.gameObject.layer;
+            if (otherLayer != layer)
+            {
+                layer = otherLayer;
+                apart = Physics.GetIgnoreLayerCollision(ownLayer, layer);
+            }
+            if (!apart) Physics.IgnoreCollision(own, other);
+        }
     }
 
     /// <summary>(Re)launches the bullet along its forward direction; each launch schedules one more removal, the earliest wins.</summary>
@@ -104,7 +118,8 @@ public class Bullet : Ammo
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Trajectory && other.GetComponent<EnemyBot>() is not null) Expload();
+        // A shell explodes once: after that its other contacts need no look at what they touched.
+        if (Trajectory && !exploded && other.GetComponent<EnemyBot>() is not null) Expload();
         if (other.CompareTag(DecorTag)) Destroy(gameObject);
     }
 

@@ -28,14 +28,16 @@ public class Gun : Behaviour
             // An even count puts the extra bullet on the positive side.
             var h = (countBullet - 1) / 2;
             var a = -h * angle;
+            // Making a bullet moves nothing, so the muzzle, the up axis and the level read once serve the whole fan.
+            var muzzle = positionSpawnBullet.Exists() ? positionSpawnBullet.position : transform.position;
+            var up = transform.up;
+            var level = LevelRoot.Transform();
             for (var i = 0; i < countBullet; i++)
             {
-                var muzzle = positionSpawnBullet.Exists() ? positionSpawnBullet.position : transform.position;
-                var up = transform.up;
                 var bulletRotation = Quaternion.CreateFromAxisAngle(up, a * MathX.Deg2Rad) * rotation;
                 if (bulletPrefab.Exists())
                 {
-                    var bullet = Instantiate(bulletPrefab, muzzle, bulletRotation, LevelRoot.Transform());
+                    var bullet = Instantiate(bulletPrefab, muzzle, bulletRotation, level);
                     bullet.damage = _damage;
                     bullet.countRicochet = countRicoshet;
                     bullet.countThroughBullet = _countThroughBullet;

@@ -10,6 +10,7 @@ namespace SpiralSquad.Game.Enemies;
 public class Pointer : Behaviour
 {
     const float InsideRotation = -90f;
+    static readonly Quaternion insideTurn = MathX.Euler(0f, 0f, InsideRotation);
 
     [NonSerialized] public Transform? targetPosition;
     [NonSerialized] public RectTransform? pointerRect;
@@ -69,11 +70,15 @@ public class Pointer : Behaviour
     public void Track(Vector3 target)
     {
         if (!_windowPointers.Exists() || !Canvas.Exists()) return;
-        var p = _windowPointers.Act(target);
+        // One projection serves the canvas point and the behind-the-camera test when both use the main camera.
+        var main = Camera.main;
+        var canvas = _windowPointers.mCanvas;
+        var screen = main is not null ? main.WorldToScreenPoint(target) : default;
+        var p = main is not null && canvas.Exists() ? GameUI.ScreenToCanvas(canvas, main, screen) : Vector2.Zero;
         // The arrow turns along the enemy's direction on the screen, seen from the screen centre. A point
         // behind the camera projects mirrored: its direction is turned round and it counts as off screen.
-        var camera = UiCam.Exists() ? UiCam : Camera.main;
-        if (camera.Exists() && camera.WorldToScreenPoint(target).Z < 0f)
+        var camera = UiCam.Exists() ? UiCam : main;
+        if (camera.Exists() && (ReferenceEquals(camera, main) ? screen.Z : camera.WorldToScreenPoint(target).Z) < 0f)
         {
             var size = Canvas.rect;
             p = -p / MathF.Max(p.Length(), 1e-3f) * (size.width + size.height);
@@ -98,12 +103,14 @@ public class Pointer : Behaviour
         if (left < p.X && p.X < right && bottom < p.Y && p.Y < top)
         {
             pointerRect.anchoredPosition = p;
-            pointerRect.localEulerAngles = new Vector3(0f, 0f, InsideRotation);
+            // Unchanged while the enemy stays inside: not written again, which would mark the arrow's pose stale.
+            if (pointerRect.localRotation != insideTurn) pointerRect.localRotation = insideTurn;
             if (imageActive.Exists()) imageActive.gameObject.SetActive(false);
             return;
         }
         if (imageActive.Exists()) imageActive.gameObject.SetActive(true);
         pointerRect.anchoredPosition = new Vector2(MathX.Clamp(p.X, left, right), MathX.Clamp(p.Y, bottom, top));
-        pointerRect.localEulerAngles = new Vector3(0f, 0f, angle);
+        // A turn about z alone: the same rotation as the Euler angles (0, 0, angle), without the two idle axes.
+        pointerRect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
     }
 }

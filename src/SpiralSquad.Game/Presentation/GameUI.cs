@@ -267,11 +267,17 @@ public class GameUI : Behaviour
     {
         var camera = Camera.main;
         if (camera is null || !canvas.Exists()) return Vector2.Zero;
-        var screen = camera.WorldToScreenPoint(position);
+        return ScreenToCanvas(canvas, camera, camera.WorldToScreenPoint(position));
+    }
+
+    /// <summary>The canvas-local point of <paramref name="screen"/>, a point in <paramref name="camera"/>'s pixels.</summary>
+    public static Vector2 ScreenToCanvas(RectTransform canvas, Camera camera, Vector3 screen)
+    {
+        var rect = canvas.rect;
         var size = canvas.sizeDelta;
         return new Vector2(
-            screen.X * (canvas.rect.width / camera.pixelWidth) - size.X * 0.5f,
-            screen.Y * (canvas.rect.height / camera.pixelHeight) - size.Y * 0.5f);
+            screen.X * (rect.width / camera.pixelWidth) - size.X * 0.5f,
+            screen.Y * (rect.height / camera.pixelHeight) - size.Y * 0.5f);
     }
 
     static void SetLabel(Text? label, int value)

@@ -76,7 +76,8 @@ public class TileGenerator : Behaviour, IContentCheck
         var w = (int)tileSize.X;
         var d = (int)tileSize.Y;
         var tile = Instantiate(tilesPrefab[index], new Vector3(xPos * w, 0f, zPos * d), Quaternion.Identity, transform);
-        tile.Initialized(string.Format(CultureInfo.InvariantCulture, "{0}, {1}", xPos, zPos));
+        // Formatted in place: no boxed coordinates, only the name itself.
+        tile.Initialized(string.Create(CultureInfo.InvariantCulture, $"{xPos}, {zPos}"));
         spawnedTiles[new Vector2(xPos, zPos)] = tile;
     }
 

@@ -3,15 +3,60 @@ namespace SpiralSquad.Platform;
 /// <summary>Reads a target's animated value, or writes one sampled curve value into it, blended over the current value by the layer's weight.</summary>
 internal static class AnimatedValue
 {
-    public static float Read(Transform target, AnimatedProperty property)
+    /// <summary>
+    /// One value an animator drives: its transform and the components that carry it, found once, and for a
+    /// rotation the Euler angles it was last written as (so the next frame blends from them without decomposing
+    /// the rotation again, while nothing else has turned the transform).
+    /// </summary>
+    public struct Slot
     {
+        public Transform target;
+        public AnimatedProperty property;
+        public RectTransform? rect;
+        public CanvasGroup? group;
+        Vector3 angles;
+        Quaternion anglesRotation;
+        bool anglesKnown;
+
+        public Slot(Transform target, AnimatedProperty property)
+        {
+            this.target = target;
+            this.property = property;
+            rect = target.gameObject.GetComponent<RectTransform>();
+            group = target.gameObject.GetComponent<CanvasGroup>();
+        }
+
+        internal Vector3 LocalAngles()
+        {
+            var q = target.localRotation;
+            return anglesKnown && anglesRotation.Equals(q) ? angles : MathX.ToEuler(q);
+        }
+
+        internal void SetLocalAngles(Vector3 value)
+        {
+            target.localEulerAngles = value;
+            angles = value;
+            anglesRotation = target.localRotation;
+            anglesKnown = true;
+        }
+
+        /// <summary>The canvas group, unless it was removed since the slot found it.</summary>
+        internal readonly CanvasGroup? LiveGroup => group is { IsDestroyed: false } ? group : null;
+
+        internal readonly RectTransform? LiveRect => rect is { IsDestroyed: false } ? rect : null;
+    }
+
+    public static float Read(in Slot slot)
+    {
+        var target = slot.target;
+        var property = slot.property;
         switch (property)
         {
             case AnimatedProperty.PositionX:
             case AnimatedProperty.PositionY:
             case AnimatedProperty.PositionZ:
                 var axis = property - AnimatedProperty.PositionX;
-                return target.gameObject.GetComponent<RectTransform>() is { } rect && axis < 2 ? rect.anchoredPosition[axis] : target.localPosition[axis];
+                return slot.LiveRect is { } rect && axis < 2 ? rect.anchoredPosition[axis] : target.localPosition[axis];
             case AnimatedProperty.RotationX:
             case AnimatedProperty.RotationY:
             case AnimatedProperty.RotationZ:
@@ -23,41 +68,31 @@ internal static class AnimatedValue
             case AnimatedProperty.ScaleZ:
                 return target.localScale[property - AnimatedProperty.ScaleX];
             case AnimatedProperty.Alpha:
-                if (target.gameObject.GetComponent<CanvasGroup>() is { } group) return group.alpha;
+                if (slot.LiveGroup is { } group) return group.alpha;
                 return target.gameObject.GetComponent<Graphic>() is { } graphic ? graphic.color.a : 1f;
             default:
                 return 0f;
         }
     }
 
-    /// <summary>The local Euler angles a rotation value was last written as, and the rotation they made.</summary>
-    public struct EulerHint
+    public static void Apply(ref Slot slot, float value, float weight)
     {
-        public Vector3 angles;
-        public Quaternion rotation;
-        public bool known;
-    }
-
-    /// <param name="euler">Kept by the caller per animated value, so a rotation blends from the angles it was given.</param>
-    public static void Apply(Transform target, AnimatedProperty property, float value, float weight, ref EulerHint euler)
-    {
+        var target = slot.target;
+        var property = slot.property;
         switch (property)
         {
             case AnimatedProperty.PositionX:
             case AnimatedProperty.PositionY:
             case AnimatedProperty.PositionZ:
-                ApplyPosition(target, property, value, weight);
+                ApplyPosition(slot, value, weight);
                 break;
             case AnimatedProperty.RotationX:
             case AnimatedProperty.RotationY:
             case AnimatedProperty.RotationZ:
-                var q = target.localRotation;
-                // Angles written last time, while nothing has turned the transform since: no decomposition.
-                var e = euler.known && euler.rotation.Equals(q) ? euler.angles : MathX.ToEuler(q);
+                var e = slot.LocalAngles();
                 var axis = property - AnimatedProperty.RotationX;
                 e[axis] += MathX.DeltaAngle(e[axis], value) * weight;
-                target.localEulerAngles = e;
-                euler = new EulerHint { angles = e, rotation = target.localRotation, known = true };
+                slot.SetLocalAngles(e);
                 break;
             case AnimatedProperty.Scale:
                 target.localScale = Vector3.Lerp(target.localScale, new Vector3(value), weight);
@@ -71,36 +106,34 @@ internal static class AnimatedValue
                 target.localScale = s;
                 break;
             case AnimatedProperty.Alpha:
-                ApplyAlpha(target.gameObject, value, weight);
+                ApplyAlpha(slot, value, weight);
                 break;
         }
     }
 
-    static void ApplyPosition(Transform target, AnimatedProperty property, float value, float weight)
+    static void ApplyPosition(in Slot slot, float value, float weight)
     {
-        var axis = property - AnimatedProperty.PositionX;
-        var rect = target.gameObject.GetComponent<RectTransform>();
-        if (rect is not null && axis < 2)
+        var axis = slot.property - AnimatedProperty.PositionX;
+        if (slot.LiveRect is { } rect && axis < 2)
         {
             var p = rect.anchoredPosition;
             p[axis] = MathX.LerpUnclamped(p[axis], value, weight);
             rect.anchoredPosition = p;
             return;
         }
-        var l = target.localPosition;
+        var l = slot.target.localPosition;
         l[axis] = MathX.LerpUnclamped(l[axis], value, weight);
-        target.localPosition = l;
+        slot.target.localPosition = l;
     }
 
-    static void ApplyAlpha(GameObject go, float value, float weight)
+    static void ApplyAlpha(in Slot slot, float value, float weight)
     {
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null)
+        if (slot.LiveGroup is { } group)
         {
             group.alpha = MathX.LerpUnclamped(group.alpha, value, weight);
             return;
         }
-        var components = go.Components;
+        var components = slot.target.gameObject.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic g) g.color = g.color.WithAlpha(MathX.LerpUnclamped(g.color.a, value, weight));
     }

@@ -36,10 +36,8 @@ public sealed class Animator : Behaviour, IContentCheck
 
     struct RestValue
     {
-        public Transform target;
-        public AnimatedProperty property;
+        public AnimatedValue.Slot slot;
         public float value;
-        public AnimatedValue.EulerHint euler;
     }
 
     struct LayerState
@@ -309,8 +307,7 @@ public sealed class Animator : Behaviour, IContentCheck
         {
             if (targets[i] < 0) continue;
             var c = clip.curves[i];
-            ref var r = ref restSpan[targets[i]];
-            AnimatedValue.Apply(r.target, c.property, c.curve.Evaluate(t), weight, ref r.euler);
+            AnimatedValue.Apply(ref restSpan[targets[i]].slot, c.curve.Evaluate(t), weight);
         }
     }
 
@@ -324,9 +321,8 @@ public sealed class Animator : Behaviour, IContentCheck
         var restSpan = CollectionsMarshal.AsSpan(rest);
         for (var i = 0; i < restSpan.Length; i++)
         {
-            ref var r = ref restSpan[i];
             if (drivenNow[i]) drivenNow[i] = false;
-            else AnimatedValue.Apply(r.target, r.property, r.value, 1f, ref r.euler);
+            else AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
         }
     }
 
@@ -359,8 +355,9 @@ public sealed class Animator : Behaviour, IContentCheck
     int RestIndex(Transform target, AnimatedProperty property)
     {
         for (var i = 0; i < rest.Count; i++)
-            if (ReferenceEquals(rest[i].target, target) && rest[i].property == property) return i;
-        rest.Add(new RestValue { target = target, property = property, value = AnimatedValue.Read(target, property) });
+            if (ReferenceEquals(rest[i].slot.target, target) && rest[i].slot.property == property) return i;
+        var slot = new AnimatedValue.Slot(target, property);
+        rest.Add(new RestValue { slot = slot, value = AnimatedValue.Read(slot) });
         if (drivenNow.Length < rest.Count) Array.Resize(ref drivenNow, rest.Count * 2);
         return rest.Count - 1;
     }
@@ -373,7 +370,7 @@ public sealed class Animator : Behaviour, IContentCheck
         {
             // Another controller: what the old one drove goes back to rest first.
             var restSpan = CollectionsMarshal.AsSpan(rest);
-            for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(restSpan[i].target, restSpan[i].property, restSpan[i].value, 1f, ref restSpan[i].euler);
+            for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
             rest.Clear();
             curveTargets.Clear();
         }

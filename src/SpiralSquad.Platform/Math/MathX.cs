@@ -186,10 +186,15 @@ public static class MathX
     }
 
     /// <summary>Rotation from Euler angles in degrees, applied z, then x, then y.</summary>
-    public static Quaternion Euler(Vector3 degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+    public static Quaternion Euler(Vector3 degrees)
+    {
+        // An axis at 0 turns by the identity, which multiplies exactly: leaving it out saves its sine and cosine
+        // (animated parts mostly swing about one axis).
+        var q = degrees.Y == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad);
+        if (degrees.X != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad);
+        if (degrees.Z != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+        return q;
+    }
 
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 

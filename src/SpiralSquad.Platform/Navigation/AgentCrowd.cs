@@ -1,147 +1,159 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// Where the agents stood at the start of the frame, in a spatial hash, so each agent finds the ones it
-/// overlaps without looking at all of them. Rebuilt once per frame by the first agent that moves.
+/// Where the agents stood at the start of the frame, sorted by cell of a grid over the crowd, so each agent
+/// finds the ones it overlaps without looking at all of them. Rebuilt once per frame by the first agent that
+/// moves. Each agent is filed once, in the cell of its centre, as a copy of what the push needs, so a search
+/// reads the few cells around it in a row and never meets an agent twice.
 /// </summary>
 internal sealed class AgentCrowd
 {
     const int MaxScanned = 64;
+    /// <summary>A crowd spread wide gets larger cells rather than more of them than this per agent.</summary>
+    const int MaxCellsPerAgent = 16;
 
-    Vector3[] positions = new Vector3[256];
-    float[] radii = new float[256];
-    float[] halfHeights = new float[256];
-    int[] seen = new int[256];
-    bool[] settled = new bool[256];
-    int[] bucketStart = new int[513];
-    int[] bucketFill = new int[512];
-    int[] entries = new int[1024];
+    /// <summary>An agent as the push sees it: where it stood, its radius (negative when it takes no part), half its height and whether it stands still.</summary>
+    struct Standing
+    {
+        public float x, y, z;
+        public float radius;
+        public float halfHeight;
+        public bool settled;
+        public int slot;
+    }
+
+    Standing[] bySlot = new Standing[256];
+    Standing[] byCell = new Standing[256];
+    int[] cellStart = new int[1025];
+    int[] cellFill = new int[1024];
     int count;
-    int mask = 511;
+    int width, depth;
+    float originX, originZ;
     float cellSize = 1f;
+    float inverseCell = 1f;
+    float largestRadius;
     int builtFrame = -1;
-    int queryStamp;
 
+    // Compiled optimised at once, so its loops are not recompiled midway on the game thread (a hitch in the first fight).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EnsureBuilt(List<NavMeshAgent> agents, int frame)
     {
         if (builtFrame == frame) return;
         builtFrame = frame;
         count = agents.Count;
-        if (positions.Length < count)
+        if (bySlot.Length < count)
         {
-            var size = Math.Max(count, positions.Length * 2);
-            positions = new Vector3[size];
-            radii = new float[size];
-            halfHeights = new float[size];
-            seen = new int[size];
-            settled = new bool[size];
+            var size = Math.Max(count, bySlot.Length * 2);
+            bySlot = new Standing[size];
+            byCell = new Standing[size];
         }
-        var radiusSum = 0f;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        largestRadius = 0f;
+        var filed = 0;
         for (var i = 0; i < count; i++)
         {
             var a = agents[i];
-            positions[i] = a.transform.position;
+            var p = a.transform.position;
             var r = MathF.Max(a.radius, 0f);
-            radii[i] = a.isActiveAndEnabled ? r : -1f;
-            settled[i] = !a.hasPath;
-            halfHeights[i] = MathF.Max(a.height, 0f) * 0.5f;
-            radiusSum += r;
+            var takesPart = a.isActiveAndEnabled && float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(r);
+            bySlot[i] = new Standing
+            {
+                x = p.X, y = p.Y, z = p.Z, radius = takesPart ? r : -1f, halfHeight = MathF.Max(a.height, 0f) * 0.5f, settled = !a.hasPath, slot = i,
+            };
+            if (!takesPart) continue;
+            filed++;
+            largestRadius = MathF.Max(largestRadius, r);
+            minX = MathF.Min(minX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxX = MathF.Max(maxX, p.X);
+            maxZ = MathF.Max(maxZ, p.Z);
         }
-        cellSize = count == 0 ? 1f : MathX.Clamp(2f * radiusSum / count, 0.5f, 4f);
-        var buckets = 64;
-        while (buckets < count * 2) buckets <<= 1;
-        if (bucketFill.Length < buckets)
+        if (filed == 0)
         {
-            bucketFill = new int[buckets];
-            bucketStart = new int[buckets + 1];
+            width = depth = 0;
+            return;
         }
-        mask = buckets - 1;
-        Array.Clear(bucketFill, 0, buckets);
 
-        var total = 0;
-        for (var i = 0; i < count; i++)
+        // Cells as wide as two of the largest agents, so a search covers at most two cells each way; wider if the crowd is spread thin.
+        cellSize = MathF.Max(2f * largestRadius, 0.25f);
+        var cellBudget = (long)MaxCellsPerAgent * filed + 64;
+        while (Cells(maxX - minX) * Cells(maxZ - minZ) > cellBudget) cellSize *= 2f;
+        inverseCell = 1f / cellSize;
+        originX = minX;
+        originZ = minZ;
+        width = (int)Cells(maxX - minX);
+        depth = (int)Cells(maxZ - minZ);
+        var cells = width * depth;
+        if (cellFill.Length < cells)
         {
-            if (radii[i] < 0f) continue;
-            Range(i, out var x0, out var x1, out var z0, out var z1);
-            for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++) { bucketFill[Hash(x, z)]++; total++; }
+            cellFill = new int[Math.Max(cells, cellFill.Length * 2)];
+            cellStart = new int[cellFill.Length + 1];
         }
-        if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
+        Array.Clear(cellFill, 0, cells);
+        for (var i = 0; i < count; i++)
+            if (bySlot[i].radius >= 0f) cellFill[CellOf(bySlot[i])]++;
         var run = 0;
-        for (var b = 0; b < buckets; b++)
+        for (var c = 0; c < cells; c++)
         {
-            bucketStart[b] = run;
-            run += bucketFill[b];
-            bucketFill[b] = bucketStart[b];
+            cellStart[c] = run;
+            run += cellFill[c];
+            cellFill[c] = cellStart[c];
         }
-        bucketStart[buckets] = run;
+        cellStart[cells] = run;
         for (var i = 0; i < count; i++)
-        {
-            if (radii[i] < 0f) continue;
-            Range(i, out var x0, out var x1, out var z0, out var z1);
-            for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++) entries[bucketFill[Hash(x, z)]++] = i;
-        }
+            if (bySlot[i].radius >= 0f) byCell[cellFill[CellOf(bySlot[i])]++] = bySlot[i];
     }
+
+    long Cells(float extent) => (long)MathF.Min(extent / cellSize, 1e9f) + 1;
+
+    int CellOf(in Standing s) => ColumnOf(s.z - originZ, depth) * width + ColumnOf(s.x - originX, width);
+
+    int ColumnOf(float offset, int cells) => (int)Math.Clamp(offset * inverseCell, 0f, cells - 1);
 
     /// <summary>How far the agent in <paramref name="slot"/> should move to undo its overlaps, from the start-of-frame positions.</summary>
     public Vector3 Push(int slot)
     {
-        if (slot < 0 || slot >= count || radii[slot] < 0f) return Vector3.Zero;
-        if (++queryStamp == int.MaxValue)
-        {
-            Array.Clear(seen);
-            queryStamp = 1;
-        }
-        seen[slot] = queryStamp;
-        var p = positions[slot];
-        var r = radii[slot];
+        if (slot < 0 || slot >= count || width == 0) return Vector3.Zero;
+        ref readonly var me = ref bySlot[slot];
+        if (me.radius < 0f) return Vector3.Zero;
         var push = Vector3.Zero;
         var scanned = 0;
-        Range(slot, out var x0, out var x1, out var z0, out var z1);
+        var reach = me.radius + largestRadius;
+        int x0 = ColumnOf(me.x - reach - originX, width), x1 = ColumnOf(me.x + reach - originX, width);
+        int z0 = ColumnOf(me.z - reach - originZ, depth), z1 = ColumnOf(me.z + reach - originZ, depth);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                var b = Hash(x, z);
-                for (var e = bucketStart[b]; e < bucketStart[b + 1]; e++)
+                var cell = z * width + x;
+                for (var e = cellStart[cell]; e < cellStart[cell + 1]; e++)
                 {
+                    ref readonly var other = ref byCell[e];
+                    var j = other.slot;
+                    if (j == slot) continue;
                     // A heap of agents spawned on one spot must not make every query scan all of them.
                     if (++scanned > MaxScanned) return push;
-                    var j = entries[e];
-                    if (seen[j] == queryStamp) continue;
-                    seen[j] = queryStamp;
-                    var dx = p.X - positions[j].X;
-                    var dz = p.Z - positions[j].Z;
-                    var reach = r + radii[j];
+                    var dx = me.x - other.x;
+                    var dz = me.z - other.z;
+                    var sum = me.radius + other.radius;
                     var sq = dx * dx + dz * dz;
-                    if (sq >= reach * reach || MathF.Abs(p.Y - positions[j].Y) >= halfHeights[slot] + halfHeights[j]) continue;
+                    if (sq >= sum * sum || MathF.Abs(me.y - other.y) >= me.halfHeight + other.halfHeight) continue;
                     if (sq < 1e-8f)
                     {
                         // Stacked exactly: part them along a direction fixed by their slots.
                         var angle = (slot * 2.39996f) - (j * 1.1f);
-                        push += new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (reach * 0.5f);
+                        push += new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (sum * 0.5f);
                         continue;
                     }
                     // Each of two moving agents undoes half the overlap; one that stands still gives way to nobody.
                     var d = MathF.Sqrt(sq);
-                    var share = settled[j] ? 1f : 0.5f;
-                    push += new Vector3(dx, 0f, dz) * ((reach - d) * share / d);
+                    var share = other.settled ? 1f : 0.5f;
+                    push += new Vector3(dx, 0f, dz) * ((sum - d) * share / d);
                 }
             }
         }
         return push;
     }
-
-    void Range(int i, out int x0, out int x1, out int z0, out int z1)
-    {
-        var p = positions[i];
-        var r = radii[i];
-        x0 = (int)MathF.Floor((p.X - r) / cellSize);
-        x1 = (int)MathF.Floor((p.X + r) / cellSize);
-        z0 = (int)MathF.Floor((p.Z - r) / cellSize);
-        z1 = (int)MathF.Floor((p.Z + r) / cellSize);
-    }
-
-    int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & mask;
 }

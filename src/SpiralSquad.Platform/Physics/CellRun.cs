@@ -1,13 +1,11 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// The entries of one run in one cell of the spatial hash: moving colliders have a run per group (kind and
-/// layer); static ones a run per kind, their layers mixed, since a static collider is rarely turned away by layer.
+/// The entries of one kind (solid or trigger) in one cell of the spatial hash, their layers mixed, since a
+/// static collider is rarely turned away by layer.
 /// </summary>
 internal struct CellRun
 {
-    /// <summary>Which run this is (<see cref="ColliderGroups.RunOf"/>).</summary>
-    public int key;
     /// <summary>The kind (<see cref="ColliderGroups"/>) of every entry.</summary>
     public int kind;
     /// <summary>Layer bits of the entries (a run of static colliders may keep bits of some that left).</summary>

@@ -27,7 +27,10 @@ public abstract class Collider : Component
     /// <summary>From the shape's pose at the end of the last step back to where it started that step.</summary>
     internal Vector3 sweep;
     internal Vector3 boundsMin, boundsMax;
+    /// <summary>Filed in the spatial hash (colliders without a body); too large for cells, in the hash or the moving grid.</summary>
     internal bool filed, inLarge;
+    /// <summary>Its entry in the moving grid this step, when it moves with a body.</summary>
+    internal int movingEntry = -1;
     /// <summary>The bounds as the hash's cells hold them.</summary>
     internal Vector3 filedMin, filedMax;
     internal (int x, int y, int z) cellMin, cellMax;

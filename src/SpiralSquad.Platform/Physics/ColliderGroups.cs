@@ -23,9 +23,6 @@ internal struct ColliderGroups
 
     public static int KindOf(int group) => group >> 5;
 
-    /// <summary>The spatial hash's run for a group: moving colliders by kind and layer, static ones by kind alone.</summary>
-    public static int RunOf(int group) => (group & (MovingKind << 5)) != 0 ? group : group & ~31;
-
     /// <summary>Every kind on the layers of <paramref name="layerMask"/>.</summary>
     public static ColliderGroups AllKinds(int layerMask)
     {

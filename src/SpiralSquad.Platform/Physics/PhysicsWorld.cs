@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -12,8 +14,8 @@ namespace SpiralSquad.Platform;
 /// disabled behaviours hear contacts too. Queries see the poses of the last step, or of the first query
 /// of a frame without a step; a collider switched on is seen at once.
 /// Layers the <see cref="layerCollisions"/> table sets apart are never gathered as candidates of each other.
-/// Colliders without a body are filed once and again only when their pose, shape, layer or trigger flag
-/// changes; colliders with a body are filed at every step.
+/// Colliders without a body are filed once in the spatial hash and again only when their pose, shape, layer
+/// or trigger flag changes; colliders with a body are sorted into the moving grid at every step.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -26,6 +28,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new(1024);
     readonly List<Rigidbody> bodies = new(256);
     readonly SpatialHash hash;
+    readonly MovingGrid moving;
     readonly HashSet<long> ignoredPairs = new();
     readonly Stack<List<Collider>> ignoreListPool = new();
     readonly List<PendingContact> pending = new(64);
@@ -33,8 +36,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> queryCandidates = new(64);
     readonly List<Collider> hierarchyScratch = new(16);
     readonly Collision message = new();
-    HashSet<long> contacts = new(1024);
-    HashSet<long> previousContacts = new(1024);
+    PairSet contacts = new();
+    PairSet previousContacts = new();
     int stamp;
     int lastSerial;
     int syncedFrame = -1;
@@ -45,6 +48,7 @@ public sealed class PhysicsWorld
     {
         this.scene = scene;
         hash = new SpatialHash(4f);
+        moving = new MovingGrid(hash);
     }
 
     internal Scene Scene => scene;
@@ -67,7 +71,14 @@ public sealed class PhysicsWorld
         set
         {
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size is a positive number of world units.");
-            hash.Resize(value, colliders);
+            hash.Resize(value);
+            moving.Begin();
+            foreach (var c in colliders)
+            {
+                c.filed = false;
+                File(c);
+            }
+            moving.Sort();
         }
     }
 
@@ -97,12 +108,27 @@ public sealed class PhysicsWorld
         c.group = c.CurrentGroup;
         c.RecordPose();
         SetBounds(c, c.shape.min, c.shape.max);
-        hash.Update(c);
+        File(c);
+    }
+
+    /// <summary>Files the collider under its bounds: in the hash without a body, in the moving grid with one.</summary>
+    void File(Collider c)
+    {
+        if (c.body is null)
+        {
+            moving.Remove(c);
+            hash.Update(c);
+            return;
+        }
+        // A collider that just gained a body leaves the hash's static runs.
+        if (c.filed) hash.Remove(c);
+        moving.Place(c);
     }
 
     internal void Remove(Collider c)
     {
         hash.Remove(c);
+        moving.Remove(c);
         var last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.worldIndex] = moved;
@@ -257,8 +283,11 @@ public sealed class PhysicsWorld
     static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
     // ---- step ----
+    // The step's long loops are compiled optimised from the start (AggressiveOptimization): left to tiering, each
+    // would be recompiled in the middle of a loop on the game thread, a 15-30 ms hitch apiece in the first fight.
 
     /// <summary>Moves bodies by the scaled step and tells new contacts to both sides.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
@@ -307,11 +336,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Every moving collider's shape at the end of the step, with the way it came, filed in the hash; static ones only if they changed.</summary>
+    /// <summary>Every moving collider's shape at the end of the step, with the way it came, sorted into the moving grid; static ones filed again only if they changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PlaceShapes()
     {
         hasBounds = false;
-        hash.BeginMovingRefile();
+        moving.Begin();
         foreach (var c in colliders)
         {
             var b = c.body;
@@ -321,8 +351,6 @@ public sealed class PhysicsWorld
                 Grow(c);
                 continue;
             }
-            // Its entries in moving runs were emptied above; entries it has as a static collider still go the usual way.
-            if (!c.inLarge && (ColliderGroups.KindOf(c.filedGroup) & ColliderGroups.MovingKind) != 0) c.filed = false;
             // A dynamic body's transform still stands at its start, a kinematic one's at its end.
             var at = b.IsDynamic ? b.stepStart : b.stepEnd;
             c.shape = c.ComputeShape().Translated(b.stepEnd - at);
@@ -330,7 +358,7 @@ public sealed class PhysicsWorld
             c.group = c.CurrentGroup;
             FileSwept(c);
         }
-        hash.EndMovingRefile();
+        moving.Sort();
     }
 
     void FileSwept(Collider c)
@@ -338,11 +366,12 @@ public sealed class PhysicsWorld
         var from = c.shape.min + c.sweep;
         var to = c.shape.max + c.sweep;
         SetBounds(c, Vector3.Min(c.shape.min, from), Vector3.Max(c.shape.max, to));
-        hash.Update(c);
+        File(c);
         Grow(c);
     }
 
     /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MoveDynamic(Rigidbody b)
     {
         var start = b.stepStart;
@@ -491,6 +520,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every pair with a body that touched during the step; the new ones are queued.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindContacts()
     {
         (contacts, previousContacts) = (previousContacts, contacts);
@@ -633,11 +663,13 @@ public sealed class PhysicsWorld
     public void SyncTransforms()
     {
         hasBounds = false;
+        moving.Begin();
         foreach (var c in colliders)
         {
             if (c.body is not null || c.ChangedSinceRecorded()) FileAtPose(c);
             Grow(c);
         }
+        moving.Sort();
         syncedFrame = scene.Clock.frameCount;
     }
 
@@ -647,6 +679,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest collider on the layers of <paramref name="layerMask"/> that the ray enters within <paramref name="maxDistance"/>, triggers included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
@@ -662,6 +695,12 @@ public sealed class PhysicsWorld
         var groups = ColliderGroups.AllKinds(layerMask);
 
         foreach (var c in hash.Large) TryRay(c, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+        foreach (var k in moving.Overflow)
+        {
+            ref readonly var e = ref moving.Entry(k);
+            if ((groups[e.kind] & e.layerBit) != 0) TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+        }
+        var movingSlots = moving.Count > 0 ? moving.Slots : 0;
 
         if (hasBounds && ClipToBounds(origin, dir, best, out var tEnter, out var tExit))
         {
@@ -687,6 +726,16 @@ public sealed class PhysicsWorld
                     foreach (ref readonly var e in run.Entries)
                     {
                         if ((wanted & e.layerBit) == 0 || !RayMeetsBox(origin, inverseDir, e.min, e.max, best)) continue;
+                        TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
+                    }
+                }
+                for (var slot = 0; slot < movingSlots; slot++)
+                {
+                    if (!moving.Wanted(groups, slot)) continue;
+                    foreach (var k in moving.At(slot, x, y, z))
+                    {
+                        ref readonly var e = ref moving.Entry(k);
+                        if ((groups[e.kind] & e.layerBit) == 0 || !RayMeetsBox(origin, inverseDir, e.min, e.max, best)) continue;
                         TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
                     }
                 }
@@ -776,6 +825,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders on the layers of <paramref name="layerMask"/> that touch the sphere, triggers included, written into <paramref name="results"/> up to its length; returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -806,11 +856,10 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Adds the colliders of <paramref name="groups"/> whose bounds meet the box, each once per gather.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherInto(Vector3 min, Vector3 max, in ColliderGroups groups, List<Collider> into)
     {
         var s = stamp;
-        foreach (var c in hash.Large)
-            if (groups.Contains(c.group)) Consider(c, s, min, max, into);
         int x0 = hash.Cell(min.X), y0 = hash.Cell(min.Y), z0 = hash.Cell(min.Z);
         int x1 = hash.Cell(max.X), y1 = hash.Cell(max.Y), z1 = hash.Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells)
@@ -820,6 +869,11 @@ public sealed class PhysicsWorld
                 if (groups.Contains(c.group)) Consider(c, s, min, max, into);
             return;
         }
+        foreach (var c in hash.Large)
+            if (groups.Contains(c.group)) Consider(c, s, min, max, into);
+        moving.Gather(min, max, groups, s, into);
+        // The hash holds only colliders without a body.
+        if ((groups[0] | groups[ColliderGroups.TriggerKind]) == 0) return;
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)

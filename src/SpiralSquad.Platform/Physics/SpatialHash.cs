@@ -1,24 +1,22 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// Uniform grid of cubic cells keyed by their integer coordinates. A collider sits in every cell its bounds
-/// touch, in the run of its group (<see cref="ColliderGroups.RunOf"/>), so a search walks only the groups it wants;
-/// one spanning more than <see cref="MaxCellsPerCollider"/> cells (a floor, a wall) goes to a short list
-/// every search walks instead. Moving colliders are filed afresh at every step (<see cref="BeginMovingRefile"/>),
-/// which costs no search for their old entries. Emptied cells and the arrays of runs go back to pools, so a
-/// steady scene allocates nothing.
+/// Uniform grid of cubic cells keyed by their integer coordinates, for the colliders without a body (those
+/// with one are in the <see cref="MovingGrid"/>). A collider sits in every cell its bounds touch, in the run
+/// of its kind, so a search walks only the kinds it wants; one spanning more than <see cref="MaxCellsPerCollider"/>
+/// cells (a floor, a wall) goes to a short list every search walks instead. Static colliders are filed once and
+/// again only when they change. Emptied cells and the arrays of runs go back to pools, so a steady scene
+/// allocates nothing.
 /// </summary>
 internal sealed class SpatialHash
 {
     public const int MaxCellsPerCollider = 64;
 
-    readonly Dictionary<long, SpatialCell> cells = new(1024);
+    readonly CellTable cells = new();
     readonly Stack<SpatialCell> cellPool = new();
     readonly ArrayBuckets<CellRun> runArrays = new();
     readonly ArrayBuckets<CellEntry> entryArrays = new();
     readonly List<Collider> large = new();
-    List<SpatialCell> movingCells = new(256);
-    List<SpatialCell> refiledCells = new(256);
     float inverseCell;
 
     public SpatialHash(float cellSize)
@@ -30,25 +28,17 @@ internal sealed class SpatialHash
     public float CellSize { get; private set; }
     public List<Collider> Large => large;
 
-    /// <summary>Changing the cell size re-files every collider it holds.</summary>
-    public void Resize(float cellSize, List<Collider> members)
+    /// <summary>Empties the hash for a new cell size; the caller files its colliders again.</summary>
+    public void Resize(float cellSize)
     {
-        foreach (var cell in cells.Values)
+        cells.Drain(cell =>
         {
             while (cell.runCount > 0) DropRun(cell, cell.runCount - 1);
-            cell.listedMoving = false;
             Recycle(cell);
-        }
-        cells.Clear();
-        movingCells.Clear();
+        });
         large.Clear();
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
-        foreach (var c in members)
-        {
-            c.filed = false;
-            Update(c);
-        }
     }
 
     /// <summary>Cell index of a coordinate; far-off or broken values are held to the grid's range.</summary>
@@ -58,8 +48,7 @@ internal sealed class SpatialHash
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
     /// <summary>The runs of one cell.</summary>
-    public ReadOnlySpan<CellRun> At(int x, int y, int z) =>
-        cells.TryGetValue(Key(x, y, z), out var cell) ? cell.Runs : default;
+    public ReadOnlySpan<CellRun> At(int x, int y, int z) => cells.Find(Key(x, y, z)) is { } cell ? cell.Runs : default;
 
     /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>) and group.</summary>
     public void Update(Collider c)
@@ -97,7 +86,6 @@ internal sealed class SpatialHash
         c.filedMin = c.boundsMin;
         c.filedMax = c.boundsMax;
         var layerBit = 1 << ColliderGroups.LayerOf(c.group);
-        var moving = (ColliderGroups.KindOf(c.group) & ColliderGroups.MovingKind) != 0;
         var entry = new CellEntry { collider = c, min = c.boundsMin, max = c.boundsMax, layerBit = layerBit };
         for (var x = x0; x <= x1; x++)
         {
@@ -106,19 +94,14 @@ internal sealed class SpatialHash
                 for (var z = z0; z <= z1; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var cell))
+                    var cell = cells.Find(key);
+                    if (cell is null)
                     {
                         cell = cellPool.Count > 0 ? cellPool.Pop() : new SpatialCell();
-                        cell.pooled = false;
                         cell.key = key;
                         cells.Add(key, cell);
                     }
-                    if (moving && !cell.listedMoving)
-                    {
-                        cell.listedMoving = true;
-                        movingCells.Add(cell);
-                    }
-                    ref var run = ref RunOf(cell, ColliderGroups.RunOf(c.group));
+                    ref var run = ref RunOf(cell, ColliderGroups.KindOf(c.group));
                     if (run.count == run.items.Length) run.items = entryArrays.Grow(run.items, run.count);
                     run.items[run.count++] = entry;
                     run.layers |= layerBit;
@@ -127,22 +110,22 @@ internal sealed class SpatialHash
         }
     }
 
-    ref CellRun RunOf(SpatialCell cell, int runKey)
+    ref CellRun RunOf(SpatialCell cell, int kind)
     {
-        var r = FindRun(cell, runKey);
+        var r = FindRun(cell, kind);
         if (r >= 0) return ref cell.runs[r];
         if (cell.runCount == cell.runs.Length)
             cell.runs = cell.runs.Length == 0 ? runArrays.Rent(4) : runArrays.Grow(cell.runs, cell.runCount);
         ref var added = ref cell.runs[cell.runCount++];
-        added = new CellRun { kind = ColliderGroups.KindOf(runKey), layers = 0, items = entryArrays.Rent(16), key = runKey };
+        added = new CellRun { kind = kind, layers = 0, items = entryArrays.Rent(16) };
         return ref added;
     }
 
-    /// <summary>Index of the run with <paramref name="runKey"/> in the cell, or -1.</summary>
-    static int FindRun(SpatialCell cell, int runKey)
+    /// <summary>Index of the run of <paramref name="kind"/> in the cell, or -1.</summary>
+    static int FindRun(SpatialCell cell, int kind)
     {
         for (var r = 0; r < cell.runCount; r++)
-            if (cell.runs[r].key == runKey) return r;
+            if (cell.runs[r].kind == kind) return r;
         return -1;
     }
 
@@ -157,8 +140,8 @@ internal sealed class SpatialHash
             {
                 for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-                    var r = FindRun(cell, ColliderGroups.RunOf(c.filedGroup));
+                    if (cells.Find(Key(x, y, z)) is not { } cell) continue;
+                    var r = FindRun(cell, ColliderGroups.KindOf(c.filedGroup));
                     if (r < 0) continue;
                     var span = cell.runs[r].items.AsSpan(0, cell.runs[r].count);
                     for (var i = 0; i < span.Length; i++)
@@ -189,8 +172,8 @@ internal sealed class SpatialHash
                 for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var cell)) continue;
-                    var r = FindRun(cell, ColliderGroups.RunOf(c.filedGroup));
+                    if (cells.Find(key) is not { } cell) continue;
+                    var r = FindRun(cell, ColliderGroups.KindOf(c.filedGroup));
                     if (r < 0) continue;
                     ref var run = ref cell.runs[r];
                     var i = 0;
@@ -201,8 +184,7 @@ internal sealed class SpatialHash
                     run.items[run.count] = default;
                     if (run.count > 0) continue;
                     DropRun(cell, r);
-                    // A listed cell goes back at the end of the next refile, so the list never holds a recycled cell.
-                    if (cell.runCount > 0 || cell.listedMoving) continue;
+                    if (cell.runCount > 0) continue;
                     cells.Remove(key);
                     Recycle(cell);
                 }
@@ -210,49 +192,7 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>
-    /// Empties the runs of moving colliders, which the caller then files again (after clearing their
-    /// <see cref="Collider.filed"/> flag unless they sit in the large list); <see cref="EndMovingRefile"/> drops what stayed empty.
-    /// </summary>
-    public void BeginMovingRefile()
-    {
-        (movingCells, refiledCells) = (refiledCells, movingCells);
-        movingCells.Clear();
-        foreach (var cell in refiledCells)
-        {
-            cell.listedMoving = false;
-            for (var r = 0; r < cell.runCount; r++)
-            {
-                ref var run = ref cell.runs[r];
-                if ((run.kind & ColliderGroups.MovingKind) == 0) continue;
-                Array.Clear(run.items, 0, run.count);
-                run.count = 0;
-                run.layers = 0;
-            }
-        }
-    }
-
-    /// <summary>Runs and cells that the refile left empty go back to the pools.</summary>
-    public void EndMovingRefile()
-    {
-        foreach (var cell in refiledCells)
-        {
-            // A static collider leaving it during the refile may have emptied and recycled it already.
-            if (cell.pooled) continue;
-            for (var r = cell.runCount - 1; r >= 0; r--)
-                if (cell.runs[r].count == 0) DropRun(cell, r);
-            if (cell.runCount > 0 || cell.listedMoving) continue;
-            cells.Remove(cell.key);
-            Recycle(cell);
-        }
-        refiledCells.Clear();
-    }
-
-    void Recycle(SpatialCell cell)
-    {
-        cell.pooled = true;
-        cellPool.Push(cell);
-    }
+    void Recycle(SpatialCell cell) => cellPool.Push(cell);
 
     void DropRun(SpatialCell cell, int r)
     {

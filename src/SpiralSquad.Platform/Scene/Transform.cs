@@ -9,10 +9,9 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new(2);
+    // No array until the first child: most objects (bullets, effects, parts) never get one.
+    internal readonly List<Transform> children = [];
     Transform? parentTransform;
-    // Where this transform was put in its parent's children; it can only have moved towards the front since.
-    int siblingHint;
 
     Vector3 localPositionValue = Vector3.Zero;
     Quaternion localRotationValue = Quaternion.Identity;
@@ -229,11 +228,7 @@ public sealed class Transform
 
         parentTransform?.RemoveChild(this);
         parentTransform = newParent;
-        if (newParent is not null)
-        {
-            siblingHint = newParent.children.Count;
-            newParent.children.Add(this);
-        }
+        newParent?.children.Add(this);
         worldStale = false;
         MarkStale();
 
@@ -269,13 +264,13 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// Takes a child off the list, looking back from where it was put: children are only ever appended, so a
-    /// container of hundreds of short-lived bullets finds each one in a few steps instead of comparing them all.
+    /// Takes a child off the list by reference, from the newest end: children are appended, and the ones that
+    /// come and go (bullets, effects) are the newest, under a container of hundreds.
     /// </summary>
     internal void RemoveChild(Transform child)
     {
         var span = CollectionsMarshal.AsSpan(children);
-        for (var i = Math.Min(child.siblingHint, span.Length - 1); i >= 0; i--)
+        for (var i = span.Length - 1; i >= 0; i--)
         {
             if (span[i] != child) continue;
             children.RemoveAt(i);

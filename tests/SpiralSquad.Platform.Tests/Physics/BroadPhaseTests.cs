@@ -73,4 +73,33 @@ public class BroadPhaseTests
             foreach (var c in expected) Assert.Contains(c, buffer.AsSpan(0, n).ToArray());
         }
     }
+
+    [Fact]
+    public void The_cell_table_finds_what_a_dictionary_holds_through_adds_and_removes()
+    {
+        // Keys packed close together, as neighbouring cells are, so runs of probes form and removals must shift them back.
+        var table = new CellTable();
+        var expected = new Dictionary<long, SpatialCell>();
+        var r = new RandomGenerator(5);
+        for (var i = 0; i < 20_000; i++)
+        {
+            var key = SpatialHash.Key(r.Range(-12, 12), r.Range(-2, 2), r.Range(-12, 12));
+            if (expected.Remove(key)) table.Remove(key);
+            else
+            {
+                var cell = new SpatialCell { key = key };
+                expected.Add(key, cell);
+                table.Add(key, cell);
+            }
+            if (i % 500 != 0) continue;
+            Assert.Equal(expected.Count, table.Count);
+            for (var x = -12; x < 12; x++)
+                for (var y = -2; y < 2; y++)
+                    for (var z = -12; z < 12; z++)
+                    {
+                        var k = SpatialHash.Key(x, y, z);
+                        Assert.Same(expected.GetValueOrDefault(k), table.Find(k));
+                    }
+        }
+    }
 }

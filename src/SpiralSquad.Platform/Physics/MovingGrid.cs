@@ -1,0 +1,220 @@
+using System.Runtime.CompilerServices;
+
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// The colliders that move with bodies, sorted into cells afresh at every step: each is placed once with its
+/// swept bounds (<see cref="Begin"/>, <see cref="Place"/>, <see cref="Sort"/>) and a counting sort over a
+/// hashed table of cells lists them by group (kind and layer) and cell, with no dictionary, no object per cell
+/// and no search for where they were, so a search walks only the groups it wants. Cells that hash alike share
+/// a bucket, which searches sort out by bounds. A collider placed
+/// outside a step, too large for cells, or moved beyond the cells it was sorted into (a body pushed out of a
+/// wall) goes on a short overflow list that every search walks.
+/// </summary>
+internal sealed class MovingGrid
+{
+    readonly SpatialHash cells;
+    MovingEntry[] entries = new MovingEntry[256];
+    int count;
+    int[] bucketStart = new int[65];
+    int[] bucketFill = new int[64];
+    int[] refs = new int[512];
+    int[] overflow = new int[16];
+    int overflowCount;
+    int mask = 63;
+    bool placing;
+    // The groups present at the sort, each with a table of buckets of its own: group → slot, and per slot its kind and layer bit.
+    readonly int[] slotOfGroup = new int[2 * LayerMask.LayerCount];
+    readonly int[] slotKind = new int[2 * LayerMask.LayerCount];
+    readonly int[] slotLayerBit = new int[2 * LayerMask.LayerCount];
+    readonly int[] slotRefs = new int[2 * LayerMask.LayerCount];
+    int slots;
+
+    /// <param name="cells">Whose cell size and cell numbering the grid shares, so a search covers the same cells in both.</param>
+    public MovingGrid(SpatialHash cells) => this.cells = cells;
+
+    public int Count => count;
+
+    public ReadOnlySpan<int> Overflow => overflow.AsSpan(0, overflowCount);
+
+    public ref readonly MovingEntry Entry(int index) => ref entries[index];
+
+    /// <summary>Forgets every placement; the colliders placed until <see cref="Sort"/> are sorted into cells.</summary>
+    public void Begin()
+    {
+        Array.Clear(entries, 0, count);
+        count = 0;
+        overflowCount = 0;
+        placing = true;
+    }
+
+    /// <summary>Files the collider under its current bounds and group, or moves its entry there.</summary>
+    public void Place(Collider c)
+    {
+        var i = c.movingEntry;
+        if ((uint)i < (uint)count && entries[i].collider == c)
+        {
+            Move(ref entries[i], i, c, fresh: false);
+            return;
+        }
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        i = count++;
+        c.movingEntry = i;
+        ref var e = ref entries[i];
+        e.collider = c;
+        e.overflow = false;
+        Move(ref e, i, c, fresh: true);
+    }
+
+    void Move(ref MovingEntry e, int index, Collider c, bool fresh)
+    {
+        e.min = c.boundsMin;
+        e.max = c.boundsMax;
+        e.kind = ColliderGroups.KindOf(c.group);
+        e.layerBit = 1 << ColliderGroups.LayerOf(c.group);
+        if (e.overflow) return;
+        int x0 = cells.Cell(e.min.X), y0 = cells.Cell(e.min.Y), z0 = cells.Cell(e.min.Z);
+        int x1 = cells.Cell(e.max.X), y1 = cells.Cell(e.max.Y), z1 = cells.Cell(e.max.Z);
+        if (!placing && !fresh && x0 >= e.x0 && y0 >= e.y0 && z0 >= e.z0 && x1 <= e.x1 && y1 <= e.y1 && z1 <= e.z1) return;
+        var large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > SpatialHash.MaxCellsPerCollider;
+        c.inLarge = large;
+        if (placing && !large)
+        {
+            (e.x0, e.y0, e.z0, e.x1, e.y1, e.z1) = (x0, y0, z0, x1, y1, z1);
+            return;
+        }
+        e.overflow = true;
+        if (overflowCount == overflow.Length) Array.Resize(ref overflow, overflowCount * 2);
+        overflow[overflowCount++] = index;
+    }
+
+    /// <summary>The collider left the world: no search finds it any more.</summary>
+    public void Remove(Collider c)
+    {
+        var i = c.movingEntry;
+        c.movingEntry = -1;
+        if ((uint)i >= (uint)count || entries[i].collider != c) return;
+        entries[i].layerBit = 0;
+        entries[i].collider = null!;
+    }
+
+    /// <summary>Lists the colliders placed since <see cref="Begin"/> by cell; later placements go to the overflow list.</summary>
+    // Compiled optimised at once, as the step's other long loops are.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Sort()
+    {
+        placing = false;
+        Array.Fill(slotOfGroup, -1);
+        slots = 0;
+        var total = 0;
+        var largest = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (e.overflow || e.layerBit == 0) continue;
+            var group = GroupIndex(e.kind, e.layerBit);
+            var slot = slotOfGroup[group];
+            if (slot < 0)
+            {
+                slot = slotOfGroup[group] = slots++;
+                slotKind[slot] = e.kind;
+                slotLayerBit[slot] = e.layerBit;
+                slotRefs[slot] = 0;
+            }
+            var n = (e.x1 - e.x0 + 1) * (e.y1 - e.y0 + 1) * (e.z1 - e.z0 + 1);
+            total += n;
+            largest = Math.Max(largest, slotRefs[slot] += n);
+        }
+        var buckets = 64;
+        while (buckets < 2 * largest) buckets <<= 1;
+        var tables = Math.Max(slots, 1) * buckets;
+        if (bucketFill.Length < tables)
+        {
+            bucketFill = new int[tables];
+            bucketStart = new int[tables + 1];
+        }
+        if (refs.Length < total) refs = new int[Math.Max(total, refs.Length * 2)];
+        mask = buckets - 1;
+        Array.Clear(bucketFill, 0, tables);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (e.overflow || e.layerBit == 0) continue;
+            var table = slotOfGroup[GroupIndex(e.kind, e.layerBit)] * buckets;
+            for (var x = e.x0; x <= e.x1; x++)
+                for (var y = e.y0; y <= e.y1; y++)
+                    for (var z = e.z0; z <= e.z1; z++) bucketFill[table + Bucket(x, y, z)]++;
+        }
+        var run = 0;
+        for (var b = 0; b < tables; b++)
+        {
+            bucketStart[b] = run;
+            run += bucketFill[b];
+            bucketFill[b] = bucketStart[b];
+        }
+        bucketStart[tables] = run;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (e.overflow || e.layerBit == 0) continue;
+            var table = slotOfGroup[GroupIndex(e.kind, e.layerBit)] * buckets;
+            for (var x = e.x0; x <= e.x1; x++)
+                for (var y = e.y0; y <= e.y1; y++)
+                    for (var z = e.z0; z <= e.z1; z++) refs[bucketFill[table + Bucket(x, y, z)]++] = i;
+        }
+    }
+
+    /// <summary>How many groups the last sort found; each has a table of its own.</summary>
+    public int Slots => slots;
+
+    /// <summary>Whether <paramref name="groups"/> wants the group sorted into <paramref name="slot"/>.</summary>
+    public bool Wanted(in ColliderGroups groups, int slot) => (groups[slotKind[slot]] & slotLayerBit[slot]) != 0;
+
+    /// <summary>Indices of the entries of a slot's group sorted into the bucket of a cell (with those of cells that hash alike).</summary>
+    public ReadOnlySpan<int> At(int slot, int x, int y, int z)
+    {
+        var b = slot * (mask + 1) + Bucket(x, y, z);
+        return refs.AsSpan(bucketStart[b], bucketStart[b + 1] - bucketStart[b]);
+    }
+
+    /// <summary>Adds the colliders of the moving kinds of <paramref name="groups"/> whose bounds meet the box and whose stamp is not <paramref name="stamp"/>, stamping them.</summary>
+    public void Gather(Vector3 min, Vector3 max, in ColliderGroups groups, int stamp, List<Collider> into)
+    {
+        if (count == 0 || (groups[ColliderGroups.MovingKind] | groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind]) == 0) return;
+        for (var k = 0; k < overflowCount; k++) Consider(entries[overflow[k]], min, max, groups, stamp, into);
+        int x0 = cells.Cell(min.X), y0 = cells.Cell(min.Y), z0 = cells.Cell(min.Z);
+        int x1 = cells.Cell(max.X), y1 = cells.Cell(max.Y), z1 = cells.Cell(max.Z);
+        var buckets = mask + 1;
+        for (var slot = 0; slot < slots; slot++)
+        {
+            if (!Wanted(groups, slot)) continue;
+            var table = slot * buckets;
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        var b = table + Bucket(x, y, z);
+                        for (var r = bucketStart[b]; r < bucketStart[b + 1]; r++) Consider(entries[refs[r]], min, max, groups, stamp, into);
+                    }
+                }
+            }
+        }
+    }
+
+    static void Consider(in MovingEntry e, Vector3 min, Vector3 max, in ColliderGroups groups, int stamp, List<Collider> into)
+    {
+        if ((groups[e.kind] & e.layerBit) == 0) return;
+        if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z) return;
+        var c = e.collider;
+        if (c.stamp == stamp) return;
+        c.stamp = stamp;
+        into.Add(c);
+    }
+
+    /// <summary>0..63 for the moving kinds (solid, trigger) on each layer.</summary>
+    static int GroupIndex(int kind, int layerBit) => ((kind & ColliderGroups.TriggerKind) != 0 ? LayerMask.LayerCount : 0) + System.Numerics.BitOperations.TrailingZeroCount(layerBit);
+
+    int Bucket(int x, int y, int z) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
+}
