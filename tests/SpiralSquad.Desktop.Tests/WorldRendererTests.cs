@@ -105,4 +105,53 @@ public class WorldRendererTests
             Rl.CloseWindow();
         }
     }
+
+    [Fact]
+    public void Particles_are_drawn_as_round_sprites_as_wide_as_their_size()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
+        try
+        {
+            var scene = new Scene(1) { RethrowExceptions = true };
+            var camera = DemoScene.AddCamera(scene, new Vector3(0f, 0f, -6f), Vector3.Zero);
+            camera.backgroundColor = Color.Black;
+            var spark = scene.CreateObject("Spark");
+            var effect = spark.AddComponent<ParticleEffect>();
+            effect.burstCount = 1;
+            effect.rateOverTime = 0f;
+            effect.startSpeed = 0f;
+            effect.startLifetime = 100f;
+            effect.startSize = 2f;
+            effect.fadeOut = false;
+            effect.shape = ParticleShape.Sphere;
+            effect.shapeRadius = 0f;
+            effect.startColor = Color.White;
+            // It began playing when added, with the defaults: start again with the burst set.
+            effect.Stop();
+            effect.Play();
+            using var world = new WorldRenderer();
+            var shot = Path.Combine(WindowFixture.TempDir(), "spark.png");
+            scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Rl.BeginDrawing();
+                world.Draw(scene);
+                if (frame == 4) Assert.True(ScreenCapture.Save(shot));
+                Rl.EndDrawing();
+            }
+
+            var pixels = WindowFixture.ReadPng(shot);
+            Raylib_cs.Color At(float x, float y) => WindowFixture.At(pixels, camera.WorldToScreenPoint(new Vector3(x, y, 0f)));
+            // Inside the disc of radius 1 (the centre, near the rim) lit; the corners of its square dark.
+            foreach (var (x, y) in new[] { (0f, 0f), (0.85f, 0f), (0f, -0.85f) })
+                Assert.True(At(x, y).G > 150, $"no sprite at ({x}, {y}): {At(x, y)}");
+            foreach (var (x, y) in new[] { (0.85f, 0.85f), (-0.85f, -0.85f), (1.2f, 0f) })
+                Assert.True(At(x, y).G < 40, $"the sprite reaches ({x}, {y}), outside its disc: {At(x, y)}");
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
 }

@@ -10,7 +10,7 @@ namespace SpiralSquad.Desktop.Rendering;
 /// every other renderer is one instance of its shape's mesh at a detail fit for its size. Each mesh is one
 /// instanced draw whatever the colours. Things wholly off screen are skipped; opaque things are drawn first,
 /// then blob shadows on the ground under shadow casters, then translucent things back to front, then
-/// particles as camera-facing quads. Batches and their arrays are kept between frames.
+/// particles as round camera-facing sprites. Batches and their arrays are kept between frames.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -18,13 +18,13 @@ public sealed class WorldRenderer : IDisposable
     const float ShadowHeight = 0.02f;
     const int GlMin = 0x8007;
     const int GlOne = 1;
-    const int RlQuads = 0x0007;
     static readonly Platform.Color defaultAmbient = new(0.45f, 0.47f, 0.52f);
     static readonly Raylib_cs.Color shadowColor = new(28, 30, 38, 255);
     static readonly Raylib_cs.Color noCameraColor = new(12, 14, 20, 255);
 
     readonly PrimitiveMeshes meshes;
     readonly LitShader shader;
+    readonly ParticleSprites particles;
     /// <summary>Models by the template node they hang from.</summary>
     readonly Dictionary<GameObject, ModelTemplate> models = new();
     readonly Dictionary<Transform, int> copyIndex = new();
@@ -61,6 +61,7 @@ public sealed class WorldRenderer : IDisposable
     {
         meshes = new PrimitiveMeshes();
         shader = new LitShader();
+        particles = new ParticleSprites();
     }
 
     /// <summary>Draw a template's copies as merged meshes (on by default; off draws every part on its own, the same picture).</summary>
@@ -103,7 +104,7 @@ public sealed class WorldRenderer : IDisposable
         DrawOpaque();
         DrawShadows();
         DrawTranslucent();
-        DrawParticles(scene.Rendering.ParticleEffects, pose.rotation);
+        particles.Draw(scene.Rendering.ParticleEffects, pose);
         Rl.EndMode3D();
     }
 
@@ -321,44 +322,10 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static void DrawParticles(IReadOnlyList<ParticleEffect> effects, Quaternion cameraRotation)
-    {
-        if (effects.Count == 0) return;
-        var right = Handedness.ToGl(Vector3.Transform(Vector3.UnitX, cameraRotation));
-        var up = Handedness.ToGl(Vector3.Transform(Vector3.UnitY, cameraRotation));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        for (var e = 0; e < effects.Count; e++)
-        {
-            var effect = effects[e];
-            for (var i = 0; i < effect.particleCount; i++)
-            {
-                var p = effect.GetParticle(i);
-                var c = ColorConvert.ToRaylib(p.color);
-                if (c.A == 0 || p.size <= 0f) continue;
-                var centre = Handedness.ToGl(p.position);
-                var r = right * (p.size * 0.5f);
-                var u = up * (p.size * 0.5f);
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(RlQuads);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(centre - r - u);
-                Vertex(centre + r - u);
-                Vertex(centre + r + u);
-                Vertex(centre - r + u);
-                Rlgl.End();
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
-
     public void Dispose()
     {
         foreach (var model in models.Values) model.Dispose();
+        particles.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -97,6 +99,8 @@ internal sealed class MovingGrid
     }
 
     /// <summary>Lists the colliders placed since <see cref="Begin"/> by cell; later placements go to the overflow list.</summary>
+    // Compiled optimised at once, as the step's other long loops are.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sort()
     {
         placing = false;
