@@ -11,7 +11,8 @@ public static class Explosion
     public static void Expload(Ammo source, float radius, GameObject? effect)
     {
         var position = source.transform.position;
-        var count = Physics.OverlapSphere(position, radius, hits);
+        // Only colliders that carry an enemy count, and those sit on the enemies' layers.
+        var count = Physics.OverlapSphere(position, radius, hits, EnemyBot.LayersInPlay);
         for (var i = 0; i < count; i++)
         {
             var hit = hits[i];

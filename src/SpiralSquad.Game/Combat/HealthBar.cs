@@ -21,20 +21,21 @@ public class HealthBar : Behaviour
         cam = Camera.main;
     }
 
-    protected override void Update()
-    {
-        if (fillImage.Exists() && maxHealth != 0f)
-            fillImage.fillAmount = MathX.Lerp(fillImage.fillAmount, currentFill / maxHealth, Time.deltaTime * FillEase);
-    }
-
-    /// <summary>After every bot has turned this frame, so the bar never shows its bot's last turn.</summary>
+    /// <summary>
+    /// The bar's frame in one step: it turns after every bot has turned this frame, so it never shows its
+    /// bot's last turn, then its fill eases towards the health fraction.
+    /// </summary>
     protected override void LateUpdate()
     {
-        if (!cam.Exists()) return;
-        // Only the height and depth offsets count: the bar tilts towards the camera but never turns sideways.
-        var bar = transform.position;
-        var eye = cam.transform.position;
-        transform.rotation = MathX.LookRotation(new Vector3(0f, eye.Y - bar.Y, eye.Z - bar.Z));
+        if (cam.Exists())
+        {
+            // Only the height and depth offsets count: the bar tilts towards the camera but never turns sideways.
+            var bar = transform.position;
+            var eye = cam.transform.position;
+            transform.rotation = MathX.LookRotation(new Vector3(0f, eye.Y - bar.Y, eye.Z - bar.Z));
+        }
+        if (fillImage.Exists() && maxHealth != 0f)
+            fillImage.fillAmount = MathX.Lerp(fillImage.fillAmount, currentFill / maxHealth, Time.deltaTime * FillEase);
     }
 
     /// <summary>Current and maximum health both change by <paramref name="count"/>; the current stays within 0..maximum.</summary>

@@ -72,6 +72,14 @@ public class EnemyBot : Bot
     readonly Collider[] landingHits = new Collider[16];
     readonly List<GameObject> candidates = new();
 
+    static int layersInPlay;
+
+    /// <summary>
+    /// Every layer an awake enemy has stood on (no enemy changes its layer in play), so that a blast asks the
+    /// physics about those layers only and not about every bullet, tile and pickup in its reach.
+    /// </summary>
+    public static int LayersInPlay => Volatile.Read(ref layersInPlay);
+
     public EnemyBot()
     {
         speedMoveTarget = 5f;
@@ -91,6 +99,8 @@ public class EnemyBot : Bot
             if (pointer.Exists()) pointer.ActivePointer(false);
         }
     }
+
+    protected override void OnEnable() => Interlocked.Or(ref layersInPlay, 1 << (gameObject.layer & 31));
 
     protected override void OnDestroy()
     {

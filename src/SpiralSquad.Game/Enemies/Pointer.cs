@@ -103,7 +103,8 @@ public class Pointer : Behaviour
         if (left < p.X && p.X < right && bottom < p.Y && p.Y < top)
         {
             pointerRect.anchoredPosition = p;
-            pointerRect.localRotation = insideTurn;
+            // Unchanged while the enemy stays inside: not written again, which would mark the arrow's pose stale.
+            if (pointerRect.localRotation != insideTurn) pointerRect.localRotation = insideTurn;
             if (imageActive.Exists()) imageActive.gameObject.SetActive(false);
             return;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -34,6 +36,8 @@ internal sealed class AgentCrowd
     float largestRadius;
     int builtFrame = -1;
 
+    // Compiled optimised at once, so its loops are not recompiled midway on the game thread (a hitch in the first fight).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EnsureBuilt(List<NavMeshAgent> agents, int frame)
     {
         if (builtFrame == frame) return;

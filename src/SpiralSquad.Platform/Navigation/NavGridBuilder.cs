@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -87,6 +89,8 @@ internal static class NavGridBuilder
     /// Numbers the connected walkable regions (side by side counts; the search never cuts a corner, so a
     /// diagonal step always has a side cell to pass) and returns the walkable cell count.
     /// </summary>
+    // A headless build runs on the game thread: its long loops are compiled optimised at once, not recompiled midway.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int LabelRegions(bool[] walkable, int[] regions, int[] stack, int width, int depth)
     {
         var cells = width * depth;
@@ -242,6 +246,7 @@ internal static class NavGridBuilder
     }
 
     /// <summary>Open cells at least radius + half a cell from every blocked cell centre and from outside the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Erode(bool[] blocked, float[] dist, int width, int depth, float cs, float radius, bool[] walkable)
     {
         var cells = width * depth;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -281,8 +283,11 @@ public sealed class PhysicsWorld
     static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 
     // ---- step ----
+    // The step's long loops are compiled optimised from the start (AggressiveOptimization): left to tiering, each
+    // would be recompiled in the middle of a loop on the game thread, a 15-30 ms hitch apiece in the first fight.
 
     /// <summary>Moves bodies by the scaled step and tells new contacts to both sides.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
@@ -332,6 +337,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every moving collider's shape at the end of the step, with the way it came, sorted into the moving grid; static ones filed again only if they changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PlaceShapes()
     {
         hasBounds = false;
@@ -346,8 +352,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             // A dynamic body's transform still stands at its start, a kinematic one's at its end.
-            var at = b.IsDynamic ? b.stepStart : b.stepEnd;
-            c.shape = c.ComputeShape().Translated(b.stepEnd - at);
+            c.shape = b.IsDynamic ? c.ComputeShape().Translated(b.stepEnd - b.stepStart) : c.ComputeShape();
             c.sweep = b.stepStart - b.stepEnd;
             c.group = c.CurrentGroup;
             FileSwept(c);
@@ -365,6 +370,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Moves a dynamic body: stops a fast one at its first solid hit, pushes it out of solids and drops the velocity into them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MoveDynamic(Rigidbody b)
     {
         var start = b.stepStart;
@@ -513,6 +519,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every pair with a body that touched during the step; the new ones are queued.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindContacts()
     {
         (contacts, previousContacts) = (previousContacts, contacts);
@@ -671,6 +678,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest collider on the layers of <paramref name="layerMask"/> that the ray enters within <paramref name="maxDistance"/>, triggers included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
@@ -816,6 +824,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders on the layers of <paramref name="layerMask"/> that touch the sphere, triggers included, written into <paramref name="results"/> up to its length; returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -846,6 +855,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Adds the colliders of <paramref name="groups"/> whose bounds meet the box, each once per gather.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherInto(Vector3 min, Vector3 max, in ColliderGroups groups, List<Collider> into)
     {
         var s = stamp;
@@ -860,9 +870,9 @@ public sealed class PhysicsWorld
         }
         foreach (var c in hash.Large)
             if (groups.Contains(c.group)) Consider(c, s, min, max, into);
-        moving.Gather(min, max, groups, s, into);
-        // The hash holds only colliders without a body.
-        if ((groups[0] | groups[ColliderGroups.TriggerKind]) == 0) return;
+        moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
+        // The hash holds only colliders without a body, on the layers it counts.
+        if (!hash.Holds(groups)) return;
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)

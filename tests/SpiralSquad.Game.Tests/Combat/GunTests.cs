@@ -139,10 +139,12 @@ public sealed class GunTests
         ground.transform.position = new Vector3(0f, -0.5f, 4f);
         ground.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 10f);
         var near = new[] { new Vector3(0.8f, 0.4f, 4f), new Vector3(-0.8f, 0.4f, 4f), new Vector3(0f, 0.4f, 4.8f) };
-        var enemies = near.Append(new Vector3(0f, 0.4f, 6f)).Select(p =>
+        var enemies = near.Append(new Vector3(0f, 0.4f, 6f)).Select((p, i) =>
         {
             var template = ProbeEnemy.Template(100f);
             template.gameObject.AddComponent<SphereCollider>().radius = 0.3f;
+            // An enemy on a layer of its own is in the blast too.
+            if (i == 1) template.gameObject.layer = 27;
             var enemy = game.Scene.Instantiate(template, p, Quaternion.Identity);
             enemy.ActiveHealthBar(true);
             return enemy;
