@@ -8,10 +8,12 @@ namespace SpiralSquad.Bench.Scenarios;
 /// The heavy fight of <see cref="FightHeavyScene"/> with skills taken five times each at its first menu,
 /// through the menu's own offers. First all sixteen: five blades circling, the shield cycling, volleys of
 /// five rockets, a car every three seconds, rings of six kunai, five nets and five tornadoes per throw, and
-/// the stat upgrades at five stars (6 bullets a shot, 6 volleys, ricochet 11, 6 pass-throughs) in place of
-/// the scene's own. Then "(weapons)": the seven weapon skills alone on top of the unchanged scene, to set
-/// against fight-heavy. Tornadoes kill what they carry, so the horde is topped up as it loses enemies and
-/// its bosses call no reinforcements: the crowd stays the scene's 250.
+/// the stat upgrades at five stars in place of the scene's own: 8 bullets a volley (the cap), 6 volleys, a
+/// shot every 0.3 s, ricochet 11, 6 pass-throughs. Rank-10 guns lob shells that burst on landing, so that is
+/// some 4,000 shells and blasts a second, nearly five times the scene's own. Then "(weapons)": the seven
+/// weapon skills alone on top of the unchanged scene, to set against fight-heavy. Tornadoes kill what they
+/// carry, so the horde is topped up as it loses enemies and its bosses call no reinforcements: the crowd
+/// stays the scene's 250.
 /// </summary>
 public sealed class SkillsHeavyScenario : IScenario
 {
@@ -28,14 +30,14 @@ public sealed class SkillsHeavyScenario : IScenario
         using (var fight = FightHeavyScene.Build(static _ => TakeFiveTimes(null), bossesReinforce: false))
         {
             CheckTaken(null);
-            FrameStats.Measure(Name, warmupFrames: 60, frames: 600, () => RefillAndCircle(fight));
+            FrameStats.Measure(Name, warmupFrames: 60, frames: 600, () => RefillAndCircle(fight), fight.Scene);
             fight.CheckSquadWhole();
             fight.CheckHordeKept(HordeTolerance);
         }
         using (var fight = FightHeavyScene.Build(static _ => TakeFiveTimes(Weapons), keepSceneUpgrades: true, bossesReinforce: false))
         {
             CheckTaken(Weapons);
-            FrameStats.Measure(Name + " (weapons)", warmupFrames: 120, frames: 1200, () => RefillAndCircle(fight));
+            FrameStats.Measure(Name + " (weapons)", warmupFrames: 120, frames: 1200, () => RefillAndCircle(fight), fight.Scene);
             fight.CheckSquadWhole();
             fight.CheckHordeKept(HordeTolerance);
         }

@@ -352,8 +352,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             // A dynamic body's transform still stands at its start, a kinematic one's at its end.
-            var at = b.IsDynamic ? b.stepStart : b.stepEnd;
-            c.shape = c.ComputeShape().Translated(b.stepEnd - at);
+            c.shape = b.IsDynamic ? c.ComputeShape().Translated(b.stepEnd - b.stepStart) : c.ComputeShape();
             c.sweep = b.stepStart - b.stepEnd;
             c.group = c.CurrentGroup;
             FileSwept(c);
@@ -872,8 +871,8 @@ public sealed class PhysicsWorld
         foreach (var c in hash.Large)
             if (groups.Contains(c.group)) Consider(c, s, min, max, into);
         moving.Gather(min, max, groups, s, into);
-        // The hash holds only colliders without a body.
-        if ((groups[0] | groups[ColliderGroups.TriggerKind]) == 0) return;
+        // The hash holds only colliders without a body, on the layers it counts.
+        if (!hash.Holds(groups)) return;
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)

@@ -17,6 +17,9 @@ internal sealed class SpatialHash
     readonly ArrayBuckets<CellRun> runArrays = new();
     readonly ArrayBuckets<CellEntry> entryArrays = new();
     readonly List<Collider> large = new();
+    // How many colliders of each group (kind and layer) are filed, and per kind the layers that have any, so a search for none of them skips the cells.
+    readonly int[] filedPerGroup = new int[ColliderGroups.KindCount * LayerMask.LayerCount];
+    readonly int[] layersPerKind = new int[ColliderGroups.KindCount];
     float inverseCell;
 
     public SpatialHash(float cellSize)
@@ -37,6 +40,8 @@ internal sealed class SpatialHash
             Recycle(cell);
         });
         large.Clear();
+        Array.Clear(filedPerGroup);
+        Array.Clear(layersPerKind);
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
     }
@@ -46,6 +51,22 @@ internal sealed class SpatialHash
 
     public static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    /// <summary>Whether any filed collider is of a group <paramref name="groups"/> holds.</summary>
+    public bool Holds(in ColliderGroups groups)
+    {
+        for (var k = 0; k < ColliderGroups.KindCount; k++)
+            if ((groups[k] & layersPerKind[k]) != 0) return true;
+        return false;
+    }
+
+    void Count(int group, int change)
+    {
+        var n = filedPerGroup[group] += change;
+        var bit = 1 << ColliderGroups.LayerOf(group);
+        if (n == 0) layersPerKind[ColliderGroups.KindOf(group)] &= ~bit;
+        else layersPerKind[ColliderGroups.KindOf(group)] |= bit;
+    }
 
     /// <summary>The runs of one cell.</summary>
     public ReadOnlySpan<CellRun> At(int x, int y, int z) => cells.Find(Key(x, y, z)) is { } cell ? cell.Runs : default;
@@ -75,6 +96,7 @@ internal sealed class SpatialHash
         }
         c.filed = true;
         c.filedGroup = c.group;
+        Count(c.filedGroup, 1);
         c.inLarge = isLarge;
         if (isLarge)
         {
@@ -160,6 +182,7 @@ internal sealed class SpatialHash
     {
         if (!c.filed) return;
         c.filed = false;
+        Count(c.filedGroup, -1);
         if (c.inLarge)
         {
             large.Remove(c);

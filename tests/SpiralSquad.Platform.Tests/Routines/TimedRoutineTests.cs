@@ -181,6 +181,28 @@ public class TimedRoutineTests
     }
 
     [Fact]
+    public void A_game_s_worth_of_delays_each_keep_one_wait_while_random_ones_come_and_go()
+    {
+        // Every delay from 0.05 s to 5 s in steps of 0.05, and the odd ones routines like to use.
+        var delays = Enumerable.Range(1, 100).Select(i => i * 0.05f).Concat([0.01f, 0.03f, 0.12f, 0.15f, 0.33f, 0.75f, 1.25f, 7f, 10f, 15f]).ToArray();
+        var seconds = delays.Select(Wait.Seconds).ToArray();
+        var realtime = delays.Select(Wait.Realtime).ToArray();
+        var random = new Random(7);
+        for (var i = 0; i < 2_000; i++)
+        {
+            Wait.Seconds((float)random.NextDouble() * 3f);
+            Wait.Realtime((float)random.NextDouble() * 3f);
+        }
+
+        for (var i = 0; i < delays.Length; i++)
+        {
+            Assert.Equal(delays[i], seconds[i].Seconds);
+            Assert.Same(seconds[i], Wait.Seconds(delays[i]));
+            Assert.Same(realtime[i], Wait.Realtime(delays[i]));
+        }
+    }
+
+    [Fact]
     public void A_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
     {
         var scene = new Scene(1);
