@@ -75,10 +75,17 @@ public class EnemyBot : Bot
     static int layersInPlay;
 
     /// <summary>
-    /// Every layer an awake enemy has stood on (no enemy changes its layer in play), so that a blast asks the
-    /// physics about those layers only and not about every bullet, tile and pickup in its reach.
+    /// Every layer an awake enemy has stood on, so that a blast asks the physics about those layers only and
+    /// not about every bullet, tile and pickup in its reach. Noted when an enemy wakes and again each frame
+    /// it moves, so an enemy put on another layer in play is not missed.
     /// </summary>
     public static int LayersInPlay => Volatile.Read(ref layersInPlay);
+
+    void NoteLayer()
+    {
+        var bit = 1 << (gameObject.layer & 31);
+        if ((Volatile.Read(ref layersInPlay) & bit) == 0) Interlocked.Or(ref layersInPlay, bit);
+    }
 
     public EnemyBot()
     {
@@ -100,7 +107,7 @@ public class EnemyBot : Bot
         }
     }
 
-    protected override void OnEnable() => Interlocked.Or(ref layersInPlay, 1 << (gameObject.layer & 31));
+    protected override void OnEnable() => NoteLayer();
 
     protected override void OnDestroy()
     {
@@ -178,6 +185,7 @@ public class EnemyBot : Bot
         startMove = true;
         while (true)
         {
+            NoteLayer();
             if (CheckDistanceToAllPlayers())
             {
                 StopMove();

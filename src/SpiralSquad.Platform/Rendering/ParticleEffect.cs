@@ -6,7 +6,8 @@ namespace SpiralSquad.Platform;
 /// <see cref="duration"/> seconds: <see cref="burstCount"/> particles at its start and
 /// <see cref="rateOverTime"/> per second through it; a looping effect starts the next cycle, another stops
 /// emitting and stops playing once its last particle has died. Particles live in world space, pooled in
-/// arrays of <see cref="maxParticles"/>, each drawn from a generator seeded per effect.
+/// arrays of <see cref="maxParticles"/> (of the burst alone for a single burst), each drawn from a generator
+/// seeded per effect.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -213,7 +214,7 @@ public sealed class ParticleEffect : Behaviour
 
     void EnsurePool()
     {
-        var capacity = Math.Max(0, maxParticles);
+        var capacity = Capacity();
         if (buffers is not null && buffers.positions.Length == capacity) return;
         var rendering = gameObject.scene?.Rendering;
         ParticleBuffers rented;
@@ -232,6 +233,16 @@ public sealed class ParticleEffect : Behaviour
         lifetimes = rented.lifetimes;
         random = rented.random;
         count = 0;
+    }
+
+    /// <summary>
+    /// Room for what can live at once: <see cref="maxParticles"/>, or only the burst for a single cycle that
+    /// emits nothing over time (a blast), so the thousands of blasts of a heavy fight stay small in memory.
+    /// </summary>
+    int Capacity()
+    {
+        var capacity = Math.Max(0, maxParticles);
+        return looping || rateOverTime > 0f ? capacity : Math.Min(capacity, Math.Max(0, burstCount));
     }
 
     internal override void OnRemovedFromScene(Scene scene)
