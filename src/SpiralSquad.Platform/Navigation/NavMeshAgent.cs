@@ -352,9 +352,10 @@ public sealed class NavMeshAgent : Behaviour
         }
         else stuckFrames = 0;
 
+        // Turned before it is moved: reading the rotation of a moved object would rebuild its pose and mark its hierarchy stale twice.
+        if (updateRotation && wanted > 1e-5f) Turn(intended, dt);
         transform.position = moved + new Vector3(0f, baseOffset, 0f);
         currentVelocity = (transform.position - start) / dt;
-        if (updateRotation && wanted > 1e-5f) Turn(intended, dt);
         if (replan && hasDestination) SetDestination(askedTarget);
     }
 
@@ -410,10 +411,10 @@ public sealed class NavMeshAgent : Behaviour
             cornerCount = 0;
             currentSpeed = 0f;
         }
-        transform.position = to + new Vector3(0f, baseOffset, 0f);
-        currentVelocity = (transform.position - start) / dt;
         var moved = to - p;
         if (updateRotation && moved.LengthSquared() > 1e-10f) Turn(moved, dt);
+        transform.position = to + new Vector3(0f, baseOffset, 0f);
+        currentVelocity = (transform.position - start) / dt;
     }
 
     /// <summary>The point <paramref name="distance"/> further along the path, consuming the corners it passes.</summary>

@@ -177,13 +177,14 @@ internal sealed class MovingGrid
         return refs.AsSpan(bucketStart[b], bucketStart[b + 1] - bucketStart[b]);
     }
 
-    /// <summary>Adds the colliders of the moving kinds of <paramref name="groups"/> whose bounds meet the box and whose stamp is not <paramref name="stamp"/>, stamping them.</summary>
-    public void Gather(Vector3 min, Vector3 max, in ColliderGroups groups, int stamp, List<Collider> into)
+    /// <summary>
+    /// Adds the colliders of the moving kinds of <paramref name="groups"/> whose bounds meet the box and whose stamp is
+    /// not <paramref name="stamp"/>, stamping them; the caller gives the box's cells, which it has worked out already.
+    /// </summary>
+    public void Gather(Vector3 min, Vector3 max, int x0, int y0, int z0, int x1, int y1, int z1, in ColliderGroups groups, int stamp, List<Collider> into)
     {
         if (count == 0 || (groups[ColliderGroups.MovingKind] | groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind]) == 0) return;
         for (var k = 0; k < overflowCount; k++) Consider(entries[overflow[k]], min, max, groups, stamp, into);
-        int x0 = cells.Cell(min.X), y0 = cells.Cell(min.Y), z0 = cells.Cell(min.Z);
-        int x1 = cells.Cell(max.X), y1 = cells.Cell(max.Y), z1 = cells.Cell(max.Z);
         var buckets = mask + 1;
         for (var slot = 0; slot < slots; slot++)
         {

@@ -870,7 +870,7 @@ public sealed class PhysicsWorld
         }
         foreach (var c in hash.Large)
             if (groups.Contains(c.group)) Consider(c, s, min, max, into);
-        moving.Gather(min, max, groups, s, into);
+        moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts.
         if (!hash.Holds(groups)) return;
         for (var x = x0; x <= x1; x++)
