@@ -78,12 +78,19 @@ public class QueryTests
         Assert.Same(next, hit.collider);
     }
 
-    [Fact]
-    public void Only_live_enabled_colliders_are_found_and_the_buffer_bounds_the_count()
+    /// <summary>Static colliders live in the spatial hash, those with a body in the moving grid, sorted at each step: both are left and joined between steps.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_live_enabled_colliders_are_found_and_the_buffer_bounds_the_count(bool withBodies)
     {
         var f = new PhysicsFixture();
         var colliders = new Collider[5];
-        for (var i = 0; i < colliders.Length; i++) colliders[i] = f.Add(Shape.Sphere, new Vector3(i * 0.1f, 0f, 0f));
+        for (var i = 0; i < colliders.Length; i++)
+        {
+            colliders[i] = f.Add(Shape.Sphere, new Vector3(i * 0.1f, 0f, 0f));
+            if (withBodies) PhysicsFixture.Body(colliders[i], kinematic: true);
+        }
         var buffer = new Collider[3];
         Assert.Equal(3, f.scene.Physics.OverlapSphere(Vector3.Zero, 1f, buffer, ~0));
 
@@ -98,6 +105,11 @@ public class QueryTests
         colliders[0].enabled = true;
         colliders[1].gameObject.SetActive(true);
         Assert.Equal(4, f.scene.Physics.OverlapSphere(Vector3.Zero, 1f, large, ~0));
+
+        // Switched off after the step that filed it, and found no more in the same frame.
+        colliders[3].enabled = false;
+        Assert.Equal(3, f.scene.Physics.OverlapSphere(Vector3.Zero, 1f, large, ~0));
+        Assert.DoesNotContain(colliders[3], large.AsSpan(0, 3).ToArray());
     }
 
     [Fact]
