@@ -41,7 +41,8 @@ public class WorldRendererTests
             Assert.Equal(3, world.LastBatchCount);
 
             // Three copies of a three-part model: one merged mesh, three instances. A leg that swings leaves it and
-            // heads a model of its own: the rest of that copy is a second merged mesh, the leg a third.
+            // heads a model of its own: the rest of that copy is a second merged mesh, and the leg, a lone part,
+            // joins the cylinders' shared mesh rather than costing a draw of its own.
             var template = new GameObject("bot");
             foreach (var (name, shape, y) in new[] { ("body", PrimitiveShape.Cube, 0.5f), ("head", PrimitiveShape.Sphere, 1.2f), ("leg", PrimitiveShape.Cylinder, 0.1f) })
             {
@@ -57,7 +58,7 @@ public class WorldRendererTests
             Assert.Equal(13 + 3, world.LastInstanceCount);
             bots[0].transform.Find("leg")!.localRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.4f, 0f);
             Frame();
-            Assert.Equal(6, world.LastBatchCount);
+            Assert.Equal(5, world.LastBatchCount);
             Assert.Equal(13 + 3 + 1, world.LastInstanceCount);
 
             // What lies behind the camera is not drawn.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SpiralSquad.Bench.Scenarios;
 using SpiralSquad.Desktop.Hosting;
 using Rl = Raylib_cs.Raylib;
@@ -25,9 +26,23 @@ public sealed class FightRenderScenario : IScenario
             // Frame-rate caps off: measure the work, not the wait.
             fight.Scene.Clock.targetFrameRate = -1;
             fight.Scene.Clock.vSyncCount = 0;
-            FrameStats.Measure(Name, 60, 300, () => loop.Frame());
+            var ticks = new List<double>();
+            var draws = new List<double>();
+            using var cpu = new ProcessCpu();
+            FrameStats.Measure(Name, 60, 300, () =>
+            {
+                var start = Stopwatch.GetTimestamp();
+                loop.Frame();
+                var frame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var tick = loop.LastTickTime.TotalMilliseconds;
+                ticks.Add(tick);
+                draws.Add(frame - tick);
+                cpu.Frame();
+            });
             fight.CheckSquadWhole();
-            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {loop.World.LastInstanceCount} instances in {loop.World.LastBatchCount} instanced draws");
+            // The tick runs with the real frame time, so a slow frame makes the next tick heavier: both parts, apart.
+            Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median; {cpu}");
+            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {loop.World.LastInstanceCount} instances in {loop.World.LastBatchCount} instanced draws, {loop.World.LastVertexCount} vertices, {loop.World.LastTriangleCount} triangles, {loop.World.LastShadowCount} shadows, {loop.World.LastParticleCount} particles");
         }
         finally
         {

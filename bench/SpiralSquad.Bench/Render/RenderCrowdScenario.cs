@@ -103,7 +103,12 @@ public sealed class RenderCrowdScenario : IScenario
             Rl.EndDrawing();
         }
 
-        FrameStats.Measure(Name, 60, 300, Frame);
-        Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {scene.Rendering.Renderers.Count} renderers, {world.LastInstanceCount} instances in {world.LastBatchCount} instanced draws, {world.LastVertexCount} vertices");
+        using var cpu = new ProcessCpu();
+        FrameStats.Measure(Name, 60, 300, () =>
+        {
+            Frame();
+            cpu.Frame();
+        });
+        Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {scene.Rendering.Renderers.Count} renderers, {world.LastInstanceCount} instances in {world.LastBatchCount} instanced draws, {world.LastVertexCount} vertices, {world.LastTriangleCount} triangles, {world.LastShadowCount} shadows; {cpu}");
     }
 }

@@ -138,8 +138,10 @@ public sealed class FightHeavyScene : IDisposable
                 if (bots.Length > 0) bots.Append(',');
                 bots.Append($$"""{"XPosition":{{x}},"ZPosition":{{z}},"RankPiece":{{Rank}}}""");
             }
+        // Every card up to the squad's rank already unlocked, so no "new bot" pop-up stands over the fight.
+        var cards = string.Join(',', Enumerable.Range(0, Rank + 1).Select(r => $$"""{"rankBot":{{r}},"isActiveCard":true}"""));
         Directory.CreateDirectory(Path.Combine(folder, "playerData"));
-        File.WriteAllText(Path.Combine(folder, "playerData", "PLAYER_COMPONENT.json"), $$"""{"_PlayerComponent":[{{bots}}],"_CardComponents":[]}""");
+        File.WriteAllText(Path.Combine(folder, "playerData", "PLAYER_COMPONENT.json"), $$"""{"_PlayerComponent":[{{bots}}],"_CardComponents":[{{cards}}]}""");
     }
 
     /// <summary>One wave of 250 enemies, an equal share of every kind, all woken at once and too tough to die (bosses reinforcing or not).</summary>

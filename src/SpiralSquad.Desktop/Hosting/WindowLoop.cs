@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using SpiralSquad.Desktop.Input;
 using SpiralSquad.Desktop.Rendering;
@@ -63,6 +64,8 @@ public sealed class WindowLoop : IDisposable
     public StopSignals? StopSignals { get; init; }
 
     public int FramesDrawn { get; private set; }
+    /// <summary>How long the last frame's scene tick took (zero when the frame did not tick): the rest of a frame is drawing.</summary>
+    public TimeSpan LastTickTime { get; private set; }
     public WorldRenderer World => world;
 
     /// <summary>The sprites drawn from the scene's models when the window opened.</summary>
@@ -94,6 +97,7 @@ public sealed class WindowLoop : IDisposable
         var display = DisplayScale.Current();
         fonts.PixelsPerUnit = display.PixelsPerUnit;
         scene.Ui.SetScreenSize(width, height);
+        LastTickTime = TimeSpan.Zero;
         if (tick && !menu.IsOpen)
         {
             if (ScriptedInput is { } script) script(scene);
@@ -101,7 +105,9 @@ public sealed class WindowLoop : IDisposable
             if (!focus.Paused)
             {
                 Levels?.BeforeTick();
+                var tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(Rl.GetFrameTime());
+                LastTickTime = Stopwatch.GetElapsedTime(tickStart);
                 Levels?.AfterTick();
             }
         }

@@ -17,27 +17,41 @@ public sealed class MeshData
 
     public int VertexCount => positions.Count;
 
-    /// <summary>Raylib's mesh with its repeated vertices shared (same position and normal), in white; the mesh is left as it was.</summary>
+    /// <summary>
+    /// Raylib's mesh with its repeated vertices shared (same position and normal), in white, and without the
+    /// triangles of no area its spheres carry at the poles (they draw nothing, yet a software GL sets each up);
+    /// the mesh is left as it was.
+    /// </summary>
     public static unsafe MeshData Welded(Mesh mesh)
     {
         var data = new MeshData();
         var seen = new Dictionary<(Vector3, Vector3), ushort>();
         var count = mesh.Indices is null ? mesh.VertexCount : mesh.TriangleCount * 3;
-        for (var i = 0; i < count; i++)
+        Span<Vector3> corners = stackalloc Vector3[3];
+        for (var t = 0; t + 2 < count; t += 3)
         {
-            var v = mesh.Indices is null ? i : mesh.Indices[i];
-            var position = new Vector3(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]);
-            var normal = mesh.Normals is null ? Vector3.UnitY : new Vector3(mesh.Normals[v * 3], mesh.Normals[v * 3 + 1], mesh.Normals[v * 3 + 2]);
-            if (!seen.TryGetValue((position, normal), out var index))
+            for (var k = 0; k < 3; k++) corners[k] = Position(mesh, mesh.Indices is null ? t + k : mesh.Indices[t + k]);
+            if (Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]).LengthSquared() < NoArea) continue;
+            for (var k = 0; k < 3; k++)
             {
-                index = checked((ushort)data.positions.Count);
-                seen.Add((position, normal), index);
-                data.AddVertex(position, normal, Raylib_cs.Color.White);
+                var v = mesh.Indices is null ? t + k : mesh.Indices[t + k];
+                var normal = mesh.Normals is null ? Vector3.UnitY : new Vector3(mesh.Normals[v * 3], mesh.Normals[v * 3 + 1], mesh.Normals[v * 3 + 2]);
+                if (!seen.TryGetValue((corners[k], normal), out var index))
+                {
+                    index = checked((ushort)data.positions.Count);
+                    seen.Add((corners[k], normal), index);
+                    data.AddVertex(corners[k], normal, Raylib_cs.Color.White);
+                }
+                data.indices.Add(index);
             }
-            data.indices.Add(index);
         }
         return data;
     }
+
+    /// <summary>Twice a triangle's area, squared, below which it counts as none (shapes here fill the unit cube).</summary>
+    const float NoArea = 1e-12f;
+
+    static unsafe Vector3 Position(Mesh mesh, int v) => new(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]);
 
     public void AddVertex(Vector3 position, Vector3 normal, Raylib_cs.Color color)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using Transform = SpiralSquad.Platform.Transform;
@@ -79,6 +80,12 @@ public sealed class WorldRenderer : IDisposable
     public int LastBatchCount { get; private set; }
     /// <summary>Vertices the instanced draws sent last frame.</summary>
     public long LastVertexCount { get; private set; }
+    /// <summary>Triangles the instanced draws sent last frame: what a software GL's setup pays for.</summary>
+    public long LastTriangleCount { get; private set; }
+    /// <summary>Particles drawn last frame.</summary>
+    public int LastParticleCount => particles.LastCount;
+    /// <summary>Blob shadows drawn last frame.</summary>
+    public int LastShadowCount => meshes.Disc.Count;
 
     /// <summary>Screen point of a world point seen from the last frame's pose; behind the camera (z &lt; 0) without one.</summary>
     public Vector3 WorldToScreen(Vector3 world) => lastPose is { } pose ? pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
@@ -92,7 +99,7 @@ public sealed class WorldRenderer : IDisposable
             Rl.ClearBackground(noCameraColor);
             lastPose = null;
             LastInstanceCount = LastBatchCount = 0;
-            LastVertexCount = 0;
+            LastVertexCount = LastTriangleCount = 0;
             return;
         }
         Rl.ClearBackground(ColorConvert.ToRaylib(camera.backgroundColor));
@@ -137,7 +144,7 @@ public sealed class WorldRenderer : IDisposable
         copyCount = 0;
         copyIndex.Clear();
         LastInstanceCount = 0;
-        LastVertexCount = 0;
+        LastVertexCount = LastTriangleCount = 0;
         Transform? lastRoot = null;
         ModelTemplate? lastModel = null;
         var lastCopy = -1;
@@ -192,7 +199,11 @@ public sealed class WorldRenderer : IDisposable
         return index;
     }
 
-    /// <summary>One instance of the copy's merged mesh; or, past the model's merge limit, its standing parts one by one.</summary>
+    /// <summary>
+    /// One instance of the copy's merged mesh; or its standing parts one by one when it shows a single part (an
+    /// animated limb: its shape's shared mesh is drawn anyway, a merged copy of it would be a draw of its own)
+    /// or past the model's merge limit.
+    /// </summary>
     void AddCopy(in ModelCopy copy, CameraPose? sizing, CameraPose? culling)
     {
         var model = copy.model;
@@ -201,7 +212,7 @@ public sealed class WorldRenderer : IDisposable
         var scale = PrimitiveMeshes.ExtentOf(copy.world);
         if (culling is { } seen && !seen.Sees(centre, model.BoundsRadius * scale)) return;
         var sizeStep = sizing is { } p ? ModelTemplate.SizeStep(p.PixelsPerUnit(centre) * scale) : ModelTemplate.MaxSizeStep;
-        if (model.Merged(copy.parts, sizeStep) is { } merged)
+        if (!BitOperations.IsPow2(copy.parts) && model.Merged(copy.parts, sizeStep) is { } merged)
         {
             Add(merged, InstanceMatrix.Of(copy.world, Raylib_cs.Color.White));
             return;
@@ -284,6 +295,7 @@ public sealed class WorldRenderer : IDisposable
             shader.Draw(batch);
             LastInstanceCount += batch.Count;
             LastVertexCount += (long)batch.Mesh.VertexCount * batch.Count;
+            LastTriangleCount += (long)batch.Mesh.TriangleCount * batch.Count;
         }
         LastBatchCount = drawn.Count;
     }
@@ -304,6 +316,7 @@ public sealed class WorldRenderer : IDisposable
             shader.DrawInstanced(batch.Mesh, run, 0, end - start);
             LastInstanceCount += end - start;
             LastVertexCount += (long)batch.Mesh.VertexCount * (end - start);
+            LastTriangleCount += (long)batch.Mesh.TriangleCount * (end - start);
             LastBatchCount++;
             start = end;
         }
