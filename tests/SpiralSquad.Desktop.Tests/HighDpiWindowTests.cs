@@ -50,8 +50,17 @@ public class HighDpiWindowTests
         Assert.Equal((540, 960), render);
         Assert.Equal(new Vector2(540, 960), Scene.Current.Ui.screenSize);
         var body = merged.gameObject.GetComponentsInChildren<Renderer>()[0];
-        var pixel = WindowFixture.At(pixels, Camera.main!.WorldToScreenPoint(body.transform.position));
-        Assert.True(pixel.R > pixel.G + 40 && pixel.R > pixel.B + 60, $"the rank-1 bot's body is drawn {pixel}");
+        // The body's centre lands on orange whatever its shading in the idle sway; a projection off by the
+        // scale would land on the board's navy or the grass, metres away.
+        var centre = Camera.main!.WorldToScreenPoint(body.transform.position);
+        var orange = 0;
+        for (var dx = -3; dx <= 3; dx++)
+            for (var dy = -3; dy <= 3; dy++)
+            {
+                var pixel = WindowFixture.At(pixels, centre + new Vector3(dx, dy, 0));
+                if (pixel.R > pixel.G + 25 && pixel.G > pixel.B && pixel.R > pixel.B + 60) orange++;
+            }
+        Assert.True(orange >= 25, $"only {orange} of the 49 pixels round the rank-1 bot's body are orange at {WindowFixture.At(pixels, centre)}");
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class EnemySwarmScenario : IScenario
             }
             for (var i = 0; i < 120; i++) Frame();
             var active = waves.GetWave()!.GetActiveEnemyBots().Count;
-            FrameStats.Measure(Name, warmupFrames: 300, frames: 1200, Frame);
+            FrameStats.Measure(Name, warmupFrames: 300, frames: 1200, Frame, scene);
             if (GameCore.Instance is { isGameOver: true }) throw new InvalidOperationException("The level ended during the measure.");
             var awake = waves.GetWave()!.GetActiveEnemyBots();
             var onMesh = awake.Count(static e => e.GetNavMeshAgent() is { isOnNavMesh: true });

@@ -1,4 +1,3 @@
-using System.Collections;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
 using SpiralSquad.Game.Presentation;
@@ -32,6 +31,10 @@ public class Bot : Behaviour
     public bool isBoss;
 
     Coroutine? deathWatch;
+    ReusableRoutine? deathWatchSteps;
+    int deathCoins;
+    bool deathWatchWaited;
+    bool reinforced;
     Collider? bodyCollider;
     static readonly List<ParticleEffect> effectParts = new();
 
@@ -95,29 +98,34 @@ public class Bot : Behaviour
     {
         // One watch per bot: a second would run the death sequence twice.
         StopCoroutine(deathWatch);
-        deathWatch = StartCoroutine(CheckDeathAnimation(countCoin));
+        deathCoins = countCoin;
+        deathWatchWaited = false;
+        deathWatch = StartCoroutine(deathWatchSteps ??= new ReusableRoutine(CheckDeathAnimation));
     }
 
-    IEnumerator CheckDeathAnimation(int countCoin)
+    /// <summary>
+    /// One frame of the death watch: the first only waits; from then on the health is read, a boss at half
+    /// calls its reinforcements once per watch, and a health of 0 runs the death sequence and ends the watch.
+    /// </summary>
+    object? CheckDeathAnimation()
     {
-        yield return null;
-        var reinforced = false;
-        while (true)
+        if (!deathWatchWaited)
         {
-            if (healthBar.Exists())
-            {
-                var hp = healthBar.currentFill;
-                // The same reading serves both tests, so a boss killed outright still calls its reinforcements.
-                if (isBoss && !reinforced && hp <= BossReinforcementShare * healthBar.maxHealth)
-                {
-                    reinforced = true;
-                    CurrentWave()?.SpawnEnemyAfterBoss();
-                }
-                if (hp <= 0f) break;
-            }
-            yield return null;
+            deathWatchWaited = true;
+            reinforced = false;
+            return null;
         }
-        Die(countCoin);
+        if (!healthBar.Exists()) return null;
+        var hp = healthBar.currentFill;
+        // The same reading serves both tests, so a boss killed outright still calls its reinforcements.
+        if (isBoss && !reinforced && hp <= BossReinforcementShare * healthBar.maxHealth)
+        {
+            reinforced = true;
+            CurrentWave()?.SpawnEnemyAfterBoss();
+        }
+        if (hp > 0f) return null;
+        Die(deathCoins);
+        return ReusableRoutine.End;
     }
 
     void Die(int countCoin)

@@ -62,6 +62,13 @@ public class EnemyBot : Bot
     Coroutine? runRoutine;
     Coroutine? fightRoutine;
     Coroutine? blinkRoutine;
+    // Made once and started again at every activation, so that waking from the pool allocates nothing.
+    ReusableRoutine? moveSteps;
+    ReusableRoutine? leapSteps;
+    ReusableRoutine? blinkSteps;
+    bool moveBegun;
+    int blinkPhase;
+    static readonly WaitForSeconds flashWait = Wait.Seconds(FlashStep);
     float leapSeconds;
     Vector3 leapStart;
     Vector3 leapEnd;
@@ -120,12 +127,14 @@ public class EnemyBot : Bot
         // A flash cut short by going back to the pool must not leave the enemy in its flash colour, or unable to flash again.
         if (isBlink && materials.Length > 0) ChangeMaterial(materials[0]);
         isBlink = false;
+        blinkPhase = 0;
         StopCoroutine(blinkRoutine);
         if (pointer.Exists()) pointer.ActivePointer(true);
         CheckDeath(isBoss ? BossCoins : 1);
         ActiveHealthBar(true);
         StopMove();
-        moveRoutine = StartCoroutine(MoveAnimation());
+        moveBegun = false;
+        moveRoutine = StartCoroutine(moveSteps ??= new ReusableRoutine(MoveAnimation));
     }
 
     public void StopMove()
@@ -176,28 +185,33 @@ public class EnemyBot : Bot
         leapFrame = Time.frameCount;
         // The first step comes at once, the others once a frame from the leap routine.
         LeapStep();
-        if (runRoutine is not { IsRunning: true }) runRoutine = StartCoroutine(RunAnimation());
+        if (runRoutine is not { IsRunning: true }) runRoutine = StartCoroutine(leapSteps ??= new ReusableRoutine(RunAnimation));
     }
 
-    IEnumerator MoveAnimation()
+    /// <summary>
+    /// One frame of the movement routine (the first also switches the agent on and allows a leap): back to
+    /// the pool when the squad is too far, else pick a target or act on the one held.
+    /// </summary>
+    object? MoveAnimation()
     {
-        if (navMeshAgent.Exists()) navMeshAgent.enabled = true;
-        startMove = true;
-        while (true)
+        if (!moveBegun)
         {
-            NoteLayer();
-            if (CheckDistanceToAllPlayers())
-            {
-                StopMove();
-                StopFight();
-                if (pointer.Exists()) pointer.ActivePointer(false);
-                gameObject.SetActive(false);
-                yield break;
-            }
-            if (!target.Exists()) FindTarget();
-            else Act(Vector3.Distance(transform.position, target.transform.position));
-            yield return null;
+            moveBegun = true;
+            if (navMeshAgent.Exists()) navMeshAgent.enabled = true;
+            startMove = true;
         }
+        NoteLayer();
+        if (CheckDistanceToAllPlayers())
+        {
+            StopMove();
+            StopFight();
+            if (pointer.Exists()) pointer.ActivePointer(false);
+            gameObject.SetActive(false);
+            return ReusableRoutine.End;
+        }
+        if (!target.Exists()) FindTarget();
+        else Act(Vector3.Distance(transform.position, target.transform.position));
+        return null;
     }
 
     /// <summary>True when the squad is <see cref="distanceToActive"/> or more away: time to go back to the pool.</summary>
@@ -273,17 +287,14 @@ public class EnemyBot : Bot
     }
 
     /// <summary>
-    /// Carries every leap of one activation, so a leap starts no routine of its own; deactivation ends it
-    /// with the enemy's other routines, and the next leap starts it again.
+    /// One frame of the leap routine, which carries every leap of one activation, so a leap starts no routine
+    /// of its own; deactivation ends it with the enemy's other routines, and the next leap starts it again.
     /// </summary>
-    IEnumerator RunAnimation()
+    object? RunAnimation()
     {
-        while (true)
-        {
-            // The leap's first step ran when it was asked for.
-            if (leaping && leapFrame != Time.frameCount) LeapStep();
-            yield return null;
-        }
+        // The leap's first step ran when it was asked for.
+        if (leaping && leapFrame != Time.frameCount) LeapStep();
+        return null;
     }
 
     /// <summary>One frame of the leap, or the landing once its time is up: the squad bots within reach are hit.</summary>
@@ -403,33 +414,28 @@ public class EnemyBot : Bot
         if (materials.Length < 2 || isBlink) return;
         isBlink = true;
         ChangeMaterial(materials[1]);
-        if (blinkRoutine is not { IsRunning: true }) blinkRoutine = StartCoroutine(BlinkAnimation());
+        if (blinkRoutine is not { IsRunning: true }) blinkRoutine = StartCoroutine(blinkSteps ??= new ReusableRoutine(BlinkAnimation));
     }
 
     /// <summary>
-    /// Carries every flash of one activation: three times flash colour and normal colour, 0.1 s each. The
-    /// flash asked for in this frame's contacts is picked up in the same frame, so its steps keep their time.
+    /// One step of the flash routine, which carries every flash of one activation: three times flash colour
+    /// and normal colour, 0.1 s each. The flash asked for in this frame's contacts is picked up in the same
+    /// frame, so its steps keep their time.
     /// </summary>
-    IEnumerator BlinkAnimation()
+    object? BlinkAnimation()
     {
-        var step = Wait.Seconds(FlashStep);
-        while (true)
+        if (!isBlink) return null;
+        // Six waits of 0.1 s after the flash colour went on (when the flash was asked for): normal, flash,
+        // normal, flash, normal, and after the last one the flash is over.
+        if (blinkPhase == FlashCount * 2)
         {
-            if (!isBlink)
-            {
-                yield return null;
-                continue;
-            }
-            // The first flash colour went on when the flash was asked for.
-            for (var i = 0; i < FlashCount; i++)
-            {
-                if (i > 0) ChangeMaterial(materials[1]);
-                yield return step;
-                ChangeMaterial(materials[0]);
-                yield return step;
-            }
+            blinkPhase = 0;
             isBlink = false;
+            return null;
         }
+        if (blinkPhase > 0) ChangeMaterial(materials[blinkPhase % 2 == 1 ? 0 : 1]);
+        blinkPhase++;
+        return flashWait;
     }
 
     void ChangeMaterial(Color material)

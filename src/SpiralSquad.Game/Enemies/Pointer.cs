@@ -1,4 +1,4 @@
-using System.Collections;
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
 
 namespace SpiralSquad.Game.Enemies;
@@ -24,6 +24,7 @@ public class Pointer : Behaviour
     [NonSerialized] public float ScreenHeight;
 
     Coroutine? trackRoutine;
+    ReusableRoutine? tracking;
 
     protected override void Awake()
     {
@@ -49,7 +50,7 @@ public class Pointer : Behaviour
         trackRoutine = null;
         if (value)
         {
-            if (gameObject.activeInHierarchy) trackRoutine = StartCoroutine(MovePointToTarget());
+            if (gameObject.activeInHierarchy) trackRoutine = StartCoroutine(tracking ??= new ReusableRoutine(MovePointToTarget));
             return;
         }
         if (imageActive.Exists()) imageActive.gameObject.SetActive(false);
@@ -57,13 +58,11 @@ public class Pointer : Behaviour
 
     public Transform? GetTarget() => targetPosition;
 
-    IEnumerator MovePointToTarget()
+    /// <summary>One frame of the tracking routine; it runs until the pointer is switched off.</summary>
+    object? MovePointToTarget()
     {
-        while (true)
-        {
-            if (targetPosition.Exists()) Track(targetPosition.position);
-            yield return null;
-        }
+        if (targetPosition.Exists()) Track(targetPosition.position);
+        return null;
     }
 
     /// <summary>One tracking step for the world point <paramref name="target"/>.</summary>

@@ -213,8 +213,8 @@ public sealed class Animator : Behaviour, IContentCheck
             var includeStart = ls.entered;
             ls.entered = false;
             if (clip is null || weight <= 0f) continue;
-            RaiseEvents(clip, from, to, includeStart);
-            if (IsDestroyed || !gameObject.activeInHierarchy || needsRebind) return;
+            // Only an event's receiver can switch the object off or reset the animator in the middle of a frame.
+            if (RaiseEvents(clip, from, to, includeStart) && (IsDestroyed || !gameObject.activeInHierarchy || needsRebind)) return;
             ApplyCurves(clip, TargetsOf(ref ls, clip), ls.time, weight);
         }
     }
@@ -267,16 +267,22 @@ public sealed class Animator : Behaviour, IContentCheck
         ls.entered = true;
     }
 
-    void RaiseEvents(AnimationClip clip, double from, double to, bool includeStart)
+    /// <summary>Raises the clip's events passed between the two times; true when any was raised.</summary>
+    bool RaiseEvents(AnimationClip clip, double from, double to, bool includeStart)
     {
         var events = clip.events;
-        if (events.Count == 0 || (to <= from && !includeStart)) return;
+        if (events.Count == 0 || (to <= from && !includeStart)) return false;
+        var raised = false;
         var length = clip.length;
         if (!clip.loop || length <= 0f)
         {
             foreach (var e in events)
-                if ((e.time > from || (includeStart && e.time >= from)) && e.time <= to) Raise(e);
-            return;
+            {
+                if (!((e.time > from || (includeStart && e.time >= from)) && e.time <= to)) continue;
+                Raise(e);
+                raised = true;
+            }
+            return raised;
         }
         // A looping clip may wrap within one frame; each lap raises its events once (a few laps at most).
         var firstLap = Math.Floor(from / length);
@@ -286,9 +292,12 @@ public sealed class Animator : Behaviour, IContentCheck
             foreach (var e in events)
             {
                 var at = lap * length + e.time;
-                if ((at > from || (includeStart && at >= from)) && at <= to) Raise(e);
+                if (!((at > from || (includeStart && at >= from)) && at <= to)) continue;
+                Raise(e);
+                raised = true;
             }
         }
+        return raised;
     }
 
     void Raise(AnimationEvent e)

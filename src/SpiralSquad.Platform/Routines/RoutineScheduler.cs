@@ -49,13 +49,8 @@ internal sealed class RoutineScheduler(Scene scene)
         for (var i = 0; i < count; i++)
         {
             var r = routines[i];
+            // No owner is read here: removal stops every routine of a behaviour, those its own removal hooks started too.
             if (r.routine is null || r.startFrame == time.frameCount) continue;
-            // A routine started from a removal hook outlives its owner's stop-all; it ends here.
-            if (r.owner is { IsDestroyed: true })
-            {
-                r.Stop();
-                continue;
-            }
             bool due;
             try
             {

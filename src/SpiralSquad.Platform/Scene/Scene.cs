@@ -516,6 +516,8 @@ public sealed class Scene
         }
         c.Retire(this);
         c.IsDestroyed = true;
+        // A removal hook may have started a routine on its own behaviour; none outlives it.
+        if (c is Behaviour { runningRoutines: > 0 } started) Routines.StopAll(started);
         if (c.delayedRemovals > 0) delayedRemovals.Forget(c.delayedRemovals);
     }
 

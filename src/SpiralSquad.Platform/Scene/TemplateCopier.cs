@@ -12,6 +12,7 @@ namespace SpiralSquad.Platform;
 internal static class TemplateCopier
 {
     static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> plans = new();
+    const int PooledContextLimit = 256;
     [ThreadStatic] static CopyContext? pooled;
 
     public static (GameObject root, T result) Copy<T>(T template) where T : class
@@ -35,8 +36,13 @@ internal static class TemplateCopier
         }
         finally
         {
-            ctx.Clear();
-            pooled = ctx;
+            // Only a context sized for small copies is kept: clearing a map a level's copy grew to thousands of
+            // buckets would cost every bullet copied after it.
+            if (ctx.map.Count <= PooledContextLimit)
+            {
+                ctx.Clear();
+                pooled = ctx;
+            }
         }
     }
 
