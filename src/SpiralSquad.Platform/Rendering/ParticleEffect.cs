@@ -148,23 +148,43 @@ public sealed class ParticleEffect : Behaviour
 
     void Age(float dt)
     {
+        if (count == 0) return;
+        // Ages first, then the dead are swapped out in the order a single pass would, then the survivors move:
+        // three tight loops over spans in place of one branching loop over four arrays.
+        var age = ages.AsSpan(0, count);
+        var life = lifetimes.AsSpan(0, count);
+        var anyDead = false;
+        for (var i = 0; i < age.Length; i++)
+        {
+            age[i] += dt;
+            anyDead |= age[i] >= life[i];
+        }
+        if (anyDead) RemoveDead();
         var gravity = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
+        var velocity = velocities.AsSpan(0, count);
+        var position = positions.AsSpan(0, count);
+        for (var i = 0; i < velocity.Length; i++)
+        {
+            velocity[i] += gravity;
+            position[i] += velocity[i] * dt;
+        }
+    }
+
+    void RemoveDead()
+    {
         var i = 0;
         while (i < count)
         {
-            ages![i] += dt;
-            if (ages[i] >= lifetimes![i])
+            if (ages![i] < lifetimes![i])
             {
-                count--;
-                positions![i] = positions[count];
-                velocities![i] = velocities[count];
-                ages[i] = ages[count];
-                lifetimes[i] = lifetimes[count];
+                i++;
                 continue;
             }
-            velocities![i] += gravity;
-            positions![i] += velocities[i] * dt;
-            i++;
+            count--;
+            positions![i] = positions[count];
+            velocities![i] = velocities[count];
+            ages[i] = ages[count];
+            lifetimes[i] = lifetimes[count];
         }
     }
 
@@ -174,11 +194,14 @@ public sealed class ParticleEffect : Behaviour
         var rotation = transform.rotation;
         var origin = transform.position;
         var scale = transform.lossyScale;
+        // A blast is mostly placed unrotated: turning each start point by the identity would change nothing.
+        var turned = rotation != Quaternion.Identity;
         for (var k = 0; k < n && count < positions.Length; k++)
         {
             StartPoint(out var local, out var direction);
-            positions[count] = origin + Vector3.Transform(local * scale, rotation);
-            velocities![count] = Vector3.Transform(direction, rotation) * startSpeed;
+            local *= scale;
+            positions[count] = origin + (turned ? Vector3.Transform(local, rotation) : local);
+            velocities![count] = (turned ? Vector3.Transform(direction, rotation) : direction) * startSpeed;
             ages![count] = 0f;
             lifetimes![count] = MathF.Max(startLifetime, 0f);
             count++;
