@@ -17,10 +17,17 @@ public sealed class UiNavigation
 
     public Button? highlighted { get; private set; }
 
-    /// <summary>Drops a highlight that went out of reach (its panel closed or another covers it) for the default, or else the first, in reach.</summary>
+    /// <summary>A key or the pad moved the highlight since the mouse last pressed: the highlight follows panels as they come.</summary>
+    bool keyboardInUse;
+
+    /// <summary>
+    /// Drops a highlight that went out of reach (its panel closed or another covers it) for the default, or else
+    /// the first, in reach; while the keyboard is in use, a panel that comes into reach later gets it too.
+    /// </summary>
     public void Refresh()
     {
-        if (highlighted is null || IsReachable(highlighted)) return;
+        if (!keyboardInUse) return;
+        if (highlighted is not null && IsReachable(highlighted)) return;
         Collect();
         highlighted = FirstChoice();
     }
@@ -28,6 +35,7 @@ public sealed class UiNavigation
     /// <summary>Moves the highlight towards <paramref name="direction"/> (screen axes, y up); the first key press highlights the default or first button.</summary>
     public void Move(Vector2 direction)
     {
+        keyboardInUse = true;
         Collect();
         if (reachable.Count == 0) return;
         var from = IndexOfHighlighted();
@@ -57,6 +65,7 @@ public sealed class UiNavigation
     /// <summary>Steps the highlight forwards (1) or backwards (−1) in reading order, wrapping round.</summary>
     public void Step(int delta)
     {
+        keyboardInUse = true;
         Collect();
         if (reachable.Count == 0) return;
         var from = IndexOfHighlighted();
@@ -74,21 +83,21 @@ public sealed class UiNavigation
     /// </summary>
     public bool Press()
     {
-        Refresh();
-        if (highlighted is null)
+        keyboardInUse = true;
+        if (highlighted is null || !IsReachable(highlighted))
         {
             Collect();
             highlighted = FirstChoice();
             if (highlighted is null || reachable.Count != 1) return false;
         }
-        var button = highlighted;
-        button.Click();
+        highlighted.Click();
         return true;
     }
 
     /// <summary>Clicks the first button in reach whose shortcut is <paramref name="key"/>; true when one was clicked.</summary>
     public bool PressShortcut(string key)
     {
+        keyboardInUse = true;
         Collect();
         foreach (var (button, _) in reachable)
         {
@@ -99,7 +108,12 @@ public sealed class UiNavigation
         return false;
     }
 
-    public void Clear() => highlighted = null;
+    /// <summary>The mouse took over: no highlight until a key or the pad asks again.</summary>
+    public void Clear()
+    {
+        highlighted = null;
+        keyboardInUse = false;
+    }
 
     Button? FirstChoice()
     {

@@ -46,6 +46,26 @@ public sealed class SkillChoiceTests
     }
 
     [Fact]
+    public void After_a_key_took_an_offer_the_next_menu_opens_with_its_first_offer_highlighted_but_not_after_a_mouse_press()
+    {
+        using var rig = new SkillRig();
+        var nav = rig.Fight.Game.Scene.Ui.Navigation;
+        rig.Fight.Game.Frames(18);
+        Assert.True(nav.PressShortcut("1"));
+        nav.Refresh();
+        Assert.Null(nav.highlighted);
+
+        rig.Reopen();
+        nav.Refresh();
+        Assert.Equal("Offer 1", nav.highlighted?.gameObject.name);
+
+        nav.Clear();
+        rig.Reopen();
+        nav.Refresh();
+        Assert.Null(nav.highlighted);
+    }
+
+    [Fact]
     public void Five_offerable_skills_none_light_are_offered_three_at_a_time_uniformly()
     {
         using var rig = new SkillRig();
