@@ -22,8 +22,14 @@ public class ExperianceCoin : Behaviour
     [NonSerialized] public Coroutine? moveCollectCoroutine;
 
     bool collected;
+    // Made with the crystal, so the flight that starts in a later frame allocates nothing.
+    ReusableRoutine? moveCollectAnimation;
 
-    protected override void Awake() => StartCoroutine(GrowAnimation());
+    protected override void Awake()
+    {
+        moveCollectAnimation = new ReusableRoutine(MoveCollectStep);
+        StartCoroutine(GrowAnimation());
+    }
 
     IEnumerator GrowAnimation()
     {
@@ -47,22 +53,17 @@ public class ExperianceCoin : Behaviour
             Destroy(gameObject);
             return;
         }
-        if (d <= distanceToCollect && moveCollectCoroutine is null) moveCollectCoroutine = StartCoroutine(MoveCollectAnimation());
+        if (d <= distanceToCollect && moveCollectCoroutine is null) moveCollectCoroutine = StartCoroutine(moveCollectAnimation!);
     }
 
-    IEnumerator MoveCollectAnimation()
+    /// <summary>One frame of the flight to the squad: collected on arrival.</summary>
+    object? MoveCollectStep()
     {
-        while (true)
-        {
-            var squad = SquadPlace.Position();
-            transform.position = MathX.MoveTowards(transform.position, squad, speedMove * Time.deltaTime);
-            if (Vector3.Distance(transform.position, squad) <= ArrivedDistance)
-            {
-                Collect();
-                yield break;
-            }
-            yield return null;
-        }
+        var squad = SquadPlace.Position();
+        transform.position = MathX.MoveTowards(transform.position, squad, speedMove * Time.deltaTime);
+        if (Vector3.Distance(transform.position, squad) > ArrivedDistance) return null;
+        Collect();
+        return ReusableRoutine.End;
     }
 
     protected override void OnTriggerEnter(Collider other)
