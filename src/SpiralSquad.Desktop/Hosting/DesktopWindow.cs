@@ -113,7 +113,8 @@ public static class DesktopWindow
     }
 
     /// <summary>
-    /// Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context.
+    /// Tries with 4× MSAA first and again without it, since some GL stacks refuse a multisampled context;
+    /// a machine with plainly no GPU goes without it from the start (<see cref="GpuPresence"/>).
     /// A few rounds a moment apart, each only once the display answers (<see cref="DisplayConnection"/>):
     /// raylib takes a display it cannot reach for a window and crashes on it.
     /// </summary>
@@ -122,6 +123,11 @@ public static class DesktopWindow
     public static bool TryOpen(bool allowMsaa = true, (int width, int height)? size = null)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        if (allowMsaa && GpuPresence.Lacking(out var why))
+        {
+            Log.Info($"No GPU found ({why}): drawing without multisampling, which a software renderer pays for in every frame.");
+            allowMsaa = false;
+        }
         for (var round = 0; round < OpenRounds; round++)
         {
             if (round > 0) Thread.Sleep(RetryDelayMs);
