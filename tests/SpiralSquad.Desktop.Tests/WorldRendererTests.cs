@@ -85,20 +85,7 @@ public class WorldRendererTests
             // The near one is made first, so drawing in the order made would put the far one over it.
             DemoScene.Add(scene, "near", PrimitiveShape.Cube, new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 0.1f), new Color(1f, 0f, 0f, 0.6f), castShadows: false);
             DemoScene.Add(scene, "far", PrimitiveShape.Cube, new Vector3(0f, 1f, 3f), new Vector3(3f, 3f, 0.1f), new Color(0f, 0f, 1f, 0.6f), castShadows: false);
-            using var world = new WorldRenderer();
-            var shot = Path.Combine(WindowFixture.TempDir(), "glass.png");
-            scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-
-            // A few frames first: the window settles to its size.
-            for (var frame = 0; frame < 5; frame++)
-            {
-                Rl.BeginDrawing();
-                world.Draw(scene);
-                if (frame == 4) Assert.True(ScreenCapture.Save(shot));
-                Rl.EndDrawing();
-            }
-
-            var pixel = WindowFixture.At(WindowFixture.ReadPng(shot), camera.WorldToScreenPoint(new Vector3(0f, 1f, 0f)));
+            var pixel = WindowFixture.At(DrawSettled(scene, "glass.png"), camera.WorldToScreenPoint(new Vector3(0f, 1f, 0f)));
             Assert.True(pixel.R > pixel.B + 40, $"the near red pane is not over the far blue one: {pixel}");
         }
         finally
@@ -131,18 +118,7 @@ public class WorldRendererTests
             // It began playing when added, with the defaults: start again with the burst set.
             effect.Stop();
             effect.Play();
-            using var world = new WorldRenderer();
-            var shot = Path.Combine(WindowFixture.TempDir(), "spark.png");
-            scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-            for (var frame = 0; frame < 5; frame++)
-            {
-                Rl.BeginDrawing();
-                world.Draw(scene);
-                if (frame == 4) Assert.True(ScreenCapture.Save(shot));
-                Rl.EndDrawing();
-            }
-
-            var pixels = WindowFixture.ReadPng(shot);
+            var pixels = DrawSettled(scene, "spark.png");
             Raylib_cs.Color At(float x, float y) => WindowFixture.At(pixels, camera.WorldToScreenPoint(new Vector3(x, y, 0f)));
             // Inside the disc of radius 1 (the centre, near the rim) lit; the corners of its square dark.
             foreach (var (x, y) in new[] { (0f, 0f), (0.85f, 0f), (0f, -0.85f) })
@@ -154,5 +130,21 @@ public class WorldRendererTests
         {
             Rl.CloseWindow();
         }
+    }
+
+    /// <summary>Draws the scene a few frames, so the window settles to its size, and returns the last one's pixels.</summary>
+    static Raylib_cs.Color[,] DrawSettled(Scene scene, string name)
+    {
+        using var world = new WorldRenderer();
+        var shot = Path.Combine(WindowFixture.TempDir(), name);
+        scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        for (var frame = 0; frame < 5; frame++)
+        {
+            Rl.BeginDrawing();
+            world.Draw(scene);
+            if (frame == 4) Assert.True(ScreenCapture.Save(shot));
+            Rl.EndDrawing();
+        }
+        return WindowFixture.ReadPng(shot);
     }
 }
