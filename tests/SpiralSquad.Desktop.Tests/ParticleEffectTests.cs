@@ -218,31 +218,33 @@ public class ParticleEffectTests
         Assert.Equal(crowded.Rendering.Particles.StoredCount, crowded.Rendering.Particles.LiveCount);
     }
 
-    [Fact]
-    public void A_falling_particle_gains_its_pull_every_frame_and_dies_on_the_frame_its_life_ends()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)]
+    public void A_falling_particle_flies_its_ballistic_arc_at_any_frame_rate_and_dies_on_the_frame_its_life_ends(int rate)
     {
-        const float dt = 1f / 60f;
+        var dt = 1f / rate;
         var scene = new Scene(2) { RethrowExceptions = true };
         var fx = MakeEffect(scene, e =>
         {
             e.burstCount = 1;
             e.rateOverTime = 0f;
             e.startSpeed = 4f;
-            e.startLifetime = 0.5f;
+            e.startLifetime = 0.51f;
             e.duration = 0.2f;
             e.gravityModifier = 2f;
+            e.shapeAngle = 40f;
         });
         var start = fx.GetParticle(0).position;
-        scene.Tick(dt);
-        var velocity = (fx.GetParticle(0).position - start) / dt - new Vector3(0f, -9.81f * 2f * dt, 0f);
-        Assert.Equal(4f, velocity.Length(), 3);
-        Step(scene, 19);
-        // After n steps of v += g dt, p += v dt: p0 + n v0 dt + g dt² n(n+1)/2.
-        var expected = start + velocity * (20 * dt) + new Vector3(0f, -9.81f * 2f * dt * dt * 20 * 21 / 2f, 0f);
-        Assert.True(Vector3.Distance(expected, fx.GetParticle(0).position) < 1e-3f, $"{fx.GetParticle(0).position} against {expected}");
-        Step(scene, 9);
+        var frames = (int)MathF.Ceiling(0.51f * rate) - 1;
+        for (var i = 0; i < frames; i++) scene.Tick(dt);
+        var t = frames * dt;
+        var flown = fx.GetParticle(0).position - start - new Vector3(0f, -0.5f * 9.81f * 2f * t * t, 0f);
+        // Less the pull, the flight is a straight line at the start speed, upwards inside the cone.
+        Assert.Equal(4f * t, flown.Length(), 3);
+        Assert.InRange(Vector3.Normalize(flown).Y, MathF.Cos(40f * MathF.PI / 180f) - 1e-3f, 1f);
         Assert.Equal(1, fx.particleCount);
-        Step(scene, 1);
+        scene.Tick(dt);
         Assert.Equal(0, fx.particleCount);
         Assert.False(fx.isPlaying);
     }
@@ -332,9 +334,10 @@ public class ParticleEffectTests
             Probe(e);
             e.useUnscaledTime = i % 2 == 0;
         });
-        Step(scene, 120);
+        // Long enough for the arrays to have grown to what steady play needs.
+        Step(scene, 300);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Step(scene, 120);
+        Step(scene, 300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(300 * 18, scene.Rendering.Particles.LiveCount);
     }

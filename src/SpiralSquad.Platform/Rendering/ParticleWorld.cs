@@ -2,23 +2,40 @@ namespace SpiralSquad.Platform;
 
 /// <summary>
 /// Every effect's particles in one set of shared arrays, aged in one pass a frame: a heavy fight keeps
-/// thousands of short blasts alive, and a call into each of them costs more than ageing their particles.
-/// Particles sit in the order they were emitted, each naming the effect slot that owns it; an effect's own
-/// state (playback time, emitting, playing, its count) lives in the slot, so an effect that only bursts is
-/// never touched after its burst. Stopping, clearing or removing an effect bumps its slot's generation: its
-/// particles are dropped at once for every reader and swept out by the next pass. Arrays only grow, to
-/// the most particles and effects alive at once, so steady play allocates nothing.
+/// thousands of short blasts alive, and a call into each of them costs more than their particles do.
+/// Particles an effect emits in one frame form a batch that shares its age, lifetime and pull, so the pass
+/// ages batches, not particles; a particle keeps only where it started and how fast, and its place is worked
+/// out when it is read (the exact ballistic flight, the same at every frame rate). An effect's own state
+/// (playback time, emitting, playing, its count) lives in its slot, so an effect that only bursts is never
+/// touched after its burst. Stopping, clearing or removing an effect bumps its slot's generation: its batches
+/// are dropped at once for every reader and swept out by the next pass. Arrays only grow, to the most
+/// particles and effects alive at once, so steady play allocates nothing.
 /// </summary>
 public sealed class ParticleWorld
 {
-    // Per particle, in emission order.
-    Vector3[] positions = new Vector3[256];
+    // Per particle, in emission order: where it started and its velocity then. The dead leave holes, closed up
+    // when room runs out, so a particle is moved about once in its life.
+    Vector3[] origins = new Vector3[256];
     Vector3[] velocities = new Vector3[256];
-    float[] ages = new float[256];
-    float[] lifetimes = new float[256];
-    int[] owners = new int[256];
-    int[] generations = new int[256];
-    int particleTotal;
+    int particleEnd;
+    // Particles held by batches, those of dropped ones included until the next pass.
+    int stored;
+
+    // Per batch, in emission order.
+    Batch[] batches = new Batch[64];
+    int batchCount;
+
+    struct Batch
+    {
+        public int slot;
+        public int generation;
+        public int start;
+        public int count;
+        public float age;
+        public float lifetime;
+        /// <summary>Vertical acceleration, u/s².</summary>
+        public float pull;
+    }
 
     // Per effect slot.
     ParticleEffect?[] effects = new ParticleEffect?[32];
@@ -28,12 +45,10 @@ public sealed class ParticleWorld
     float[] times = new float[32];
     float[] emitDebts = new float[32];
     float[] cycles = new float[32];
-    float[] gravities = new float[32];
     SlotFlags[] flags = new SlotFlags[32];
     RandomGenerator?[] randoms = new RandomGenerator?[32];
-    // This frame's step and pull for each slot (0 for an effect that is not simulated this frame).
+    // This frame's step for each slot (0 for an effect that is not simulated this frame).
     float[] steps = new float[32];
-    float[] pulls = new float[32];
     int slotEnd;
     readonly Stack<int> freeSlots = new(32);
     uint seeds;
@@ -61,7 +76,7 @@ public sealed class ParticleWorld
     internal ParticleWorld() { }
 
     /// <summary>Particles of every effect in the arrays, those of effects just cleared included until the next pass.</summary>
-    public int StoredCount => particleTotal;
+    public int StoredCount => stored;
 
     /// <summary>Live particles of every effect.</summary>
     public int LiveCount
@@ -135,13 +150,12 @@ public sealed class ParticleWorld
         // A single cycle that emits nothing over time (a blast) never holds more than its burst.
         capacities[slot] = continuous ? capacity : Math.Min(capacity, Math.Max(0, effect.burstCount));
         cycles[slot] = MathF.Max(effect.duration, 1e-3f);
-        gravities[slot] = effect.gravityModifier;
         times[slot] = 0f;
         emitDebts[slot] = 0f;
         Emit(slot, effect, effect.burstCount);
     }
 
-    /// <summary>Ages, moves and sweeps every particle, then runs each playing effect's cycle; the scene calls it once a frame.</summary>
+    /// <summary>Ages and sweeps every batch, then runs each playing effect's cycle; the scene calls it once a frame.</summary>
     internal void Tick(Clock clock)
     {
         var scaled = clock.deltaTime;
@@ -160,7 +174,6 @@ public sealed class ParticleWorld
             }
             var dt = (f & SlotFlags.Live) == 0 ? 0f : (f & SlotFlags.Unscaled) != 0 ? unscaled : scaled;
             steps[s] = dt;
-            pulls[s] = -9.81f * gravities[s] * dt;
         }
         AgeAll();
         for (var s = 0; s < slotEnd; s++)
@@ -173,44 +186,32 @@ public sealed class ParticleWorld
         }
     }
 
-    /// <summary>
-    /// One stable pass: each particle ages; the dead and the dropped are left behind as the survivors close
-    /// up, so every effect's particles keep their emission order; the survivors fall and move.
-    /// </summary>
+    /// <summary>One pass over the batches: each ages, the dead and the dropped are left behind, the rest close up in order.</summary>
     void AgeAll()
     {
-        var write = 0;
-        for (var read = 0; read < particleTotal; read++)
+        var kept = 0;
+        var held = 0;
+        for (var b = 0; b < batchCount; b++)
         {
-            var s = owners[read];
-            if (generations[read] != slotGenerations[s]) continue;
+            var batch = batches[b];
+            var s = batch.slot;
+            if (batch.generation != slotGenerations[s]) continue;
             var dt = steps[s];
-            var age = ages[read];
-            var position = positions[read];
-            var velocity = velocities[read];
             if (dt > 0f)
             {
-                age += dt;
-                if (age >= lifetimes[read])
+                batch.age += dt;
+                if (batch.age >= batch.lifetime)
                 {
-                    counts[s]--;
+                    counts[s] -= batch.count;
                     continue;
                 }
-                velocity += new Vector3(0f, pulls[s], 0f);
-                position += velocity * dt;
             }
-            if (write != read)
-            {
-                lifetimes[write] = lifetimes[read];
-                owners[write] = s;
-                generations[write] = generations[read];
-            }
-            ages[write] = age;
-            positions[write] = position;
-            velocities[write] = velocity;
-            write++;
+            batches[kept++] = batch;
+            held += batch.count;
         }
-        particleTotal = write;
+        batchCount = kept;
+        stored = held;
+        if (kept == 0) particleEnd = 0;
     }
 
     void RunCycle(int s, float dt, bool continuous)
@@ -248,7 +249,7 @@ public sealed class ParticleWorld
     {
         n = Math.Min(n, capacities[s] - counts[s]);
         if (n <= 0) return;
-        if (particleTotal + n > positions.Length) GrowParticles(particleTotal + n);
+        MakeRoom(n);
         var transform = effect.transform;
         var rotation = transform.rotation;
         var origin = transform.position;
@@ -257,35 +258,85 @@ public sealed class ParticleWorld
         var turned = rotation != Quaternion.Identity;
         var random = randoms[s]!;
         var speed = effect.startSpeed;
-        var lifetime = MathF.Max(effect.startLifetime, 0f);
-        var generation = slotGenerations[s];
-        for (var k = 0; k < n; k++)
+        var start = particleEnd;
+        for (var i = start; i < start + n; i++)
         {
             effect.StartPoint(random, out var local, out var direction);
             local *= scale;
-            var i = particleTotal++;
-            positions[i] = origin + (turned ? Vector3.Transform(local, rotation) : local);
+            origins[i] = origin + (turned ? Vector3.Transform(local, rotation) : local);
             velocities[i] = (turned ? Vector3.Transform(direction, rotation) : direction) * speed;
-            ages[i] = 0f;
-            lifetimes[i] = lifetime;
-            owners[i] = s;
-            generations[i] = generation;
         }
+        particleEnd += n;
+        stored += n;
         counts[s] += n;
+        var batch = new Batch
+        {
+            slot = s,
+            generation = slotGenerations[s],
+            start = start,
+            count = n,
+            lifetime = MathF.Max(effect.startLifetime, 0f),
+            pull = -9.81f * effect.gravityModifier,
+        };
+        // A second emission of the same frame (a looping effect's new cycle) joins the batch before it.
+        if (batchCount > 0)
+        {
+            ref var last = ref batches[batchCount - 1];
+            if (last.slot == s && last.generation == batch.generation && last.age == 0f && last.lifetime == batch.lifetime
+                && last.pull == batch.pull && last.start + last.count == start)
+            {
+                last.count += n;
+                return;
+            }
+        }
+        if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
+        batches[batchCount++] = batch;
     }
 
-    /// <summary>The <paramref name="index"/>th live particle of the slot, in emission order (a walk of every particle: for tests and tools).</summary>
+    /// <summary>Room for <paramref name="n"/> more particles at the end: the holes the dead left are closed up when they are most of the arrays, else the arrays grow.</summary>
+    void MakeRoom(int n)
+    {
+        if (particleEnd + n <= origins.Length) return;
+        if (particleEnd - stored >= (particleEnd + n) / 2)
+        {
+            var end = 0;
+            for (var b = 0; b < batchCount; b++)
+            {
+                ref var batch = ref batches[b];
+                if (batch.start != end)
+                {
+                    Array.Copy(origins, batch.start, origins, end, batch.count);
+                    Array.Copy(velocities, batch.start, velocities, end, batch.count);
+                    batch.start = end;
+                }
+                end += batch.count;
+            }
+            particleEnd = end;
+            if (particleEnd + n <= origins.Length) return;
+        }
+        var length = Math.Max(particleEnd + n, origins.Length * 2);
+        Array.Resize(ref origins, length);
+        Array.Resize(ref velocities, length);
+    }
+
+    /// <summary>The <paramref name="index"/>th live particle of the slot, in emission order (a walk of every batch: for tests and tools).</summary>
     internal Particle ParticleOf(int slot, int index, ParticleEffect effect)
     {
         if ((uint)index >= (uint)counts[slot]) throw new ArgumentOutOfRangeException(nameof(index));
         var generation = slotGenerations[slot];
-        for (var i = 0; i < particleTotal; i++)
+        for (var b = 0; b < batchCount; b++)
         {
-            if (owners[i] != slot || generations[i] != generation) continue;
-            if (index-- == 0)
-                return Look(positions[i], ages[i], lifetimes[i], effect.startColor, effect.startSize, effect.endSizeMultiplier, effect.fadeOut);
+            var batch = batches[b];
+            if (batch.slot != slot || batch.generation != generation) continue;
+            if (index >= batch.count)
+            {
+                index -= batch.count;
+                continue;
+            }
+            var look = Look(batch.age, batch.lifetime, effect.startColor, effect.startSize, effect.endSizeMultiplier, effect.fadeOut);
+            return new Particle(Place(batch, batch.start + index), look.size, look.color);
         }
-        throw new InvalidOperationException("An effect's particle count and its stored particles disagree.");
+        throw new InvalidOperationException("An effect's particle count and its batches disagree.");
     }
 
     /// <summary>
@@ -294,7 +345,7 @@ public sealed class ParticleWorld
     /// </summary>
     public int CopyTo(Span<Particle> destination)
     {
-        if (destination.Length < particleTotal) throw new ArgumentException($"Room for {particleTotal} particles is needed.", nameof(destination));
+        if (destination.Length < stored) throw new ArgumentException($"Room for {stored} particles is needed.", nameof(destination));
         for (var s = 0; s < slotEnd; s++)
         {
             if (effects[s] is not { } effect || (flags[s] & SlotFlags.Live) == 0) continue;
@@ -305,32 +356,30 @@ public sealed class ParticleWorld
             else flags[s] &= ~SlotFlags.FadeOut;
         }
         var n = 0;
-        for (var i = 0; i < particleTotal; i++)
+        for (var b = 0; b < batchCount; b++)
         {
-            var s = owners[i];
-            if (generations[i] != slotGenerations[s] || (flags[s] & SlotFlags.Live) == 0) continue;
-            destination[n++] = Look(positions[i], ages[i], lifetimes[i], colors[s], sizes[s], endSizes[s], (flags[s] & SlotFlags.FadeOut) != 0);
+            var batch = batches[b];
+            var s = batch.slot;
+            if (batch.generation != slotGenerations[s] || (flags[s] & SlotFlags.Live) == 0) continue;
+            var look = Look(batch.age, batch.lifetime, colors[s], sizes[s], endSizes[s], (flags[s] & SlotFlags.FadeOut) != 0);
+            for (var i = batch.start; i < batch.start + batch.count; i++)
+                destination[n++] = new Particle(Place(batch, i), look.size, look.color);
         }
         return n;
     }
 
+    Vector3 Place(in Batch batch, int i)
+    {
+        var t = batch.age;
+        return origins[i] + velocities[i] * t + new Vector3(0f, 0.5f * batch.pull * t * t, 0f);
+    }
+
     /// <summary>How a particle looks <paramref name="age"/> seconds into its life: its size eased to the end multiple, its alpha fading to 0.</summary>
-    static Particle Look(Vector3 position, float age, float lifetime, Color color, float startSize, float endSizeMultiplier, bool fadeOut)
+    static (float size, Color color) Look(float age, float lifetime, Color color, float startSize, float endSizeMultiplier, bool fadeOut)
     {
         var t = lifetime > 0f ? Math.Clamp(age / lifetime, 0f, 1f) : 1f;
         var size = startSize * (1f + (endSizeMultiplier - 1f) * t);
-        return new Particle(position, size, fadeOut ? color.WithAlpha(color.a * (1f - t)) : color);
-    }
-
-    void GrowParticles(int needed)
-    {
-        var length = Math.Max(needed, positions.Length * 2);
-        Array.Resize(ref positions, length);
-        Array.Resize(ref velocities, length);
-        Array.Resize(ref ages, length);
-        Array.Resize(ref lifetimes, length);
-        Array.Resize(ref owners, length);
-        Array.Resize(ref generations, length);
+        return (size, fadeOut ? color.WithAlpha(color.a * (1f - t)) : color);
     }
 
     void GrowSlots()
@@ -343,11 +392,9 @@ public sealed class ParticleWorld
         Array.Resize(ref times, length);
         Array.Resize(ref emitDebts, length);
         Array.Resize(ref cycles, length);
-        Array.Resize(ref gravities, length);
         Array.Resize(ref flags, length);
         Array.Resize(ref randoms, length);
         Array.Resize(ref steps, length);
-        Array.Resize(ref pulls, length);
         Array.Resize(ref colors, length);
         Array.Resize(ref sizes, length);
         Array.Resize(ref endSizes, length);
