@@ -3,7 +3,7 @@ using SpiralSquad.Game.Enemies;
 
 namespace SpiralSquad.Game.Combat;
 
-/// <summary>The blast of a lobbed bullet, a rocket or a car: every enemy with a collider in reach takes the damage, the effect plays, the object goes.</summary>
+/// <summary>The blast of a lobbed bullet, a rocket or a car: every enemy with a collider in reach takes the damage, the effect plays, the projectile is spent.</summary>
 public static class Explosion
 {
     static readonly Collider[] hits = new Collider[256];
@@ -22,6 +22,6 @@ public static class Explosion
             if (enemy.Exists()) enemy.TakeDamage(source.damage);
         }
         if (effect.Exists()) Behaviour.Instantiate(effect, position, effect.transform.rotation, LevelRoot.Transform());
-        Behaviour.Destroy(source.gameObject);
+        source.Spend();
     }
 }

@@ -1,0 +1,40 @@
+namespace SpiralSquad.Game.Core;
+
+/// <summary>
+/// The live level's copy pools, one per template, on the level's root object: the pools and every copy they
+/// hold go when the level does. Parks the copies ended in a frame at its late step.
+/// </summary>
+public sealed class LevelPools : Behaviour
+{
+    readonly Dictionary<GameObject, CopyPool> byTemplate = new();
+    readonly List<CopyPool> pools = new();
+
+    /// <summary>The pool of <paramref name="template"/> under <paramref name="level"/>, made on first use.</summary>
+    public static CopyPool For(Transform level, GameObject template)
+    {
+        var root = level.gameObject;
+        var owner = root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
+        return owner.PoolOf(template);
+    }
+
+    /// <summary>The pool of <paramref name="template"/> under the live level, or null between levels.</summary>
+    public static CopyPool? ForLevel(GameObject template)
+    {
+        var level = LevelRoot.Transform();
+        return level is null ? null : For(level, template);
+    }
+
+    CopyPool PoolOf(GameObject template)
+    {
+        if (byTemplate.TryGetValue(template, out var pool)) return pool;
+        pool = new CopyPool(template, transform);
+        byTemplate.Add(template, pool);
+        pools.Add(pool);
+        return pool;
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var pool in pools) pool.ParkEnded();
+    }
+}

@@ -1,0 +1,29 @@
+namespace SpiralSquad.Game.Core;
+
+/// <summary>
+/// Marks a copy that belongs to a <see cref="CopyPool"/>. Each waking starts a new life with a new number, so
+/// whoever remembers the copy can tell a later life from the one it saw.
+/// </summary>
+public sealed class PooledCopy : Behaviour
+{
+    [NonSerialized] internal CopyPool? pool;
+    [NonSerialized] internal bool ending;
+
+    /// <summary>Counts the copy's lives, 1 for the first.</summary>
+    [NonSerialized] public int life = 1;
+
+    /// <summary>The template the copy was made from.</summary>
+    public GameObject? Template => pool?.Template;
+
+    /// <summary>True from <see cref="End"/> until the copy is woken again.</summary>
+    public bool Ending => ending;
+
+    /// <summary>Ends this life: the copy stays as it is for the rest of the frame, then is parked. Calling again in the same life does nothing.</summary>
+    public void End()
+    {
+        if (ending) return;
+        ending = true;
+        if (pool is null) Destroy(gameObject);
+        else pool.QueueEnd(this);
+    }
+}
