@@ -35,8 +35,6 @@ public class Bullet : Ammo, IReusable
     bool exploded;
     /// <summary>When this life ends by time: the earliest of its launches' lifetimes.</summary>
     double lifeEnds = double.PositiveInfinity;
-    /// <summary>The frame a pooled copy was woken in: like a new copy, it has its first update in the next one.</summary>
-    int wokenFrame = -1;
     PooledCopy? pooled;
 
     /// <summary>Which life of a pooled bullet this is (0 for a bullet outside a pool), so a hit remembered from an earlier life is not taken for this one.</summary>
@@ -69,7 +67,6 @@ public class Bullet : Ammo, IReusable
         countThroughBullet = 0;
         exploded = false;
         lifeEnds = double.PositiveInfinity;
-        wokenFrame = Time.frameCount;
         if (rb.Exists()) rb.velocity = Vector3.Zero;
         IgnoreOwnSide();
     }
@@ -129,12 +126,7 @@ public class Bullet : Ammo, IReusable
     void EndLifeWithin(float seconds) => lifeEnds = Math.Min(lifeEnds, Scene.Current.Clock.timeAsDouble + seconds);
 
     /// <summary>Ends the bullet at the end of the frame: back to its pool, or removed when it has none.</summary>
-    public override void Spend()
-    {
-        var copy = Pooled;
-        if (copy is not null) copy.End();
-        else Destroy(gameObject);
-    }
+    public override void Spend() => PooledCopy.EndOrDestroy(gameObject);
 
     /// <summary>Lowers the ricochet count by one and returns what is left.</summary>
     public int GetCountRicochet() => --countRicochet;
@@ -152,7 +144,6 @@ public class Bullet : Ammo, IReusable
 
     protected override void Update()
     {
-        if (wokenFrame == Time.frameCount) return;
         if (Scene.Current.Clock.timeAsDouble >= lifeEnds || IsOutOfSquadRange()) Spend();
         if (isRotate) transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.Normalize(axisRot), speedRot * MathX.Deg2Rad);
     }

@@ -2,7 +2,7 @@ namespace SpiralSquad.Game.Core;
 
 /// <summary>
 /// The live level's copy pools, one per template, on the level's root object: the pools and every copy they
-/// hold go when the level does. Parks the copies ended in a frame at its late step.
+/// hold go when the level does. At its late step it switches on the copies taken in the frame and parks those ended.
 /// </summary>
 public sealed class LevelPools : Behaviour
 {
@@ -35,6 +35,6 @@ public sealed class LevelPools : Behaviour
 
     protected override void LateUpdate()
     {
-        foreach (var pool in pools) pool.ParkEnded();
+        foreach (var pool in pools) pool.Settle();
     }
 }

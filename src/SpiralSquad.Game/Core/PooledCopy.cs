@@ -26,4 +26,12 @@ public sealed class PooledCopy : Behaviour
         if (pool is null) Destroy(gameObject);
         else pool.QueueEnd(this);
     }
+
+    /// <summary>Ends <paramref name="go"/> at the end of the frame: back to its pool when it came from one, else removed.</summary>
+    public static void EndOrDestroy(GameObject go)
+    {
+        var copy = go.GetComponent<PooledCopy>();
+        if (copy is not null) copy.End();
+        else Destroy(go);
+    }
 }
