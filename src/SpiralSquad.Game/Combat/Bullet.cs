@@ -38,7 +38,7 @@ public class Bullet : Ammo, IReusable
     PooledCopy? pooled;
 
     /// <summary>Which life of a pooled bullet this is (0 for a bullet outside a pool), so a hit remembered from an earlier life is not taken for this one.</summary>
-    public int Life => Pooled?.life ?? 0;
+    public int Life => Pooled?.Life ?? 0;
 
     PooledCopy? Pooled => pooled ??= GetComponent<PooledCopy>();
 

@@ -21,14 +21,7 @@ public static class Explosion
             var enemy = hit.GetComponent<EnemyBot>();
             if (enemy.Exists()) enemy.TakeDamage(source.damage);
         }
-        if (effect.Exists()) PlaceEffect(effect, position, effect.transform.rotation);
+        if (effect.Exists()) LevelPools.Take(effect, position, effect.transform.rotation);
         source.Spend();
-    }
-
-    /// <summary>An effect copy at the pose under the level, from the level's pool of its template; between levels a plain copy.</summary>
-    public static GameObject PlaceEffect(GameObject template, Vector3 position, Quaternion rotation)
-    {
-        var level = LevelRoot.Transform();
-        return level is null ? Behaviour.Instantiate(template, position, rotation) : LevelPools.For(level, template).Take(position, rotation);
     }
 }

@@ -46,7 +46,7 @@ public sealed class CopyPool
 
     void Reuse(PooledCopy copy, Vector3 position, Quaternion rotation)
     {
-        copy.life++;
+        copy.Life++;
         copy.ending = false;
         var go = copy.gameObject;
         // Placed while off, so its colliders join physics where it starts rather than sweeping from where it ended.

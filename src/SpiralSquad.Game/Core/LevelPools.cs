@@ -17,11 +17,11 @@ public sealed class LevelPools : Behaviour
         return owner.PoolOf(template);
     }
 
-    /// <summary>The pool of <paramref name="template"/> under the live level, or null between levels.</summary>
-    public static CopyPool? ForLevel(GameObject template)
+    /// <summary>A copy of <paramref name="template"/> at the world pose from the live level's pool; between levels a plain copy, removed when it ends.</summary>
+    public static GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
         var level = LevelRoot.Transform();
-        return level is null ? null : For(level, template);
+        return level is null ? Instantiate(template, position, rotation) : For(level, template).Take(position, rotation);
     }
 
     CopyPool PoolOf(GameObject template)

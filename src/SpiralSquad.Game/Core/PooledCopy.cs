@@ -10,13 +10,10 @@ public sealed class PooledCopy : Behaviour
     [NonSerialized] internal bool ending;
 
     /// <summary>Counts the copy's lives, 1 for the first.</summary>
-    [NonSerialized] public int life = 1;
+    public int Life { get; internal set; } = 1;
 
     /// <summary>The template the copy was made from.</summary>
     public GameObject? Template => pool?.Template;
-
-    /// <summary>True from <see cref="End"/> until the copy is woken again.</summary>
-    public bool Ending => ending;
 
     /// <summary>Ends this life: the copy stays as it is for the rest of the frame, then is parked. Calling again in the same life does nothing.</summary>
     public void End()
