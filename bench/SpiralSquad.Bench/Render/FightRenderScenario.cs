@@ -42,7 +42,6 @@ public sealed class FightRenderScenario : IScenario
                 cpu.Frame();
             });
             fight.CheckSquadWhole();
-            double f = SpiralSquad.Desktop.Ui.UiPainter.ScratchFrames, ms = System.Diagnostics.Stopwatch.Frequency / 1000.0;
             // The tick runs with the real frame time, so a slow frame makes the next tick heavier: both parts, apart.
             Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median (HUD {Percentiles.Of([.. huds], 0.5):0.00} ms of it); {cpu}");
             Console.WriteLine($"{Name}: HUD {loop.Hud.LastBatchCount} batches, {loop.Hud.LastVertexCount} vertices of its own, {loop.Hud.LastCulledCount} bars off screen skipped");
