@@ -291,16 +291,11 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        var t0 = PhaseTimes.Now;
         PlanMotion(dt);
-        PhaseTimes.Add(10, "plan", t0); t0 = PhaseTimes.Now;
         PlaceShapes();
-        PhaseTimes.Add(11, "place", t0); t0 = PhaseTimes.Now;
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
-        PhaseTimes.Add(12, "movedyn", t0); t0 = PhaseTimes.Now;
         FindContacts();
-        PhaseTimes.Add(13, "contacts", t0); t0 = PhaseTimes.Now;
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].previousPosition = bodies[i].stepEnd;
@@ -308,7 +303,6 @@ public sealed class PhysicsWorld
         }
         syncedFrame = scene.Clock.frameCount;
         Dispatch();
-        PhaseTimes.Add(14, "dispatch", t0); t0 = PhaseTimes.Now;
     }
 
     /// <summary>Where every body starts and means to end this step.</summary>
@@ -373,9 +367,7 @@ public sealed class PhysicsWorld
             c.group = c.CurrentGroup;
             FileSwept(c);
         }
-        var t0 = PhaseTimes.Now;
         moving.Sort();
-        PhaseTimes.Add(15, "sort", t0);
     }
 
     void FileSwept(Collider c)
@@ -634,7 +626,7 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed) continue;
+            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsTriggers) continue;
             try
             {
                 behaviour.OnTriggerEnter(other);
@@ -659,7 +651,7 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed) continue;
+            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsCollisions) continue;
             message.collider = other;
             message.point = point;
             message.normal = normal;

@@ -92,23 +92,14 @@ public sealed class Scene
             Pointer.BeginFrame();
             Navigation.BeginFrame();
             Ui.ProcessPointer();
-            var t0 = PhaseTimes.Now;
             JoinPending();
-            PhaseTimes.Add(0, "join", t0); t0 = PhaseTimes.Now;
             RunStarts();
-            PhaseTimes.Add(1, "starts", t0); t0 = PhaseTimes.Now;
             if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
-            PhaseTimes.Add(2, "physics", t0); t0 = PhaseTimes.Now;
             RunUpdates(updaters, late: false);
-            PhaseTimes.Add(3, "updates", t0); t0 = PhaseTimes.Now;
             DelayedCalls.RunDue();
-            PhaseTimes.Add(4, "delayed", t0); t0 = PhaseTimes.Now;
             Routines.Resume();
-            PhaseTimes.Add(5, "routines", t0); t0 = PhaseTimes.Now;
             RunUpdates(lateUpdaters, late: true);
-            PhaseTimes.Add(6, "late", t0); t0 = PhaseTimes.Now;
             ProcessRemovals();
-            PhaseTimes.Add(7, "removals", t0); t0 = PhaseTimes.Now;
         }
         finally
         {
@@ -369,16 +360,11 @@ public sealed class Scene
     /// <summary>Deep-copies a template object (or the object of a template component) into this scene.</summary>
     public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : class
     {
-        var t0 = PhaseTimes.Now;
         var (root, result) = TemplateCopier.Copy(template);
-        PhaseTimes.Add(20, "copy", t0); t0 = PhaseTimes.Now;
         root.transform.localPosition = position;
         root.transform.localRotation = rotation;
         if (parent is not null) root.transform.SetParent(parent, true);
-        PhaseTimes.Add(21, "setparent", t0); t0 = PhaseTimes.Now;
         Add(root);
-        PhaseTimes.Add(22, "add", t0); t0 = PhaseTimes.Now;
-        PhaseTimes.Ticks[23]++; PhaseTimes.Names[23]="count";
         return result;
     }
 
