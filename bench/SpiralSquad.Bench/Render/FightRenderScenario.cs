@@ -28,6 +28,7 @@ public sealed class FightRenderScenario : IScenario
             fight.Scene.Clock.vSyncCount = 0;
             var ticks = new List<double>();
             var draws = new List<double>();
+            var huds = new List<double>();
             using var cpu = new ProcessCpu();
             FrameStats.Measure(Name, 60, 300, () =>
             {
@@ -37,11 +38,13 @@ public sealed class FightRenderScenario : IScenario
                 var tick = loop.LastTickTime.TotalMilliseconds;
                 ticks.Add(tick);
                 draws.Add(frame - tick);
+                huds.Add(loop.LastHudTime.TotalMilliseconds);
                 cpu.Frame();
             });
             fight.CheckSquadWhole();
             // The tick runs with the real frame time, so a slow frame makes the next tick heavier: both parts, apart.
-            Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median; {cpu}");
+            Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median (HUD {Percentiles.Of([.. huds], 0.5):0.00} ms of it); {cpu}");
+            Console.WriteLine($"{Name}: HUD {loop.Hud.LastBatchCount} batches, {loop.Hud.LastVertexCount} vertices of its own, {loop.Hud.LastCulledCount} bars off screen skipped");
             Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {loop.World.LastInstanceCount} instances in {loop.World.LastBatchCount} instanced draws, {loop.World.LastVertexCount} vertices, {loop.World.LastTriangleCount} triangles, {loop.World.LastShadowCount} shadows, {loop.World.LastParticleCount} particles");
         }
         finally

@@ -111,7 +111,7 @@ public sealed class WorldRenderer : IDisposable
         DrawOpaque();
         DrawShadows();
         DrawTranslucent();
-        particles.Draw(scene.Rendering.ParticleEffects, pose);
+        particles.Draw(scene.Rendering.Particles, pose);
         Rl.EndMode3D();
     }
 

@@ -96,6 +96,7 @@ public sealed class Scene
             RunStarts();
             if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
             RunUpdates(updaters, late: false);
+            Rendering.Particles.Tick(Clock);
             DelayedCalls.RunDue();
             Routines.Resume();
             RunUpdates(lateUpdaters, late: true);
