@@ -148,8 +148,6 @@ public class ParticleEffectTests
             e.shape = ParticleShape.Sphere;
             e.maxParticles = 40;
         }
-        static Particle[] Particles(ParticleEffect fx) => Enumerable.Range(0, fx.particleCount).Select(fx.GetParticle).ToArray();
-
         var fresh = new Scene(1) { RethrowExceptions = true };
         MakeEffect(fresh, Burst);
         var expected = MakeEffect(fresh, Burst);
@@ -166,5 +164,181 @@ public class ParticleEffectTests
 
         Assert.Equal(20, second.particleCount);
         Assert.Equal(Particles(expected), Particles(second));
+    }
+
+    static Particle[] Particles(ParticleEffect fx) => Enumerable.Range(0, fx.particleCount).Select(fx.GetParticle).ToArray();
+
+    static void Probe(ParticleEffect e)
+    {
+        e.shape = ParticleShape.Sphere;
+        e.looping = true;
+        e.duration = 0.5f;
+        e.burstCount = 10;
+        e.rateOverTime = 20f;
+        e.startLifetime = 0.7f;
+        e.gravityModifier = 0.5f;
+        e.maxParticles = 18;
+        e.endSizeMultiplier = 0.4f;
+    }
+
+    [Fact]
+    public void An_effect_ages_and_dies_among_many_effects_made_cleared_and_removed_exactly_as_it_does_alone()
+    {
+        const float dt = 1f / 60f;
+        var alone = new Scene(5) { RethrowExceptions = true };
+        var lone = MakeEffect(alone, Probe);
+        var crowded = new Scene(5) { RethrowExceptions = true };
+        var probe = MakeEffect(crowded, Probe);
+        var others = new List<ParticleEffect>();
+        var sawCap = false;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            var k = frame;
+            others.Add(MakeEffect(crowded, e =>
+            {
+                e.shape = (ParticleShape)(k % 4);
+                e.burstCount = 5 + k % 17;
+                e.rateOverTime = k % 3 == 0 ? 40f : 0f;
+                e.looping = k % 6 == 0;
+                e.startLifetime = 0.1f + k % 7 * 0.08f;
+                e.gravityModifier = k % 5 - 2;
+                e.useUnscaledTime = k % 4 == 1;
+            }));
+            if (frame % 7 == 3) crowded.Destroy(others[frame / 2].gameObject);
+            if (frame % 5 == 2) others[frame / 3].Clear();
+            if (frame % 11 == 4) others[frame / 4].Stop();
+            alone.Tick(dt);
+            crowded.Tick(dt);
+            Assert.Equal(lone.particleCount, probe.particleCount);
+            Assert.Equal(lone.time, probe.time);
+            Assert.Equal(Particles(lone), Particles(probe));
+            sawCap |= probe.particleCount == 18;
+        }
+        Assert.True(sawCap, "the probe never filled its pool");
+        Assert.Equal(crowded.Rendering.Particles.StoredCount, crowded.Rendering.Particles.LiveCount);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)]
+    public void A_falling_particle_flies_its_ballistic_arc_at_any_frame_rate_and_dies_on_the_frame_its_life_ends(int rate)
+    {
+        var dt = 1f / rate;
+        var scene = new Scene(2) { RethrowExceptions = true };
+        var fx = MakeEffect(scene, e =>
+        {
+            e.burstCount = 1;
+            e.rateOverTime = 0f;
+            e.startSpeed = 4f;
+            e.startLifetime = 0.51f;
+            e.duration = 0.2f;
+            e.gravityModifier = 2f;
+            e.shapeAngle = 40f;
+        });
+        var start = fx.GetParticle(0).position;
+        var frames = (int)MathF.Ceiling(0.51f * rate) - 1;
+        for (var i = 0; i < frames; i++) scene.Tick(dt);
+        var t = frames * dt;
+        var flown = fx.GetParticle(0).position - start - new Vector3(0f, -0.5f * 9.81f * 2f * t * t, 0f);
+        // Less the pull, the flight is a straight line at the start speed, upwards inside the cone.
+        Assert.Equal(4f * t, flown.Length(), 3);
+        Assert.InRange(Vector3.Normalize(flown).Y, MathF.Cos(40f * MathF.PI / 180f) - 1e-3f, 1f);
+        Assert.Equal(1, fx.particleCount);
+        scene.Tick(dt);
+        Assert.Equal(0, fx.particleCount);
+        Assert.False(fx.isPlaying);
+    }
+
+    [Fact]
+    public void A_removed_hidden_or_cleared_effect_leaves_none_of_its_particles_drawn()
+    {
+        var scene = new Scene(4) { RethrowExceptions = true };
+        ParticleEffect Coloured(string hex) => MakeEffect(scene, e =>
+        {
+            Color.TryParseHex(hex, out e.startColor);
+            e.fadeOut = false;
+            e.burstCount = 20;
+            e.rateOverTime = 0f;
+            e.startLifetime = 2f;
+        });
+        var kept = Coloured("#FF0000");
+        var removed = Coloured("#00FF00");
+        var hidden = Coloured("#0000FF");
+        var cleared = Coloured("#FFFF00");
+        Step(scene, 5);
+
+        scene.Destroy(removed.gameObject);
+        hidden.gameObject.SetActive(false);
+        cleared.Clear();
+        cleared.Stop();
+        cleared.Play();
+        var world = scene.Rendering.Particles;
+        Color[] Drawn()
+        {
+            var read = new Particle[world.StoredCount];
+            return read.Take(world.CopyTo(read)).Select(p => p.color).ToArray();
+        }
+        Assert.Equal(0, hidden.particleCount);
+        Assert.DoesNotContain(Drawn(), c => c == hidden.startColor);
+        Assert.Equal(20, Drawn().Count(c => c == cleared.startColor));
+
+        scene.Tick(1f / 60f);
+        var drawn = Drawn();
+        Assert.Equal(0, removed.particleCount);
+        Assert.DoesNotContain(drawn, c => c == removed.startColor || c == hidden.startColor);
+        Assert.Equal(20, drawn.Count(c => c == kept.startColor));
+        Assert.Equal(20, drawn.Count(c => c == cleared.startColor));
+        scene.Tick(1f / 60f);
+        Assert.Equal(40, world.StoredCount);
+
+        hidden.gameObject.SetActive(true);
+        Assert.Equal(20, Drawn().Count(c => c == hidden.startColor));
+    }
+
+    [Fact]
+    public void At_time_scale_zero_an_unscaled_effect_plays_on_while_a_scaled_one_stands_still()
+    {
+        var scene = new Scene(1) { RethrowExceptions = true };
+        static void Burst(ParticleEffect e)
+        {
+            e.burstCount = 8;
+            e.rateOverTime = 0f;
+            e.duration = 0.1f;
+            e.startLifetime = 0.3f;
+        }
+        var scaled = MakeEffect(scene, Burst);
+        var unscaled = MakeEffect(scene, e =>
+        {
+            Burst(e);
+            e.useUnscaledTime = true;
+        });
+        Step(scene, 1);
+        scene.Clock.timeScale = 0f;
+        var frozen = Particles(scaled);
+        Step(scene, 10);
+        Assert.Equal(frozen, Particles(scaled));
+        Assert.Equal(8, unscaled.particleCount);
+        Step(scene, 10);
+        Assert.Equal(0, unscaled.particleCount);
+        Assert.False(unscaled.isPlaying);
+        Assert.True(scaled.isPlaying);
+        Assert.Equal(frozen, Particles(scaled));
+    }
+
+    [Fact]
+    public void Steady_play_of_hundreds_of_effects_allocates_nothing()
+    {
+        var scene = new Scene(1) { RethrowExceptions = true };
+        for (var i = 0; i < 300; i++) MakeEffect(scene, e =>
+        {
+            Probe(e);
+            e.useUnscaledTime = i % 2 == 0;
+        });
+        // Long enough for the arrays to have grown to what steady play needs.
+        Step(scene, 300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(scene, 300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300 * 18, scene.Rendering.Particles.LiveCount);
     }
 }

@@ -28,6 +28,7 @@ public sealed class FightRenderScenario : IScenario
             fight.Scene.Clock.vSyncCount = 0;
             var ticks = new List<double>();
             var draws = new List<double>();
+            var huds = new List<double>();
             long vertices = 0, triangles = 0, batches = 0, shadows = 0;
             using var cpu = new ProcessCpu();
             FrameStats.Measure(Name, 60, 300, () =>
@@ -38,6 +39,7 @@ public sealed class FightRenderScenario : IScenario
                 var tick = loop.LastTickTime.TotalMilliseconds;
                 ticks.Add(tick);
                 draws.Add(frame - tick);
+                huds.Add(loop.LastHudTime.TotalMilliseconds);
                 cpu.Frame();
                 vertices += loop.World.LastVertexCount;
                 triangles += loop.World.LastTriangleCount;
@@ -53,7 +55,8 @@ public sealed class FightRenderScenario : IScenario
             loop.Frame(tick: false, capture: finest);
             loop.World.FitDetailToSize = true;
             // The tick runs with the real frame time, so a slow frame makes the next tick heavier: both parts, apart.
-            Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median; {cpu}");
+            Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median (HUD {Percentiles.Of([.. huds], 0.5):0.00} ms of it); {cpu}");
+            Console.WriteLine($"{Name}: HUD {loop.Hud.LastBatchCount} batches, {loop.Hud.LastVertexCount} vertices of its own, {loop.Hud.LastCulledCount} bars off screen skipped");
             // The crowd moves, so one frame's counts say little: the mean over the measured frames.
             var frames = Math.Max(ticks.Count, 1);
             Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, per frame on average {batches / frames} instanced draws, {vertices / frames} vertices, {triangles / frames} triangles, {shadows / frames} shadows; {loop.World.LastParticleCount} particles in the last");

@@ -66,7 +66,10 @@ public sealed class WindowLoop : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>How long the last frame's scene tick took (zero when the frame did not tick): the rest of a frame is drawing.</summary>
     public TimeSpan LastTickTime { get; private set; }
+    /// <summary>How long the last frame's HUD pass took to submit (the world canvases' bars and the screen canvases).</summary>
+    public TimeSpan LastHudTime { get; private set; }
     public WorldRenderer World => world;
+    public UiPainter Hud => painter;
 
     /// <summary>The sprites drawn from the scene's models when the window opened.</summary>
     public ModelPictures Pictures => pictures;
@@ -113,7 +116,9 @@ public sealed class WindowLoop : IDisposable
         }
         Rl.BeginDrawing();
         world.Draw(scene);
+        var hudStart = Stopwatch.GetTimestamp();
         painter.Draw(scene, width, height, display.FixedSizeScale);
+        LastHudTime = Stopwatch.GetElapsedTime(hudStart);
         cue.Draw(width, height, Rl.GetFrameTime(), display.FixedSizeScale);
         if (focus.Paused && !menu.IsOpen) DrawFocusPause(width, height, display.FixedSizeScale);
         menu.Update(width, height, display.FixedSizeScale);
@@ -183,6 +188,7 @@ public sealed class WindowLoop : IDisposable
     {
         cue.Dispose();
         pictures.Dispose();
+        painter.Dispose();
         world.Dispose();
         fonts.Dispose();
     }

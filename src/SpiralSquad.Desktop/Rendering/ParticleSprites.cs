@@ -58,6 +58,8 @@ public sealed unsafe class ParticleSprites : IDisposable
     readonly delegate* unmanaged<int, int, int, void> glDrawArrays;
     Mesh mesh;
     int capacity;
+    // The world's particles as this frame reads them; grows to the most alive at once.
+    Particle[] read = new Particle[256];
 
     public ParticleSprites()
     {
@@ -73,31 +75,28 @@ public sealed unsafe class ParticleSprites : IDisposable
     /// <summary>Sprites drawn last frame.</summary>
     public int LastCount { get; private set; }
 
-    /// <summary>Draws the effects' live particles seen from <paramref name="pose"/>; call inside the 3D pass.</summary>
-    public void Draw(IReadOnlyList<ParticleEffect> effects, in CameraPose pose)
+    /// <summary>Draws the world's live particles seen from <paramref name="pose"/>; call inside the 3D pass.</summary>
+    public void Draw(ParticleWorld world, in CameraPose pose)
     {
         LastCount = 0;
-        var live = 0;
-        for (var e = 0; e < effects.Count; e++) live += effects[e].particleCount;
+        if (world.StoredCount == 0) return;
+        if (read.Length < world.StoredCount) read = new Particle[Math.Max(world.StoredCount, read.Length * 2)];
+        var live = world.CopyTo(read);
         if (live == 0) return;
         EnsureCapacity(live);
         var positions = (Vector3*)mesh.Vertices;
         var sizes = (Vector2*)mesh.TexCoords;
         var colors = (Raylib_cs.Color*)mesh.Colors;
         var n = 0;
-        for (var e = 0; e < effects.Count; e++)
+        for (var i = 0; i < live; i++)
         {
-            var effect = effects[e];
-            for (var i = 0; i < effect.particleCount; i++)
-            {
-                var p = effect.GetParticle(i);
-                var c = ColorConvert.ToRaylib(p.color);
-                if (c.A == 0 || p.size <= 0f || !pose.Sees(p.position, p.size * 0.5f)) continue;
-                positions[n] = Handedness.ToGl(p.position);
-                sizes[n] = new Vector2(p.size, 0f);
-                colors[n] = c;
-                n++;
-            }
+            var p = read[i];
+            var c = ColorConvert.ToRaylib(p.color);
+            if (c.A == 0 || p.size <= 0f || !pose.Sees(p.position, p.size * 0.5f)) continue;
+            positions[n] = Handedness.ToGl(p.position);
+            sizes[n] = new Vector2(p.size, 0f);
+            colors[n] = c;
+            n++;
         }
         LastCount = n;
         if (n == 0) return;

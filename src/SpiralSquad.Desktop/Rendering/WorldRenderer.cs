@@ -115,7 +115,7 @@ public sealed class WorldRenderer : IDisposable
         // The opaque world is most of the frame's pixels: let them be filled while the rest is sent.
         SystemGl.Flush();
         DrawTranslucent();
-        particles.Draw(scene.Rendering.ParticleEffects, pose);
+        particles.Draw(scene.Rendering.Particles, pose);
         Rl.EndMode3D();
         SystemGl.Flush();
     }

@@ -11,16 +11,18 @@ namespace SpiralSquad.Desktop.Ui;
 /// through <see cref="WorldToScreen"/> and drawn first, under the screen canvases. Call <see cref="Draw"/>
 /// after the 3D pass, inside the frame.
 /// </summary>
-public sealed class UiPainter
+public sealed class UiPainter : IDisposable
 {
     static readonly Platform.Color DisabledTint = new(0.55f, 0.55f, 0.55f);
     static readonly byte[] caretGlyph = "_\0"u8.ToArray();
 
     readonly LabelFonts fonts;
+    readonly HudBatch batch = new();
     readonly Dictionary<Text, TextBuffer> texts = new();
     readonly List<Text> staleTexts = new();
     readonly HashSet<string> unknownSprites = new(StringComparer.Ordinal);
     int frame;
+    int screenWidth;
     int screenHeight;
     float fixedSizeScale = 1f;
     InputField? caretField;
@@ -30,28 +32,46 @@ public sealed class UiPainter
     /// <summary>World point to screen pixels (origin bottom-left, y up; z &lt;= 0 means behind the camera). Without it world canvases are skipped.</summary>
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
+    /// <summary>Batches the last frame's HUD sent to the GPU: its own triangle runs and raylib's flushes between them.</summary>
+    public int LastBatchCount { get; private set; }
+
+    /// <summary>Vertices of the HUD's own triangle runs in the last frame (raylib's text and textures not counted).</summary>
+    public int LastVertexCount { get; private set; }
+
+    /// <summary>Health bars and other world images skipped last frame because they lay wholly off the screen.</summary>
+    public int LastCulledCount { get; private set; }
+
     /// <param name="fixedSizeScale">Enlarges what is sized in fixed pixels (the highlight's frame) on a high-DPI screen.</param>
     public void Draw(Scene scene, int screenWidth, int screenHeight, float fixedSizeScale = 1f)
     {
+        this.screenWidth = screenWidth;
         this.screenHeight = screenHeight;
         this.fixedSizeScale = fixedSizeScale;
         scene.Ui.SetScreenSize(screenWidth, screenHeight);
         caretField = scene.Ui.focusedField;
+        batch.ResetCounts();
+        LastCulledCount = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var visitor = new PaintVisitor(this);
         var canvases = scene.Ui.Canvases;
         if (WorldToScreen is not null)
         {
-            var world = new WorldVisitor(this);
             for (var i = 0; i < canvases.Count; i++)
-                if (!canvases[i].isScreenSpace && canvases[i].isRootCanvas) UiSystem.Walk(canvases[i], ref world);
+            {
+                if (canvases[i].isScreenSpace || !canvases[i].isRootCanvas) continue;
+                var world = new WorldVisitor(this, canvases[i].transform.localToWorldMatrix);
+                UiSystem.Walk(canvases[i], ref world);
+            }
         }
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i].isScreenSpace && canvases[i].isRootCanvas) UiSystem.Walk(canvases[i], ref visitor);
         DrawHighlight(scene.Ui.Navigation.highlighted);
+        batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastBatchCount = batch.DrawCalls;
+        LastVertexCount = batch.VerticesSent;
         if (++frame % 600 == 0) DropStaleTexts();
     }
 
@@ -66,6 +86,7 @@ public sealed class UiPainter
         var thickness = MathF.Max(3f * fixedSizeScale, screenHeight / 240f);
         var glow = (byte)(190 + 65 * MathF.Sin((float)Rl.GetTime() * 5f));
         var frame = new Rectangle(min.X - thickness, screenHeight - max.Y - thickness, max.X - min.X + 2f * thickness, max.Y - min.Y + 2f * thickness);
+        batch.HandOver();
         Rl.DrawRectangleLinesEx(frame, thickness, new Raylib_cs.Color((byte)255, (byte)214, (byte)64, glow));
     }
 
@@ -75,14 +96,14 @@ public sealed class UiPainter
     }
 
     /// <summary>Maps a world canvas's plane through its transform and the camera into screen space, one object at a time.</summary>
-    struct WorldVisitor(UiPainter painter) : IUiVisitor
+    struct WorldVisitor(UiPainter painter, Matrix4x4 canvasToWorld) : IUiVisitor
     {
         public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
         {
             if (alpha <= 0f || !IsFinite(toPlane)) return false;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, toPlane, rect, alpha);
+                if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, canvasToWorld, toPlane, rect, alpha);
             return true;
         }
     }
@@ -125,6 +146,7 @@ public sealed class UiPainter
         if (fill <= 0f) return;
         if (SpriteRegistry.TryGet(sprite, out var texture))
         {
+            batch.HandOver();
             PaintTexture(texture, image, m, rect, fill, color);
             return;
         }
@@ -132,21 +154,22 @@ public sealed class UiPainter
         switch (image.fillMethod)
         {
             case ImageFillMethod.Radial360 when fill < 1f:
-                SpriteShapes.DrawRadial(sprite, m, rect, fill, RadialStart(image.fillOrigin), image.fillClockwise, color);
+                SpriteShapes.DrawRadial(batch, sprite, m, rect, fill, RadialStart(image.fillOrigin), image.fillClockwise, color);
                 break;
             case ImageFillMethod.Horizontal or ImageFillMethod.Vertical when fill < 1f:
                 var part = LinearPart(image, rect, fill);
                 if (SpriteShapes.TryAxisAligned(m, part, out var clip))
                 {
-                    Rlgl.DrawRenderBatchActive();
+                    batch.HandOver();
                     Rl.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                    SpriteShapes.Draw(sprite, m, rect, color);
+                    SpriteShapes.Draw(batch, sprite, m, rect, color);
+                    batch.HandOver();
                     Rl.EndScissorMode();
                 }
-                else SpriteShapes.Quad(m, part, color);
+                else SpriteShapes.Quad(batch, m, part, color);
                 break;
             default:
-                SpriteShapes.Draw(sprite, m, rect, color);
+                SpriteShapes.Draw(batch, sprite, m, rect, color);
                 break;
         }
     }
@@ -198,7 +221,6 @@ public sealed class UiPainter
         var yAxis = new Vector2(m.M21, m.M22);
         var dest = new Rectangle(topLeft.X, topLeft.Y, part.width * xAxis.Length(), part.height * yAxis.Length());
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
-        var upright = MathF.Abs(rotation) < 0.01f;
         Rl.DrawTexturePro(texture, source, dest, Vector2.Zero, rotation, color);
     }
 
@@ -226,6 +248,7 @@ public sealed class UiPainter
             1 => rect.center.Y + blockHeight * 0.5f,
             _ => rect.yMin + blockHeight,
         };
+        batch.HandOver();
         var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A / 2));
         var shadowOffset = MathF.Max(1f, fontPx / 16f);
         fixed (byte* bytes = buffer.Bytes)
@@ -270,15 +293,12 @@ public sealed class UiPainter
 
     // ---- world canvases ----
 
-    void PaintWorldImage(Image image, in Matrix3x2 toPlane, Rect rect, float alpha)
+    void PaintWorldImage(Image image, in Matrix4x4 world, in Matrix3x2 toPlane, Rect rect, float alpha)
     {
         var color = UiColor.ToRaylib(image.color, alpha);
         if (color.A == 0) return;
         var part = image.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical ? LinearPart(image, rect, FillOf(image)) : rect;
         if (part.width <= 0f || part.height <= 0f) return;
-        var canvas = image.GetComponentInParent<Canvas>();
-        if (canvas is null) return;
-        var world = canvas.transform.localToWorldMatrix;
         Span<Vector2> corners = stackalloc Vector2[4];
         corners[0] = new(part.xMin, part.yMin);
         corners[1] = new(part.xMin, part.yMax);
@@ -291,7 +311,21 @@ public sealed class UiPainter
             if (screen.Z <= 0f) return;
             corners[i] = new Vector2(screen.X, screenHeight - screen.Y);
         }
-        Rl.DrawTriangle(corners[0], corners[1], corners[2], color);
-        Rl.DrawTriangle(corners[0], corners[2], corners[3], color);
+        if (OffScreen(corners))
+        {
+            LastCulledCount++;
+            return;
+        }
+        batch.Quad(corners[0], corners[1], corners[2], corners[3], color);
     }
+
+    /// <summary>Whether a quad (raylib's screen pixels, y down) lies wholly beyond one edge of the screen.</summary>
+    bool OffScreen(ReadOnlySpan<Vector2> corners)
+    {
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return max.X < 0f || max.Y < 0f || min.X > screenWidth || min.Y > screenHeight;
+    }
+
+    public void Dispose() => batch.Dispose();
 }

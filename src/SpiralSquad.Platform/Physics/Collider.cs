@@ -76,15 +76,24 @@ public abstract class Collider : Component
     internal int CurrentGroup => ColliderGroups.Of(gameObject.layer, body is not null, isTrigger);
 
     /// <summary>Whether the pose, the shape's settings, the layer or the trigger flag changed since <see cref="RecordPose"/>.</summary>
-    internal bool ChangedSinceRecorded() =>
-        transform.PoseVersion != filedPoseVersion || center != filedCenter || Dimensions != filedDimensions || CurrentGroup != group;
+    internal bool ChangedSinceRecorded() => ShapeChangedSinceRecorded() || CurrentGroup != group;
 
+    /// <summary>Whether <see cref="shape"/> may no longer be the shape at the object's pose: the pose or the shape's settings changed since <see cref="RecordPose"/>.</summary>
+    internal bool ShapeChangedSinceRecorded() =>
+        transform.PoseChangedSince(filedPoseVersion) || center != filedCenter || Dimensions != filedDimensions;
+
+    /// <summary>Notes what <see cref="shape"/>, just computed at the object's pose, was made of.</summary>
     internal void RecordPose()
     {
         filedPoseVersion = transform.PoseVersion;
         filedCenter = center;
         filedDimensions = Dimensions;
     }
+
+    /// <summary><see cref="shape"/> was moved off the object's pose (a dynamic body's step): the record no longer vouches for it.</summary>
+    internal void ForgetPose() => filedPoseVersion = NoPose;
+
+    const int NoPose = int.MinValue;
 
     /// <summary>The shape's own settings (radius, size, height, axis), so a change to them is seen.</summary>
     private protected abstract Vector4 Dimensions { get; }
@@ -96,7 +105,8 @@ public abstract class Collider : Component
         var scale = t.lossyScale;
         var rotation = t.rotation;
         var origin = t.position;
-        var worldCenter = origin + Vector3.Transform(center * scale, rotation);
+        // Most colliders sit at their object's origin: nothing to turn.
+        var worldCenter = center == Vector3.Zero ? origin : origin + Vector3.Transform(center * scale, rotation);
         return Shape(worldCenter, rotation, Vector3.Abs(scale));
     }
 

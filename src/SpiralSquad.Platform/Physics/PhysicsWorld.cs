@@ -134,7 +134,7 @@ public sealed class PhysicsWorld
         colliders[c.worldIndex] = moved;
         moved.worldIndex = c.worldIndex;
         colliders.RemoveAt(last);
-        c.body?.colliders.Remove(c);
+        c.body?.RemoveCollider(c);
         c.body = null;
         c.world = null;
         c.worldIndex = -1;
@@ -165,8 +165,8 @@ public sealed class PhysicsWorld
         b.world = null;
         b.worldIndex = -1;
         hierarchyScratch.Clear();
-        hierarchyScratch.AddRange(b.colliders);
-        b.colliders.Clear();
+        foreach (var c in b.Colliders) hierarchyScratch.Add(c);
+        b.ClearColliders();
         foreach (var c in hierarchyScratch)
         {
             c.body = null;
@@ -203,9 +203,9 @@ public sealed class PhysicsWorld
             }
         }
         if (found == c.body) return;
-        c.body?.colliders.Remove(c);
+        c.body?.RemoveCollider(c);
         c.body = found;
-        found?.colliders.Add(c);
+        found?.AddCollider(c);
     }
 
     // ---- ignored pairs ----
@@ -351,8 +351,18 @@ public sealed class PhysicsWorld
                 Grow(c);
                 continue;
             }
-            // A dynamic body's transform still stands at its start, a kinematic one's at its end.
-            c.shape = b.IsDynamic ? c.ComputeShape().Translated(b.stepEnd - b.stepStart) : c.ComputeShape();
+            // A dynamic body's transform still stands at its start, a kinematic one's at its end; a kinematic
+            // collider that did not move keeps the shape it has.
+            if (b.IsDynamic)
+            {
+                c.shape = c.ComputeShape().Translated(b.stepEnd - b.stepStart);
+                c.ForgetPose();
+            }
+            else if (c.ShapeChangedSinceRecorded())
+            {
+                c.shape = c.ComputeShape();
+                c.RecordPose();
+            }
             c.sweep = b.stepStart - b.stepEnd;
             c.group = c.CurrentGroup;
             FileSwept(c);
@@ -378,7 +388,7 @@ public sealed class PhysicsWorld
         var motion = end - start;
         BeginGather(stepCandidates);
         var inner = float.PositiveInfinity;
-        foreach (var c in b.colliders)
+        foreach (var c in b.Colliders)
         {
             if (c.isTrigger) continue;
             // Only solids on the layers it meets can stop it.
@@ -419,7 +429,7 @@ public sealed class PhysicsWorld
         // Nothing in the way: the shapes stand where they were filed.
         if (position == end) return;
         var shift = position - end;
-        foreach (var c in b.colliders)
+        foreach (var c in b.Colliders)
         {
             c.shape = c.shape.Translated(shift);
             c.sweep = start - position;
@@ -433,7 +443,7 @@ public sealed class PhysicsWorld
         fraction = 1f;
         normal = Vector3.Zero;
         var found = false;
-        foreach (var c in b.colliders)
+        foreach (var c in b.Colliders)
         {
             if (c.isTrigger) continue;
             var startShape = c.shape.Translated(-motion);
@@ -493,7 +503,7 @@ public sealed class PhysicsWorld
         for (var pass = 0; pass < PushOutPasses; pass++)
         {
             var pushed = false;
-            foreach (var c in b.colliders)
+            foreach (var c in b.Colliders)
             {
                 if (c.isTrigger) continue;
                 foreach (var o in stepCandidates)
@@ -530,7 +540,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            foreach (var c in b.colliders)
+            foreach (var c in b.Colliders)
             {
                 var layer = ColliderGroups.LayerOf(c.group);
                 var meets = layerCollisions.MaskOf(layer);

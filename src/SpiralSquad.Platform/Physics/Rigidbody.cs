@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -20,7 +22,9 @@ public sealed class Rigidbody : Component
     // World bookkeeping, never copied into instances.
     internal PhysicsWorld? world;
     internal int worldIndex = -1;
-    internal readonly List<Collider> colliders = new(2);
+    // Most bodies carry one collider: it sits in a field, and a list is made only when a second one comes.
+    Collider? soleCollider;
+    List<Collider>? colliderList;
     internal Vector3 previousPosition;
     /// <summary>Set after the body's first step: until then where it was put is a placement, not a move.</summary>
     internal bool stepped;
@@ -48,6 +52,33 @@ public sealed class Rigidbody : Component
     }
 
     internal bool IsDynamic => !isKinematic;
+
+    /// <summary>The colliders that move with this body; the physics world keeps them, and nothing may change them while a span is held.</summary>
+    internal ReadOnlySpan<Collider> Colliders =>
+        colliderList is { } list ? CollectionsMarshal.AsSpan(list) : soleCollider is null ? default : new ReadOnlySpan<Collider>(ref soleCollider);
+
+    internal void AddCollider(Collider c)
+    {
+        if (colliderList is { } list) list.Add(c);
+        else if (soleCollider is null) soleCollider = c;
+        else
+        {
+            colliderList = [soleCollider, c];
+            soleCollider = null;
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (soleCollider == c) soleCollider = null;
+        else colliderList?.Remove(c);
+    }
+
+    internal void ClearColliders()
+    {
+        soleCollider = null;
+        colliderList?.Clear();
+    }
 
     internal override void OnLiveChanged(bool live)
     {

@@ -5,9 +5,10 @@ namespace SpiralSquad.Platform;
 /// read its playback time and particle count headless and the window draws what it holds. A cycle lasts
 /// <see cref="duration"/> seconds: <see cref="burstCount"/> particles at its start and
 /// <see cref="rateOverTime"/> per second through it; a looping effect starts the next cycle, another stops
-/// emitting and stops playing once its last particle has died. Particles live in world space, pooled in
-/// arrays of <see cref="maxParticles"/> (of the burst alone for a single burst), each drawn from a generator
-/// seeded per effect.
+/// emitting and stops playing once its last particle has died. Particles live in world space in the scene's
+/// <see cref="ParticleWorld"/>, at most <see cref="maxParticles"/> (the burst alone for a single burst), each
+/// drawn from a generator seeded per effect. Duration, looping, capacity, gravity and time kind are read
+/// when a cycle starts; colour and sizes whenever particles are read.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -34,51 +35,36 @@ public sealed class ParticleEffect : Behaviour
     public float shapeAngle = 25f;
     public Vector3 boxSize = Vector3.One;
 
-    internal int renderIndex = -1;
-    // Rented from the scene while the effect lives, so effects made and removed all fight long allocate nothing.
-    ParticleBuffers? buffers;
-    Vector3[]? positions;
-    Vector3[]? velocities;
-    float[]? ages;
-    float[]? lifetimes;
-    int count;
-    float playbackTime;
-    float emitDebt;
-    bool playing;
-    bool emitting;
-    RandomGenerator? random;
+    // Where the scene's particle world keeps this effect's state, from its first play until it is removed.
+    ParticleWorld? world;
+    int slot = -1;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float time => playbackTime;
-    public bool isPlaying => playing;
-    public bool isEmitting => emitting;
-    public int particleCount => count;
+    public float time => world?.TimeOf(slot) ?? 0f;
+    public bool isPlaying => world?.IsPlaying(slot) ?? false;
+    public bool isEmitting => world?.IsEmitting(slot) ?? false;
+    public int particleCount => world?.CountOf(slot) ?? 0;
 
-    /// <summary>Starts a cycle from time 0 unless already playing; <paramref name="withChildren"/> also plays effects below.</summary>
+    /// <summary>Starts a cycle from time 0 unless already playing; <paramref name="withChildren"/> also plays effects below. An effect outside a scene does not play.</summary>
     public void Play(bool withChildren = true)
     {
-        if (!playing) Restart();
+        if (!isPlaying) Restart();
         if (withChildren) ForChildren(transform, static e => e.Play(false));
     }
 
     /// <summary>Stops emitting and playing; live particles fly on until they die.</summary>
     public void Stop(bool withChildren = true)
     {
-        emitting = playing = false;
+        world?.Stop(slot);
         if (withChildren) ForChildren(transform, static e => e.Stop(false));
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => count = 0;
+    public void Clear() => world?.Drop(slot);
 
-    public Particle GetParticle(int index)
-    {
-        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-        var t = lifetimes![index] > 0f ? Math.Clamp(ages![index] / lifetimes[index], 0f, 1f) : 1f;
-        var size = startSize * (1f + (endSizeMultiplier - 1f) * t);
-        var color = fadeOut ? startColor.WithAlpha(startColor.a * (1f - t)) : startColor;
-        return new Particle(positions![index], size, color);
-    }
+    /// <summary>A live particle as drawn now, in emission order (walks every particle of the scene: for tests and tools).</summary>
+    public Particle GetParticle(int index) =>
+        world is null ? throw new ArgumentOutOfRangeException(nameof(index)) : world.ParticleOf(slot, index, this);
 
     protected override void OnEnable()
     {
@@ -87,130 +73,25 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnDisable()
     {
-        playing = emitting = false;
-        count = 0;
-    }
-
-    protected override void Update()
-    {
-        if (!playing && count == 0) return;
-        var dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (dt <= 0f) return;
-        Simulate(dt);
+        if (world is null) return;
+        world.Stop(slot);
+        world.Drop(slot);
     }
 
     void Restart()
     {
-        EnsurePool();
-        playing = emitting = true;
-        playbackTime = 0f;
-        emitDebt = 0f;
-        Emit(burstCount);
-    }
-
-    void Simulate(float dt)
-    {
-        Age(dt);
-        if (emitting)
+        if (world is null)
         {
-            var cycle = MathF.Max(duration, 1e-3f);
-            var step = MathF.Min(dt, cycle - playbackTime);
-            EmitOver(step);
-            playbackTime += step;
-            if (playbackTime >= cycle)
-            {
-                if (looping)
-                {
-                    playbackTime = 0f;
-                    Emit(burstCount);
-                    EmitOver(dt - step);
-                    playbackTime = MathF.Min(dt - step, cycle);
-                }
-                else
-                {
-                    playbackTime = cycle;
-                    emitting = false;
-                }
-            }
+            if (gameObject.scene is not { } scene) return;
+            world = scene.Rendering.Particles;
+            slot = world.Acquire(this);
         }
-        // A finished cycle keeps playing until its last particle has died.
-        if (!emitting && count == 0) playing = false;
+        world.Restart(slot, this);
     }
 
-    void EmitOver(float seconds)
+    /// <summary>Where a new particle starts in the effect's own frame and which way it flies.</summary>
+    internal void StartPoint(RandomGenerator rng, out Vector3 position, out Vector3 direction)
     {
-        if (seconds <= 0f || rateOverTime <= 0f) return;
-        emitDebt += rateOverTime * seconds;
-        var n = (int)emitDebt;
-        emitDebt -= n;
-        Emit(n);
-    }
-
-    void Age(float dt)
-    {
-        if (count == 0) return;
-        // Ages first, then the dead are swapped out in the order a single pass would, then the survivors move:
-        // three tight loops over spans in place of one branching loop over four arrays.
-        var age = ages.AsSpan(0, count);
-        var life = lifetimes.AsSpan(0, count);
-        var anyDead = false;
-        for (var i = 0; i < age.Length; i++)
-        {
-            age[i] += dt;
-            anyDead |= age[i] >= life[i];
-        }
-        if (anyDead) RemoveDead();
-        var gravity = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
-        var velocity = velocities.AsSpan(0, count);
-        var position = positions.AsSpan(0, count);
-        for (var i = 0; i < velocity.Length; i++)
-        {
-            velocity[i] += gravity;
-            position[i] += velocity[i] * dt;
-        }
-    }
-
-    void RemoveDead()
-    {
-        var i = 0;
-        while (i < count)
-        {
-            if (ages![i] < lifetimes![i])
-            {
-                i++;
-                continue;
-            }
-            count--;
-            positions![i] = positions[count];
-            velocities![i] = velocities[count];
-            ages[i] = ages[count];
-            lifetimes[i] = lifetimes[count];
-        }
-    }
-
-    void Emit(int n)
-    {
-        if (n <= 0 || positions is null) return;
-        var rotation = transform.rotation;
-        var origin = transform.position;
-        var scale = transform.lossyScale;
-        // A blast is mostly placed unrotated: turning each start point by the identity would change nothing.
-        var turned = rotation != Quaternion.Identity;
-        for (var k = 0; k < n && count < positions.Length; k++)
-        {
-            StartPoint(out var local, out var direction);
-            local *= scale;
-            positions[count] = origin + (turned ? Vector3.Transform(local, rotation) : local);
-            velocities![count] = (turned ? Vector3.Transform(direction, rotation) : direction) * startSpeed;
-            ages![count] = 0f;
-            lifetimes![count] = MathF.Max(startLifetime, 0f);
-            count++;
-        }
-    }
-
-    void StartPoint(out Vector3 position, out Vector3 direction)
-    {
-        var rng = random!;
         switch (shape)
         {
             case ParticleShape.Sphere:
@@ -235,49 +116,15 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    void EnsurePool()
-    {
-        var capacity = Capacity();
-        if (buffers is not null && buffers.positions.Length == capacity) return;
-        var rendering = gameObject.scene?.Rendering;
-        ParticleBuffers rented;
-        if (buffers is null) rented = rendering?.RentParticleBuffers(capacity, rendering.NextParticleSeed()) ?? new ParticleBuffers(capacity, 1);
-        else
-        {
-            // A new size keeps the effect's own stream going.
-            rented = rendering?.RentParticleBuffers(capacity, 1) ?? new ParticleBuffers(capacity, 1);
-            (rented.random, buffers.random) = (buffers.random, rented.random);
-            rendering?.ReturnParticleBuffers(buffers);
-        }
-        buffers = rented;
-        positions = rented.positions;
-        velocities = rented.velocities;
-        ages = rented.ages;
-        lifetimes = rented.lifetimes;
-        random = rented.random;
-        count = 0;
-    }
-
-    /// <summary>
-    /// Room for what can live at once: <see cref="maxParticles"/>, or only the burst for a single cycle that
-    /// emits nothing over time (a blast), so the thousands of blasts of a heavy fight stay small in memory.
-    /// </summary>
-    int Capacity()
-    {
-        var capacity = Math.Max(0, maxParticles);
-        return looping || rateOverTime > 0f ? capacity : Math.Min(capacity, Math.Max(0, burstCount));
-    }
-
     internal override void OnRemovedFromScene(Scene scene)
     {
-        if (buffers is null) return;
-        scene.Rendering.ReturnParticleBuffers(buffers);
-        buffers = null;
-        positions = velocities = null;
-        ages = lifetimes = null;
-        random = null;
-        count = 0;
+        world?.Release(slot);
+        world = null;
+        slot = -1;
     }
+
+    internal override void JoinSystem(Scene scene) => world?.SetLive(slot, true);
+    internal override void LeaveSystem(Scene scene) => world?.SetLive(slot, false);
 
     static void ForChildren(Transform parent, Action<ParticleEffect> action)
     {
@@ -291,7 +138,4 @@ public sealed class ParticleEffect : Behaviour
             ForChildren(children[i], action);
         }
     }
-
-    internal override void JoinSystem(Scene scene) => scene.Rendering.AddParticles(this);
-    internal override void LeaveSystem(Scene scene) => scene.Rendering.RemoveParticles(this);
 }

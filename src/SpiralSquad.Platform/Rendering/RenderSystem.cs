@@ -1,7 +1,7 @@
 namespace SpiralSquad.Platform;
 
 /// <summary>
-/// What the window draws: the scene's live renderers, cameras, lights and particle effects. Components join
+/// What the window draws: the scene's live renderers, cameras, lights and particles. Components join
 /// when they go live and leave when they stop being live, so a frame's walk touches only what is visible.
 /// </summary>
 public sealed class RenderSystem
@@ -9,23 +9,16 @@ public sealed class RenderSystem
     readonly List<Renderer> renderers = new(1024);
     readonly List<Camera> cameras = new(2);
     readonly List<Light> lights = new(2);
-    readonly List<ParticleEffect> particles = new(32);
-    readonly List<ParticleBuffers> freeParticleBuffers = new(32);
-
-    uint particleSeeds;
 
     internal RenderSystem() { }
-
-    /// <summary>A seed for the next effect's generator, so a scene's effects repeat from run to run.</summary>
-    internal int NextParticleSeed() => unchecked((int)(++particleSeeds * 0x9E3779B9u));
 
     /// <summary>Live renderers in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
     /// <summary>Live cameras in the order they went live.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
-    /// <summary>Live particle effects in no particular order.</summary>
-    public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
+    /// <summary>Every effect's particles.</summary>
+    public ParticleWorld Particles { get; } = new();
 
     public Camera? MainCamera
     {
@@ -41,24 +34,6 @@ public sealed class RenderSystem
 
     internal void AddRenderer(Renderer r) => AddIndexed(renderers, r, ref r.renderIndex);
     internal void RemoveRenderer(Renderer r) => RemoveIndexed(renderers, r, ref r.renderIndex, static (x, i) => x.renderIndex = i);
-    internal void AddParticles(ParticleEffect p) => AddIndexed(particles, p, ref p.renderIndex);
-    internal void RemoveParticles(ParticleEffect p) => RemoveIndexed(particles, p, ref p.renderIndex, static (x, i) => x.renderIndex = i);
-
-    /// <summary>Particle arrays of <paramref name="capacity"/>, from those removed effects gave back when there are any; the generator starts at <paramref name="seed"/>.</summary>
-    internal ParticleBuffers RentParticleBuffers(int capacity, int seed)
-    {
-        for (var i = freeParticleBuffers.Count - 1; i >= 0; i--)
-        {
-            var free = freeParticleBuffers[i];
-            if (free.positions.Length != capacity) continue;
-            freeParticleBuffers.RemoveAt(i);
-            free.random.Reseed(seed);
-            return free;
-        }
-        return new ParticleBuffers(capacity, seed);
-    }
-
-    internal void ReturnParticleBuffers(ParticleBuffers buffers) => freeParticleBuffers.Add(buffers);
 
     internal void AddCamera(Camera c)
     {

@@ -3,7 +3,7 @@ namespace SpiralSquad.Platform;
 /// <summary>A scene object: name, tag, layer, active flag, a transform and components.</summary>
 public sealed class GameObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     bool activeSelf = true;
 
     public string name;
@@ -26,9 +26,15 @@ public sealed class GameObject
     /// <summary>Delayed removals of this object still waiting in the scene.</summary>
     internal int delayedRemovals;
 
-    public GameObject(string name = "GameObject")
+    public GameObject(string name = "GameObject") : this(name, 4)
+    {
+    }
+
+    /// <summary>An object with room for <paramref name="componentCapacity"/> components: a template's copy knows how many it gets.</summary>
+    internal GameObject(string name, int componentCapacity)
     {
         this.name = name;
+        components = new List<Component>(componentCapacity);
         transform = new Transform(this);
     }
 

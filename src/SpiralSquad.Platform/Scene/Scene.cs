@@ -19,6 +19,8 @@ public sealed class Scene
     readonly List<object> destroyQueue = new(64);
     readonly DelayedRemovals delayedRemovals = new();
     readonly List<object> dueRemovals = new(32);
+    // Parents whose removed children leave their lists together once the frame's removals are done.
+    readonly List<Transform> parentsToCompact = new(16);
     // Where the first object and behaviour removed since the last sweep sit in their lists: the sweep starts
     // there, and since short-lived things are the newest, it mostly walks only the tail.
     int firstRemovedObject = int.MaxValue;
@@ -94,6 +96,7 @@ public sealed class Scene
             RunStarts();
             if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
             RunUpdates(updaters, late: false);
+            Rendering.Particles.Tick(Clock);
             DelayedCalls.RunDue();
             Routines.Resume();
             RunUpdates(lateUpdaters, late: true);
@@ -424,6 +427,8 @@ public sealed class Scene
             }
         }
         destroyQueue.Clear();
+        foreach (var parent in parentsToCompact) parent.CompactChildren();
+        parentsToCompact.Clear();
         Sweep(objects, ref firstRemovedObject);
         Sweep(updaters, ref firstRemovedUpdater, placed: true);
         Sweep(lateUpdaters, ref firstRemovedLateUpdater, placed: false);
@@ -468,7 +473,8 @@ public sealed class Scene
         if (go.IsDestroyed) return;
         if (go.activeInHierarchy) Deactivate(go);
         MarkRemoved(go);
-        go.transform.parent?.RemoveChild(go.transform);
+        var t = go.transform;
+        if (t.parent is { } parent && parent.QueueDetach(t)) parentsToCompact.Add(parent);
     }
 
     void MarkRemoved(GameObject go)
@@ -482,7 +488,8 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            MarkRemoved(child.gameObject);
+            // A child removed earlier in this pass still waits in the list.
+            if (!child.gameObject.IsDestroyed) MarkRemoved(child.gameObject);
             i = NextIndexAfter(children, i, child);
         }
     }

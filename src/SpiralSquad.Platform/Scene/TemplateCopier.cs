@@ -48,7 +48,7 @@ internal static class TemplateCopier
 
     static GameObject CloneObjects(GameObject source, Transform? parent, CopyContext ctx)
     {
-        var copy = new GameObject(source.name) { tag = source.tag, layer = source.layer, template = source.scene is null ? source : source.template ?? source };
+        var copy = new GameObject(source.name, Math.Max(1, source.components.Count)) { tag = source.tag, layer = source.layer, template = source.scene is null ? source : source.template ?? source };
         copy.SetActive(source.ActiveSelf);
         var t = copy.transform;
         t.localPosition = source.transform.localPosition;

@@ -1,24 +1,35 @@
-using System.Runtime.InteropServices;
-
 namespace SpiralSquad.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. The world pose is worked out on
 /// first read and kept until this transform or one above it changes, so objects that stand still cost
-/// nothing to draw or query however deep they hang.
+/// nothing to draw or query however deep they hang. A move alone leaves the world rotation and scale as
+/// they were, so reading those after a move costs no matrix.
 /// </summary>
 public sealed class Transform
 {
-    // No array until the first child: most objects (bullets, effects, parts) never get one.
-    internal readonly List<Transform> children = [];
+    static readonly List<Transform> NoChildren = new(0);
+    static readonly ReadOnlyListView<Transform> NoChildrenView = new(NoChildren);
+
+    // No list until the first child: most objects (bullets, effects, parts) never get one.
+    List<Transform>? childList;
     Transform? parentTransform;
+    /// <summary>Index in the parent's child list, kept exact as siblings come and go.</summary>
+    internal int siblingIndex = -1;
+    /// <summary>Removed with its object: stays in the parent's list until the end-of-frame pass takes every such child out at once.</summary>
+    internal bool detachPending;
+    // Children waiting to leave this list, and the index of the first of them: the pass walks the list from there.
+    int pendingDetaches;
+    int firstPendingDetach;
 
     Vector3 localPositionValue = Vector3.Zero;
     Quaternion localRotationValue = Quaternion.Identity;
     Vector3 localScaleValue = Vector3.One;
 
-    // The cached world pose. A stale transform has only stale ones below it, so marking stops at the first one already stale.
+    // The cached world pose. A stale transform has only stale ones below it, so marking stops at the first one already
+    // stale. The rotation and scale go stale apart (turnStale), only when a rotation, scale or parent changes.
     bool worldStale = true;
+    bool turnStale = true;
     Matrix4x4 cachedMatrix;
     Quaternion cachedRotation;
     Vector3 cachedScale;
@@ -31,7 +42,7 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
-            MarkStale();
+            MarkStale(turned: false);
         }
     }
 
@@ -41,7 +52,7 @@ public sealed class Transform
         set
         {
             localRotationValue = value;
-            MarkStale();
+            MarkStale(turned: true);
         }
     }
 
@@ -51,16 +62,23 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
-            MarkStale();
+            MarkStale(turned: true);
         }
     }
 
-    void MarkStale()
+    void MarkStale(bool turned)
     {
-        if (worldStale) return;
-        worldStale = true;
-        staleMarks++;
-        for (var i = 0; i < children.Count; i++) children[i].MarkStale();
+        var moved = !worldStale;
+        turned &= !turnStale;
+        if (!moved && !turned) return;
+        if (moved)
+        {
+            worldStale = true;
+            staleMarks++;
+        }
+        if (turned) turnStale = true;
+        if (childList is not { } list) return;
+        for (var i = 0; i < list.Count; i++) list[i].MarkStale(turned);
     }
 
     void Refresh()
@@ -81,6 +99,7 @@ public sealed class Transform
             cachedScale = p.cachedScale * localScaleValue;
         }
         worldStale = false;
+        turnStale = false;
     }
 
     /// <summary>Changes whenever this transform, one above it or the parent chain changes after this was read.</summary>
@@ -94,6 +113,12 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Whether the world pose may have changed since <paramref name="version"/> was read from <see cref="PoseVersion"/>,
+    /// without working the pose out: a read leaves it fresh, so a stale one has changed since.
+    /// </summary>
+    internal bool PoseChangedSince(int version) => worldStale || staleMarks != version;
+
     public GameObject gameObject { get; }
 
     internal Transform(GameObject owner) => gameObject = owner;
@@ -106,9 +131,14 @@ public sealed class Transform
 
     ReadOnlyListView<Transform>? childrenView;
 
-    public ReadOnlyListView<Transform> Children => childrenView ??= new(children);
-    public int childCount => children.Count;
+    /// <summary>The children as they are now (a transform without children hands out a shared empty view).</summary>
+    public ReadOnlyListView<Transform> Children => childList is null ? NoChildrenView : childrenView ??= new(childList);
+    public int childCount => childList?.Count ?? 0;
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>The live child list; a shared empty one, never written, until the first child comes.</summary>
+    internal List<Transform> children => childList ?? NoChildren;
+
     public Transform root => parentTransform is null ? this : parentTransform.root;
 
     public Vector3 position
@@ -123,7 +153,7 @@ public sealed class Transform
         {
             // A root's world pose is its local one: no matrix to build.
             if (parentTransform is null) return localRotationValue;
-            if (worldStale) Refresh();
+            if (turnStale) Refresh();
             return cachedRotation;
         }
         set => localRotation = parentTransform is null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
@@ -134,7 +164,7 @@ public sealed class Transform
         get
         {
             if (parentTransform is null) return localScaleValue;
-            if (worldStale) Refresh();
+            if (turnStale) Refresh();
             return cachedScale;
         }
     }
@@ -228,9 +258,10 @@ public sealed class Transform
 
         parentTransform?.RemoveChild(this);
         parentTransform = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         worldStale = false;
-        MarkStale();
+        turnStale = false;
+        MarkStale(turned: true);
 
         if (worldPositionStays)
         {
@@ -253,7 +284,7 @@ public sealed class Transform
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (!name.SequenceEqual(child.gameObject.name)) continue;
+                if (child.detachPending || !name.SequenceEqual(child.gameObject.name)) continue;
                 next = child;
                 break;
             }
@@ -263,19 +294,69 @@ public sealed class Transform
         return current;
     }
 
-    /// <summary>
-    /// Takes a child off the list by reference, from the newest end: children are appended, and the ones that
-    /// come and go (bullets, effects) are the newest, under a container of hundreds.
-    /// </summary>
-    internal void RemoveChild(Transform child)
+    void AddChild(Transform child)
     {
-        var span = CollectionsMarshal.AsSpan(children);
-        for (var i = span.Length - 1; i >= 0; i--)
+        var list = childList ??= new List<Transform>(4);
+        child.siblingIndex = list.Count;
+        list.Add(child);
+    }
+
+    /// <summary>Takes a child off the list at once, by its index; the ones after it move down.</summary>
+    void RemoveChild(Transform child)
+    {
+        var list = childList;
+        var i = child.siblingIndex;
+        if (list is null || (uint)i >= (uint)list.Count || list[i] != child) return;
+        if (child.detachPending) ForgetPendingDetach(child);
+        else if (pendingDetaches > 0 && i < firstPendingDetach) firstPendingDetach--;
+        list.RemoveAt(i);
+        for (; i < list.Count; i++) list[i].siblingIndex = i;
+        child.siblingIndex = -1;
+    }
+
+    /// <summary>
+    /// The child's object was removed: it leaves the list at <see cref="CompactChildren"/>, with every other child
+    /// removed in the same frame, in one pass, so removing many of a long list's children moves the list once.
+    /// </summary>
+    /// <returns>True for the first child waiting here, so the caller knows this list is to be compacted.</returns>
+    internal bool QueueDetach(Transform child)
+    {
+        if (child.detachPending || child.parentTransform != this) return false;
+        child.detachPending = true;
+        if (pendingDetaches++ == 0)
         {
-            if (span[i] != child) continue;
-            children.RemoveAt(i);
-            return;
+            firstPendingDetach = child.siblingIndex;
+            return true;
         }
+        firstPendingDetach = Math.Min(firstPendingDetach, child.siblingIndex);
+        return false;
+    }
+
+    void ForgetPendingDetach(Transform child)
+    {
+        child.detachPending = false;
+        pendingDetaches--;
+    }
+
+    /// <summary>Takes the children waiting to leave off the list, keeping the order of the rest.</summary>
+    internal void CompactChildren()
+    {
+        if (pendingDetaches == 0 || childList is not { } list) return;
+        var write = firstPendingDetach;
+        for (var read = firstPendingDetach; read < list.Count; read++)
+        {
+            var child = list[read];
+            if (child.detachPending)
+            {
+                child.detachPending = false;
+                child.siblingIndex = -1;
+                continue;
+            }
+            child.siblingIndex = write;
+            list[write++] = child;
+        }
+        list.RemoveRange(write, list.Count - write);
+        pendingDetaches = 0;
     }
 
     public void DetachChildren()

@@ -218,6 +218,50 @@ public class FrameOrderTests
         Assert.Equal(["c2", "c3", "c4", "c6", "c7", "c8"], parent.transform.Children.Select(t => t.gameObject.name));
     }
 
+    sealed class RemovalHook : Behaviour
+    {
+        public Action? removed;
+
+        protected override void OnDestroy() => removed?.Invoke();
+    }
+
+    [Fact]
+    public void Children_removed_together_leave_their_parent_in_order_while_removal_hooks_move_and_remove_siblings()
+    {
+        var scene = TestScenes.Create();
+        var parent = scene.CreateObject("parent").transform;
+        var other = scene.CreateObject("other").transform;
+        var c = Enumerable.Range(0, 10).Select(i => scene.CreateObject($"c{i}", parent)).ToList();
+        // During the removal pass a hook moves a sibling in front of the removed ones away and removes one more.
+        c[5].AddComponent<RemovalHook>().removed = () =>
+        {
+            c[1].transform.SetParent(other, false);
+            scene.Destroy(c[9]);
+            Assert.Null(parent.Find("c2"));
+        };
+        scene.Destroy(c[7]);
+        scene.Destroy(c[2]);
+        scene.Destroy(c[5]);
+        scene.Run(1);
+
+        static string[] Names(Transform t) => Enumerable.Range(0, t.childCount).Select(i => t.GetChild(i).gameObject.name).ToArray();
+        Assert.Equal(["c0", "c3", "c4", "c6", "c8"], Names(parent));
+        Assert.Equal(["c1"], Names(other));
+        Assert.True(c[9].IsDestroyed);
+
+        // Each survivor's place in the list is known exactly: moving them away one by one leaves no copy behind.
+        c[4].transform.SetParent(other, false);
+        c[0].transform.SetParent(other, false);
+        c[8].transform.SetParent(other, false);
+        Assert.Equal(["c3", "c6"], Names(parent));
+        Assert.Equal(["c1", "c4", "c0", "c8"], Names(other));
+        scene.Destroy(c[3]);
+        scene.Destroy(c[8]);
+        scene.Run(1);
+        Assert.Equal(["c6"], Names(parent));
+        Assert.Equal(["c1", "c4", "c0"], Names(other));
+    }
+
     [Fact]
     public void Destroy_with_a_delay_waits_that_much_scaled_time()
     {

@@ -49,7 +49,9 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => other.SetParent(child));
     }
 
-    public static TheoryData<string> Changes => ["grandparent moved", "grandparent turned", "grandparent scaled", "parent moved", "parent set in world", "child reparented"];
+    public static TheoryData<string> Changes =>
+        ["grandparent moved", "grandparent turned", "grandparent scaled", "parent moved", "parent set in world", "child reparented",
+            "grandparent moved, then scaled", "parent moved, then turned", "grandchild moved, then parent scaled"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -73,17 +75,29 @@ public class TransformTests
             case "grandparent scaled": grand.localScale = new Vector3(3f, 1f, 1f); break;
             case "parent moved": parent.localPosition += new Vector3(0f, 0f, 4f); break;
             case "parent set in world": parent.SetPositionAndRotation(new Vector3(-3f, 1f, 2f), MathX.Euler(30f, 0f, 0f)); break;
-            default: child.SetParent(grand, worldPositionStays: false); break;
+            case "child reparented": child.SetParent(grand, worldPositionStays: false); break;
+            default:
+                // A move read back, then a turn or scale: the rotation and scale kept through the move must not outlive the turn.
+                (change.StartsWith("grandparent") ? grand : change.StartsWith("parent") ? parent : grandchild).localPosition += new Vector3(1f, 2f, 3f);
+                _ = grandchild.position;
+                _ = grandchild.rotation;
+                if (change.EndsWith("scaled")) (change.StartsWith("grandparent") ? grand : parent).localScale = new Vector3(1f, 4f, 0.5f);
+                else parent.localRotation = MathX.Euler(0f, 0f, 45f);
+                break;
         }
 
         // The pose worked out from scratch, level by level.
         var expected = Matrix4x4.Identity;
         var expectedRotation = Quaternion.Identity;
+        var expectedScale = Vector3.One;
         for (var t = grandchild; t is not null; t = t.parent)
         {
             expected *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
             expectedRotation = t.localRotation * expectedRotation;
+            expectedScale *= t.localScale;
         }
+        Near(expectedScale, grandchild.lossyScale);
+        Assert.True(MathX.Angle(expectedRotation, grandchild.rotation) < 0.01f, $"{change}: rotation {grandchild.rotation}, expected {expectedRotation}");
         var actual = grandchild.localToWorldMatrix;
         for (var r = 0; r < 4; r++)
             for (var c = 0; c < 4; c++)

@@ -144,6 +144,43 @@ public class QueryTests
         Assert.Equal(1, SpiralSquad.Platform.Physics.OverlapSphere(new Vector3(20f, 0f, 0f), 0.1f, buffer));
     }
 
+    [Theory]
+    [InlineData("static")]
+    [InlineData("kinematic")]
+    [InlineData("dynamic")]
+    public void A_shape_kept_between_steps_follows_a_scale_turn_or_size_change_above_or_on_its_object(string kind)
+    {
+        var f = new PhysicsFixture();
+        var holder = f.scene.CreateObject("holder").transform;
+        var box = (BoxCollider)f.Add(Shape.Box, Vector3.Zero, parent: holder);
+        if (kind != "static") PhysicsFixture.Body(box, kinematic: kind == "kinematic");
+        var buffer = new Collider[1];
+        int Seen(Vector3 at)
+        {
+            f.Frames(1);
+            return SpiralSquad.Platform.Physics.OverlapSphere(at, 0.05f, buffer);
+        }
+
+        var side = new Vector3(1.2f, 0f, 0f);
+        Assert.Equal(0, Seen(side));
+        // The holder moves and comes back first, so the pose has changed and been read in between.
+        holder.position = new Vector3(0f, 0f, 5f);
+        Assert.Equal(0, Seen(side + new Vector3(0f, 0f, 5f)));
+        holder.position = Vector3.Zero;
+        Assert.Equal(0, Seen(side));
+        holder.localScale = new Vector3(3f, 1f, 1f);
+        Assert.Equal(1, Seen(side));
+        holder.localScale = Vector3.One;
+        Assert.Equal(0, Seen(side));
+        // Turned 45° about y, the unit box reaches 0.71 along x.
+        holder.localRotation = MathX.Euler(0f, 45f, 0f);
+        Assert.Equal(1, Seen(new Vector3(0.65f, 0f, 0f)));
+        holder.localRotation = Quaternion.Identity;
+        Assert.Equal(0, Seen(new Vector3(0.65f, 0f, 0f)));
+        box.size = new Vector3(3f, 1f, 1f);
+        Assert.Equal(1, Seen(side));
+    }
+
     [Fact]
     public void Layer_names_make_masks()
     {

@@ -1,0 +1,402 @@
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// Every effect's particles in one set of shared arrays, aged in one pass a frame: a heavy fight keeps
+/// thousands of short blasts alive, and a call into each of them costs more than their particles do.
+/// Particles an effect emits in one frame form a batch that shares its age, lifetime and pull, so the pass
+/// ages batches, not particles; a particle keeps only where it started and how fast, and its place is worked
+/// out when it is read (the exact ballistic flight, the same at every frame rate). An effect's own state
+/// (playback time, emitting, playing, its count) lives in its slot, so an effect that only bursts is never
+/// touched after its burst. Stopping, clearing or removing an effect bumps its slot's generation: its batches
+/// are dropped at once for every reader and swept out by the next pass. Arrays only grow, to the most
+/// particles and effects alive at once, so steady play allocates nothing.
+/// </summary>
+public sealed class ParticleWorld
+{
+    // Per particle, in emission order: where it started and its velocity then. The dead leave holes, closed up
+    // when room runs out, so a particle is moved about once in its life.
+    Vector3[] origins = new Vector3[256];
+    Vector3[] velocities = new Vector3[256];
+    int particleEnd;
+    // Particles held by batches, those of dropped ones included until the next pass.
+    int stored;
+
+    // Per batch, in emission order.
+    Batch[] batches = new Batch[64];
+    int batchCount;
+
+    struct Batch
+    {
+        public int slot;
+        public int generation;
+        public int start;
+        public int count;
+        public float age;
+        public float lifetime;
+        /// <summary>Vertical acceleration, u/s².</summary>
+        public float pull;
+    }
+
+    // Per effect slot.
+    ParticleEffect?[] effects = new ParticleEffect?[32];
+    int[] slotGenerations = new int[32];
+    int[] counts = new int[32];
+    int[] capacities = new int[32];
+    float[] times = new float[32];
+    float[] emitDebts = new float[32];
+    float[] cycles = new float[32];
+    SlotFlags[] flags = new SlotFlags[32];
+    RandomGenerator?[] randoms = new RandomGenerator?[32];
+    // This frame's step for each slot (0 for an effect that is not simulated this frame).
+    float[] steps = new float[32];
+    int slotEnd;
+    readonly Stack<int> freeSlots = new(32);
+    uint seeds;
+
+    // How each effect looks, read from the effects just before the particles are read out.
+    Color[] colors = new Color[32];
+    float[] sizes = new float[32];
+    float[] endSizes = new float[32];
+
+    [Flags]
+    enum SlotFlags : byte
+    {
+        Playing = 1,
+        Emitting = 2,
+        // Looping or emitting over time: its cycle needs the effect itself each frame.
+        Continuous = 4,
+        Unscaled = 8,
+        // In the scene, active and enabled.
+        Live = 16,
+        // Made this frame: simulated from the frame after its Start, as a behaviour's Update would be.
+        AwaitingStart = 32,
+        FadeOut = 64,
+    }
+
+    internal ParticleWorld() { }
+
+    /// <summary>Particles of every effect in the arrays, those of effects just cleared included until the next pass.</summary>
+    public int StoredCount => stored;
+
+    /// <summary>Live particles of every effect.</summary>
+    public int LiveCount
+    {
+        get
+        {
+            var n = 0;
+            for (var s = 0; s < slotEnd; s++)
+                if ((flags[s] & SlotFlags.Live) != 0) n += counts[s];
+            return n;
+        }
+    }
+
+    internal int Acquire(ParticleEffect effect)
+    {
+        int slot;
+        if (freeSlots.Count > 0) slot = freeSlots.Pop();
+        else
+        {
+            if (slotEnd == effects.Length) GrowSlots();
+            slot = slotEnd++;
+        }
+        effects[slot] = effect;
+        counts[slot] = 0;
+        times[slot] = emitDebts[slot] = 0f;
+        flags[slot] = (effect.notifiedLive ? SlotFlags.Live : 0) | (effect.started ? 0 : SlotFlags.AwaitingStart);
+        // A scene's effects draw their seeds in the order they first play, so its runs repeat.
+        var seed = unchecked((int)(++seeds * 0x9E3779B9u));
+        if (randoms[slot] is { } random) random.Reseed(seed);
+        else randoms[slot] = new RandomGenerator(seed);
+        return slot;
+    }
+
+    internal void Release(int slot)
+    {
+        Drop(slot);
+        flags[slot] = 0;
+        effects[slot] = null;
+        freeSlots.Push(slot);
+    }
+
+    internal void SetLive(int slot, bool live)
+    {
+        if (live) flags[slot] |= SlotFlags.Live;
+        else flags[slot] &= ~SlotFlags.Live;
+    }
+
+    /// <summary>Removes the slot's live particles at once: readers skip them, the next pass sweeps them out.</summary>
+    internal void Drop(int slot)
+    {
+        slotGenerations[slot]++;
+        counts[slot] = 0;
+    }
+
+    internal float TimeOf(int slot) => times[slot];
+    internal int CountOf(int slot) => counts[slot];
+    internal bool IsPlaying(int slot) => (flags[slot] & SlotFlags.Playing) != 0;
+    internal bool IsEmitting(int slot) => (flags[slot] & SlotFlags.Emitting) != 0;
+
+    internal void Stop(int slot) => flags[slot] &= ~(SlotFlags.Playing | SlotFlags.Emitting);
+
+    /// <summary>Starts a cycle from time 0 with the effect's values as they stand, and emits its burst.</summary>
+    internal void Restart(int slot, ParticleEffect effect)
+    {
+        var keep = flags[slot] & (SlotFlags.Live | SlotFlags.AwaitingStart);
+        var continuous = effect.looping || effect.rateOverTime > 0f;
+        flags[slot] = keep | SlotFlags.Playing | SlotFlags.Emitting
+            | (continuous ? SlotFlags.Continuous : 0)
+            | (effect.useUnscaledTime ? SlotFlags.Unscaled : 0);
+        var capacity = Math.Max(0, effect.maxParticles);
+        // A single cycle that emits nothing over time (a blast) never holds more than its burst.
+        capacities[slot] = continuous ? capacity : Math.Min(capacity, Math.Max(0, effect.burstCount));
+        cycles[slot] = MathF.Max(effect.duration, 1e-3f);
+        times[slot] = 0f;
+        emitDebts[slot] = 0f;
+        Emit(slot, effect, effect.burstCount);
+    }
+
+    /// <summary>Ages and sweeps every batch, then runs each playing effect's cycle; the scene calls it once a frame.</summary>
+    internal void Tick(Clock clock)
+    {
+        var scaled = clock.deltaTime;
+        var unscaled = clock.unscaledDeltaTime;
+        for (var s = 0; s < slotEnd; s++)
+        {
+            var f = flags[s];
+            if ((f & SlotFlags.AwaitingStart) != 0)
+            {
+                if (!effects[s]!.started)
+                {
+                    steps[s] = 0f;
+                    continue;
+                }
+                flags[s] = f &= ~SlotFlags.AwaitingStart;
+            }
+            var dt = (f & SlotFlags.Live) == 0 ? 0f : (f & SlotFlags.Unscaled) != 0 ? unscaled : scaled;
+            steps[s] = dt;
+        }
+        AgeAll();
+        for (var s = 0; s < slotEnd; s++)
+        {
+            var f = flags[s];
+            if ((f & SlotFlags.Playing) == 0 || steps[s] <= 0f) continue;
+            if ((f & SlotFlags.Emitting) != 0) RunCycle(s, steps[s], (f & SlotFlags.Continuous) != 0);
+            // A finished cycle keeps playing until its last particle has died.
+            if ((flags[s] & SlotFlags.Emitting) == 0 && counts[s] == 0) flags[s] &= ~SlotFlags.Playing;
+        }
+    }
+
+    /// <summary>One pass over the batches: each ages, the dead and the dropped are left behind, the rest close up in order.</summary>
+    void AgeAll()
+    {
+        var kept = 0;
+        var held = 0;
+        for (var b = 0; b < batchCount; b++)
+        {
+            var batch = batches[b];
+            var s = batch.slot;
+            if (batch.generation != slotGenerations[s]) continue;
+            var dt = steps[s];
+            if (dt > 0f)
+            {
+                batch.age += dt;
+                if (batch.age >= batch.lifetime)
+                {
+                    counts[s] -= batch.count;
+                    continue;
+                }
+            }
+            batches[kept++] = batch;
+            held += batch.count;
+        }
+        batchCount = kept;
+        stored = held;
+        if (kept == 0) particleEnd = 0;
+    }
+
+    void RunCycle(int s, float dt, bool continuous)
+    {
+        var cycle = cycles[s];
+        var step = MathF.Min(dt, cycle - times[s]);
+        var effect = continuous ? effects[s]! : null;
+        if (effect is not null) EmitOver(s, effect, step);
+        times[s] += step;
+        if (times[s] < cycle) return;
+        if (effect is not null && effect.looping)
+        {
+            times[s] = 0f;
+            Emit(s, effect, effect.burstCount);
+            EmitOver(s, effect, dt - step);
+            times[s] = MathF.Min(dt - step, cycle);
+        }
+        else
+        {
+            times[s] = cycle;
+            flags[s] &= ~SlotFlags.Emitting;
+        }
+    }
+
+    void EmitOver(int s, ParticleEffect effect, float seconds)
+    {
+        if (seconds <= 0f || effect.rateOverTime <= 0f) return;
+        emitDebts[s] += effect.rateOverTime * seconds;
+        var n = (int)emitDebts[s];
+        emitDebts[s] -= n;
+        Emit(s, effect, n);
+    }
+
+    void Emit(int s, ParticleEffect effect, int n)
+    {
+        n = Math.Min(n, capacities[s] - counts[s]);
+        if (n <= 0) return;
+        MakeRoom(n);
+        var transform = effect.transform;
+        var rotation = transform.rotation;
+        var origin = transform.position;
+        var scale = transform.lossyScale;
+        // A blast is mostly placed unrotated: turning each start point by the identity would change nothing.
+        var turned = rotation != Quaternion.Identity;
+        var random = randoms[s]!;
+        var speed = effect.startSpeed;
+        var start = particleEnd;
+        for (var i = start; i < start + n; i++)
+        {
+            effect.StartPoint(random, out var local, out var direction);
+            local *= scale;
+            origins[i] = origin + (turned ? Vector3.Transform(local, rotation) : local);
+            velocities[i] = (turned ? Vector3.Transform(direction, rotation) : direction) * speed;
+        }
+        particleEnd += n;
+        stored += n;
+        counts[s] += n;
+        var batch = new Batch
+        {
+            slot = s,
+            generation = slotGenerations[s],
+            start = start,
+            count = n,
+            lifetime = MathF.Max(effect.startLifetime, 0f),
+            pull = -9.81f * effect.gravityModifier,
+        };
+        // A second emission of the same frame (a looping effect's new cycle) joins the batch before it.
+        if (batchCount > 0)
+        {
+            ref var last = ref batches[batchCount - 1];
+            if (last.slot == s && last.generation == batch.generation && last.age == 0f && last.lifetime == batch.lifetime
+                && last.pull == batch.pull && last.start + last.count == start)
+            {
+                last.count += n;
+                return;
+            }
+        }
+        if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
+        batches[batchCount++] = batch;
+    }
+
+    /// <summary>Room for <paramref name="n"/> more particles at the end: the holes the dead left are closed up when they are most of the arrays, else the arrays grow.</summary>
+    void MakeRoom(int n)
+    {
+        if (particleEnd + n <= origins.Length) return;
+        if (particleEnd - stored >= (particleEnd + n) / 2)
+        {
+            var end = 0;
+            for (var b = 0; b < batchCount; b++)
+            {
+                ref var batch = ref batches[b];
+                if (batch.start != end)
+                {
+                    Array.Copy(origins, batch.start, origins, end, batch.count);
+                    Array.Copy(velocities, batch.start, velocities, end, batch.count);
+                    batch.start = end;
+                }
+                end += batch.count;
+            }
+            particleEnd = end;
+            if (particleEnd + n <= origins.Length) return;
+        }
+        var length = Math.Max(particleEnd + n, origins.Length * 2);
+        Array.Resize(ref origins, length);
+        Array.Resize(ref velocities, length);
+    }
+
+    /// <summary>The <paramref name="index"/>th live particle of the slot, in emission order (a walk of every batch: for tests and tools).</summary>
+    internal Particle ParticleOf(int slot, int index, ParticleEffect effect)
+    {
+        if ((uint)index >= (uint)counts[slot]) throw new ArgumentOutOfRangeException(nameof(index));
+        var generation = slotGenerations[slot];
+        for (var b = 0; b < batchCount; b++)
+        {
+            var batch = batches[b];
+            if (batch.slot != slot || batch.generation != generation) continue;
+            if (index >= batch.count)
+            {
+                index -= batch.count;
+                continue;
+            }
+            var look = Look(batch.age, batch.lifetime, effect.startColor, effect.startSize, effect.endSizeMultiplier, effect.fadeOut);
+            return new Particle(Place(batch, batch.start + index), look.size, look.color);
+        }
+        throw new InvalidOperationException("An effect's particle count and its batches disagree.");
+    }
+
+    /// <summary>
+    /// Writes every particle of a live effect into <paramref name="destination"/> (at least <see cref="StoredCount"/>
+    /// long), with its effect's colour and sizes as they stand now, and returns how many it wrote.
+    /// </summary>
+    public int CopyTo(Span<Particle> destination)
+    {
+        if (destination.Length < stored) throw new ArgumentException($"Room for {stored} particles is needed.", nameof(destination));
+        for (var s = 0; s < slotEnd; s++)
+        {
+            if (effects[s] is not { } effect || (flags[s] & SlotFlags.Live) == 0) continue;
+            colors[s] = effect.startColor;
+            sizes[s] = effect.startSize;
+            endSizes[s] = effect.endSizeMultiplier;
+            if (effect.fadeOut) flags[s] |= SlotFlags.FadeOut;
+            else flags[s] &= ~SlotFlags.FadeOut;
+        }
+        var n = 0;
+        for (var b = 0; b < batchCount; b++)
+        {
+            var batch = batches[b];
+            var s = batch.slot;
+            if (batch.generation != slotGenerations[s] || (flags[s] & SlotFlags.Live) == 0) continue;
+            var look = Look(batch.age, batch.lifetime, colors[s], sizes[s], endSizes[s], (flags[s] & SlotFlags.FadeOut) != 0);
+            for (var i = batch.start; i < batch.start + batch.count; i++)
+                destination[n++] = new Particle(Place(batch, i), look.size, look.color);
+        }
+        return n;
+    }
+
+    Vector3 Place(in Batch batch, int i)
+    {
+        var t = batch.age;
+        return origins[i] + velocities[i] * t + new Vector3(0f, 0.5f * batch.pull * t * t, 0f);
+    }
+
+    /// <summary>How a particle looks <paramref name="age"/> seconds into its life: its size eased to the end multiple, its alpha fading to 0.</summary>
+    static (float size, Color color) Look(float age, float lifetime, Color color, float startSize, float endSizeMultiplier, bool fadeOut)
+    {
+        var t = lifetime > 0f ? Math.Clamp(age / lifetime, 0f, 1f) : 1f;
+        var size = startSize * (1f + (endSizeMultiplier - 1f) * t);
+        return (size, fadeOut ? color.WithAlpha(color.a * (1f - t)) : color);
+    }
+
+    void GrowSlots()
+    {
+        var length = effects.Length * 2;
+        Array.Resize(ref effects, length);
+        Array.Resize(ref slotGenerations, length);
+        Array.Resize(ref counts, length);
+        Array.Resize(ref capacities, length);
+        Array.Resize(ref times, length);
+        Array.Resize(ref emitDebts, length);
+        Array.Resize(ref cycles, length);
+        Array.Resize(ref flags, length);
+        Array.Resize(ref randoms, length);
+        Array.Resize(ref steps, length);
+        Array.Resize(ref colors, length);
+        Array.Resize(ref sizes, length);
+        Array.Resize(ref endSizes, length);
+    }
+}
