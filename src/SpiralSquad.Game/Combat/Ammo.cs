@@ -14,6 +14,16 @@ public class Ammo : Behaviour
 
     public int GetDamage() => damage;
 
+    /// <summary>Ends the projectile at the end of the frame.</summary>
+    public virtual void Spend() => Destroy(gameObject);
+
+    /// <summary>The launcher's values as a new projectile has them, for one that starts a new life.</summary>
+    protected void ResetAmmo()
+    {
+        damage = 0;
+        distanceDestroy = DefaultDistanceDestroy;
+    }
+
     /// <summary>True once the projectile is <see cref="distanceDestroy"/> or more from the squad.</summary>
     protected bool IsOutOfSquadRange()
     {

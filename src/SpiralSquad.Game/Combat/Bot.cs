@@ -171,7 +171,7 @@ public class Bot : Behaviour
         var template = manager.Exists() ? manager.destroyFxPrefab : null;
         if (!template.Exists()) return;
         var position = transform.position;
-        var effect = Instantiate(template, new Vector3(position.X, DestroyEffectHeight, position.Z), template.transform.rotation, LevelRoot.Transform());
+        var effect = LevelPools.Take(template, new Vector3(position.X, DestroyEffectHeight, position.Z), template.transform.rotation);
         effectParts.Clear();
         effect.GetComponentsInChildren(effectParts, includeInactive: true);
         foreach (var part in effectParts) part.startColor = colorDestroyEffect;

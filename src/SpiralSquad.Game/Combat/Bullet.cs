@@ -7,9 +7,10 @@ namespace SpiralSquad.Game.Combat;
 /// A launched bullet. A plain player bullet hits, ricochets or passes through enemies (their side of the
 /// contact decides); a lobbed one (<see cref="Trajectory"/>) explodes on the ground or on an enemy and
 /// hurts every enemy within radius 1. Any bullet ends on "Decor", on the ground, after its lifetime, or
-/// 15 units from the squad.
+/// 15 units from the squad. A bullet fired by a gun comes from the level's pool of its template and goes back
+/// there when it ends, to be launched again in a new life.
 /// </summary>
-public class Bullet : Ammo
+public class Bullet : Ammo, IReusable
 {
     public const string GroundTag = "Ground";
     public const string DecorTag = "Decor";
@@ -32,11 +33,47 @@ public class Bullet : Ammo
     public Vector3 axisRot = Vector3.UnitY;
 
     bool exploded;
+    /// <summary>When this life ends by time: the earliest of its launches' lifetimes.</summary>
+    double lifeEnds = double.PositiveInfinity;
+    PooledCopy? pooled;
 
-    /// <summary>Ignores contacts with its own side: the squad for a player bullet, the wave's enemies for an enemy's.</summary>
+    /// <summary>Which life of a pooled bullet this is (0 for a bullet outside a pool), so a hit remembered from an earlier life is not taken for this one.</summary>
+    public int Life => Pooled?.Life ?? 0;
+
+    PooledCopy? Pooled => pooled ??= GetComponent<PooledCopy>();
+
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
+        IgnoreOwnSide();
+    }
+
+    /// <summary>A woken bullet starts as a new copy of its template would, and ignores its side as it is now, which may have changed since its first life.</summary>
+    public void OnReuse(PooledCopy copy)
+    {
+        pooled = copy;
+        var template = copy.Template?.GetComponent<Bullet>();
+        if (template is not null)
+        {
+            Trajectory = template.Trajectory;
+            effect = template.effect;
+            bulletIsPlayer = template.bulletIsPlayer;
+            isRotate = template.isRotate;
+            speedRot = template.speedRot;
+            axisRot = template.axisRot;
+        }
+        ResetAmmo();
+        countRicochet = 0;
+        countThroughBullet = 0;
+        exploded = false;
+        lifeEnds = double.PositiveInfinity;
+        if (rb.Exists()) rb.velocity = Vector3.Zero;
+        IgnoreOwnSide();
+    }
+
+    /// <summary>Ignores contacts with its own side: the squad for a player bullet, the wave's enemies for an enemy's.</summary>
+    void IgnoreOwnSide()
+    {
         var own = GetComponent<Collider>();
         if (own is null) return;
         var manager = GameManager.Instance;
@@ -73,17 +110,23 @@ public class Bullet : Ammo
         }
     }
 
-    /// <summary>(Re)launches the bullet along its forward direction; each launch schedules one more removal, the earliest wins.</summary>
+    /// <summary>(Re)launches the bullet along its forward direction; each launch sets one more end of its life, the earliest wins.</summary>
     public void Force(float force)
     {
         if (Trajectory)
         {
             countRicochet = 1;
-            Destroy(gameObject, LobbedLifetime);
+            EndLifeWithin(LobbedLifetime);
         }
-        else Destroy(gameObject, PlainLifetime);
+        else EndLifeWithin(PlainLifetime);
         if (rb.Exists()) rb.velocity = transform.forward * force;
     }
+
+    // Scaled time, as a delayed removal counts it; the end is seen in the frame it falls due.
+    void EndLifeWithin(float seconds) => lifeEnds = Math.Min(lifeEnds, Scene.Current.Clock.timeAsDouble + seconds);
+
+    /// <summary>Ends the bullet at the end of the frame: back to its pool, or removed when it has none.</summary>
+    public override void Spend() => PooledCopy.EndOrDestroy(gameObject);
 
     /// <summary>Lowers the ricochet count by one and returns what is left.</summary>
     public int GetCountRicochet() => --countRicochet;
@@ -94,14 +137,14 @@ public class Bullet : Ammo
     public void CanDestroy()
     {
         countThroughBullet -= 1;
-        if (countThroughBullet <= 0) Destroy(gameObject);
+        if (countThroughBullet <= 0) Spend();
     }
 
     public void SetThroughBullet(int value) => countThroughBullet = value;
 
     protected override void Update()
     {
-        if (IsOutOfSquadRange()) Destroy(gameObject);
+        if (Scene.Current.Clock.timeAsDouble >= lifeEnds || IsOutOfSquadRange()) Spend();
         if (isRotate) transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.Normalize(axisRot), speedRot * MathX.Deg2Rad);
     }
 
@@ -111,16 +154,16 @@ public class Bullet : Ammo
         if (other.CompareTag(GroundTag))
         {
             if (Trajectory) Expload();
-            else Destroy(gameObject);
+            else Spend();
         }
-        if (other.CompareTag(DecorTag)) Destroy(gameObject);
+        if (other.CompareTag(DecorTag)) Spend();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         // A shell explodes once: after that its other contacts need no look at what they touched.
         if (Trajectory && !exploded && other.GetComponent<EnemyBot>() is not null) Expload();
-        if (other.CompareTag(DecorTag)) Destroy(gameObject);
+        if (other.CompareTag(DecorTag)) Spend();
     }
 
     /// <summary>Hurts every enemy within radius 1 (once per collider in range), leaves the effect and goes.</summary>

@@ -3,7 +3,7 @@ using SpiralSquad.Game.Enemies;
 
 namespace SpiralSquad.Game.Combat;
 
-/// <summary>The blast of a lobbed bullet, a rocket or a car: every enemy with a collider in reach takes the damage, the effect plays, the object goes.</summary>
+/// <summary>The blast of a lobbed bullet, a rocket or a car: every enemy with a collider in reach takes the damage, the effect plays, the projectile is spent.</summary>
 public static class Explosion
 {
     static readonly Collider[] hits = new Collider[256];
@@ -21,7 +21,7 @@ public static class Explosion
             var enemy = hit.GetComponent<EnemyBot>();
             if (enemy.Exists()) enemy.TakeDamage(source.damage);
         }
-        if (effect.Exists()) Behaviour.Instantiate(effect, position, effect.transform.rotation, LevelRoot.Transform());
-        Behaviour.Destroy(source.gameObject);
+        if (effect.Exists()) LevelPools.Take(effect, position, effect.transform.rotation);
+        source.Spend();
     }
 }

@@ -32,12 +32,14 @@ public class Gun : Behaviour
             var muzzle = positionSpawnBullet.Exists() ? positionSpawnBullet.position : transform.position;
             var up = transform.up;
             var level = LevelRoot.Transform();
+            // Bullets come from the level's pool of their template; between levels there is none to keep them.
+            var pool = level is not null && bulletPrefab.Exists() ? LevelPools.For(level, bulletPrefab.gameObject) : null;
             for (var i = 0; i < countBullet; i++)
             {
                 var bulletRotation = Quaternion.CreateFromAxisAngle(up, a * MathX.Deg2Rad) * rotation;
                 if (bulletPrefab.Exists())
                 {
-                    var bullet = Instantiate(bulletPrefab, muzzle, bulletRotation, level);
+                    var bullet = pool is null ? Instantiate(bulletPrefab, muzzle, bulletRotation, level) : pool.Take(muzzle, bulletRotation).GetComponent<Bullet>()!;
                     bullet.damage = _damage;
                     bullet.countRicochet = countRicoshet;
                     bullet.countThroughBullet = _countThroughBullet;

@@ -53,6 +53,8 @@ public class PlayerBot : Bot, IContentCheck
     [NonSerialized] public bool isShoot;
     /// <summary>The last enemy bullet that damaged this bot.</summary>
     [NonSerialized] public Bullet? lastBullet;
+    /// <summary>The life of <see cref="lastBullet"/> when it hit: a pooled bullet back in a later life hits again.</summary>
+    [NonSerialized] public int lastBulletLife;
 
     Coroutine? shootRoutine;
     Coroutine? findRoutine;
@@ -269,8 +271,9 @@ public class PlayerBot : Bot, IContentCheck
     protected override void OnTriggerEnter(Collider other)
     {
         var bullet = other.GetComponent<Bullet>();
-        if (!bullet.Exists() || ReferenceEquals(bullet, lastBullet)) return;
+        if (!bullet.Exists() || (ReferenceEquals(bullet, lastBullet) && bullet.Life == lastBulletLife)) return;
         lastBullet = bullet;
+        lastBulletLife = bullet.Life;
         TakeDamage(bullet.damage);
         if (bullet.GetCountRicochet() <= 0) bullet.CanDestroy();
     }

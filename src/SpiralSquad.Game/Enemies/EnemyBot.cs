@@ -49,6 +49,8 @@ public class EnemyBot : Bot
     public AnimationCurve moveCurve = new();
     public Vector3 offsetCurve;
     [NonSerialized] public Bullet? lastBullet;
+    /// <summary>The life of <see cref="lastBullet"/> when it hit: a pooled bullet back in a later life hits again.</summary>
+    [NonSerialized] public int lastBulletLife;
     [NonSerialized] public bool startMove = true;
     [NonSerialized] public bool isMoveTarget;
     [NonSerialized] public bool isAttackTarget;
@@ -372,8 +374,9 @@ public class EnemyBot : Bot
     {
         BlinkActiveColor();
         PushAway(BulletPush);
-        if (bullet.Trajectory || ReferenceEquals(bullet, lastBullet)) return;
+        if (bullet.Trajectory || (ReferenceEquals(bullet, lastBullet) && bullet.Life == lastBulletLife)) return;
         lastBullet = bullet;
+        lastBulletLife = bullet.Life;
         if (healthBar.Exists()) healthBar.Damage(bullet.damage);
         if (bullet.GetCountRicochet() <= 0)
         {

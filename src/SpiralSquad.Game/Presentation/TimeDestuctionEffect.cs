@@ -1,6 +1,8 @@
+using SpiralSquad.Game.Core;
+
 namespace SpiralSquad.Game.Presentation;
 
-/// <summary>Removes an effect object 0.2 s before its particle effect ends, so spent effects never pile up.</summary>
+/// <summary>Ends an effect object 0.2 s before its particle effect ends, so spent effects never pile up: back to its pool, or removed.</summary>
 public class TimeDestuctionEffect : Behaviour
 {
     const float Lead = 0.2f;
@@ -16,6 +18,6 @@ public class TimeDestuctionEffect : Behaviour
 
     protected override void Update()
     {
-        if (thisEffect.Exists() && thisEffect.time >= timeDestroy) Destroy(gameObject);
+        if (thisEffect.Exists() && thisEffect.time >= timeDestroy) PooledCopy.EndOrDestroy(gameObject);
     }
 }

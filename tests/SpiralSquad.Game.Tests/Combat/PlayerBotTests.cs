@@ -21,12 +21,13 @@ public sealed class PlayerBotTests
         // As in the fight: the bar is shown, and so holds its health, before the bot starts fighting.
         bot.ActiveHealthBar(true);
         game.Frames(1);
-        var seen = new HashSet<Bullet>();
+        // A bullet back from the level's pool is a new shot in a new life.
+        var seen = new HashSet<(Bullet, int)>();
         var shots = new List<int>();
         void Count(int frame)
         {
             foreach (var bullet in GunTests.Bullets(game))
-                if (seen.Add(bullet)) shots.Add(frame);
+                if (seen.Add((bullet, bullet.Life))) shots.Add(frame);
         }
 
         bot.ActiveShooting();

@@ -1,0 +1,76 @@
+namespace SpiralSquad.Game.Core;
+
+/// <summary>
+/// Copies of one template kept under the level to be used again, in place of copying and removing one each
+/// time. A copy comes to life at the frame's late step, as a new copy made in the frame has its first update
+/// only in the next one; a copy that ends stays live for the rest of its frame, as a removed one would, and
+/// is parked at the late step: switched off, which ends its routines.
+/// </summary>
+public sealed class CopyPool
+{
+    readonly Transform level;
+    readonly Stack<PooledCopy> parked = new();
+    readonly List<PooledCopy> waking = new();
+    readonly List<PooledCopy> ending = new();
+    readonly List<IReusable> resets = new(4);
+
+    internal CopyPool(GameObject template, Transform level)
+    {
+        Template = template;
+        this.level = level;
+    }
+
+    public GameObject Template { get; }
+
+    /// <summary>Copies waiting to be taken.</summary>
+    public int ParkedCount => parked.Count;
+
+    /// <summary>
+    /// A copy of the template at the world pose, under the level: a parked one in a new life, its
+    /// <see cref="IReusable"/> parts reset at once and the copy switched on at the late step, or a new copy.
+    /// </summary>
+    public GameObject Take(Vector3 position, Quaternion rotation)
+    {
+        while (parked.Count > 0)
+        {
+            var copy = parked.Pop();
+            // Anything that removed a parked copy outright took it out of play for good.
+            if (!copy.Exists()) continue;
+            Reuse(copy, position, rotation);
+            return copy.gameObject;
+        }
+        var made = Behaviour.Instantiate(Template, position, rotation, level);
+        made.AddComponent<PooledCopy>().pool = this;
+        return made;
+    }
+
+    void Reuse(PooledCopy copy, Vector3 position, Quaternion rotation)
+    {
+        copy.Life++;
+        copy.ending = false;
+        var go = copy.gameObject;
+        // Placed while off, so its colliders join physics where it starts rather than sweeping from where it ended.
+        go.transform.SetPositionAndRotation(position, rotation);
+        go.GetComponents(resets);
+        foreach (var reset in resets) reset.OnReuse(copy);
+        resets.Clear();
+        waking.Add(copy);
+    }
+
+    internal void QueueEnd(PooledCopy copy) => ending.Add(copy);
+
+    /// <summary>Switches on the copies taken this frame, then parks those ended this frame (a copy taken and ended in one frame is never seen).</summary>
+    internal void Settle()
+    {
+        foreach (var copy in waking)
+            if (copy.Exists() && !copy.ending) copy.gameObject.SetActive(true);
+        waking.Clear();
+        foreach (var copy in ending)
+        {
+            if (!copy.Exists()) continue;
+            copy.gameObject.SetActive(false);
+            parked.Push(copy);
+        }
+        ending.Clear();
+    }
+}
