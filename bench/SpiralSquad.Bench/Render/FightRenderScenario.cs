@@ -29,6 +29,7 @@ public sealed class FightRenderScenario : IScenario
             var ticks = new List<double>();
             var draws = new List<double>();
             var huds = new List<double>();
+            long vertices = 0, triangles = 0, batches = 0, shadows = 0;
             using var cpu = new ProcessCpu();
             FrameStats.Measure(Name, 60, 300, () =>
             {
@@ -40,12 +41,26 @@ public sealed class FightRenderScenario : IScenario
                 draws.Add(frame - tick);
                 huds.Add(loop.LastHudTime.TotalMilliseconds);
                 cpu.Frame();
+                vertices += loop.World.LastVertexCount;
+                triangles += loop.World.LastTriangleCount;
+                batches += loop.World.LastBatchCount;
+                shadows += loop.World.LastShadowCount;
             });
             fight.CheckSquadWhole();
+            // The last moment again, as drawn and at the finest detail everywhere, to be looked at side by side.
+            var picture = Path.Combine(Path.GetTempPath(), "fight-render.png");
+            var finest = Path.Combine(Path.GetTempPath(), "fight-render-finest.png");
+            loop.Frame(tick: false, capture: picture);
+            loop.World.FitDetailToSize = false;
+            loop.Frame(tick: false, capture: finest);
+            loop.World.FitDetailToSize = true;
             // The tick runs with the real frame time, so a slow frame makes the next tick heavier: both parts, apart.
             Console.WriteLine($"{Name}: tick {Percentiles.Of([.. ticks], 0.5):0.00} ms median, drawing {Percentiles.Of([.. draws], 0.5):0.00} ms median (HUD {Percentiles.Of([.. huds], 0.5):0.00} ms of it); {cpu}");
             Console.WriteLine($"{Name}: HUD {loop.Hud.LastBatchCount} batches, {loop.Hud.LastVertexCount} vertices of its own, {loop.Hud.LastCulledCount} bars off screen skipped");
-            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {loop.World.LastInstanceCount} instances in {loop.World.LastBatchCount} instanced draws, {loop.World.LastVertexCount} vertices, {loop.World.LastTriangleCount} triangles, {loop.World.LastShadowCount} shadows, {loop.World.LastParticleCount} particles");
+            // The crowd moves, so one frame's counts say little: the mean over the measured frames.
+            var frames = Math.Max(ticks.Count, 1);
+            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, per frame on average {batches / frames} instanced draws, {vertices / frames} vertices, {triangles / frames} triangles, {shadows / frames} shadows; {loop.World.LastParticleCount} particles in the last");
+            Console.WriteLine($"{Name}: last frame written to {picture}, at the finest detail to {finest}");
         }
         finally
         {

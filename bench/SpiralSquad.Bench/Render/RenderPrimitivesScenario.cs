@@ -156,7 +156,7 @@ public sealed class RenderPrimitivesScenario : IScenario
             foreach (var r in scene.Rendering.Renderers)
             {
                 var world = r.localToWorldMatrix;
-                var mesh = meshes.Batch(r.shape, PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world) * pose.PixelsPerUnit(world.Translation)));
+                var mesh = meshes.Batch(r.shape, PrimitiveMeshes.LevelFor(PrimitiveMeshes.DetailExtentOf(r.shape, world) * pose.PixelsPerUnit(world.Translation)));
                 if (!byMesh.TryGetValue(mesh, out var list)) byMesh[mesh] = list = new List<Matrix4x4>();
                 list.Add(InstanceMatrix.Of(world, ColorConvert.ToRaylib(r.color)));
             }

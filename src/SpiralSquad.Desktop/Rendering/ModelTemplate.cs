@@ -116,7 +116,7 @@ public sealed class ModelTemplate : IDisposable
         {
             if ((mask & (1UL << i)) == 0) continue;
             var matrix = partMatrices[i];
-            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(matrix) * pixelsPerUnit);
+            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.DetailExtentOf(parts[i].shape, matrix) * pixelsPerUnit);
             if (!data.TryAppend(primitives.Geometry(parts[i].shape, level), matrix, ColorConvert.ToRaylib(parts[i].color))) return null;
         }
         return new MeshBatch(data.MirroredZ().Upload());

@@ -4,24 +4,28 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// The primitive shapes at three levels of detail, each filling the unit cube centred on the origin, plus
-/// the flat disc used for blob shadows: geometry for merging and one GPU mesh with its batch per shape and
-/// level. The finest level is raylib's own tessellation, welded (its shared vertices drawn once); smaller parts get fewer vertices (a 20-slice
-/// sphere is far too many for an eye or a bullet). Cylinders and cones are built here with one band of sides. Every mesh is symmetric under z → −z, which the renderer's
+/// The primitive shapes at five levels of detail, each filling the unit cube centred on the origin, and the
+/// flat disc of blob shadows at the same levels: geometry for merging and one GPU mesh with its batch per
+/// shape and level. The finest level is raylib's own tessellation, welded (its shared vertices drawn once);
+/// smaller parts get fewer vertices (a 20-slice sphere is far too many for an eye or a bullet). Cylinders and
+/// cones are built here with one band of sides. Every mesh is symmetric under z → −z, which the renderer's
 /// handedness change relies on.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    public const int Levels = 4;
+    public const int Levels = 5;
     public const int Finest = Levels - 1;
-    static readonly int[] slices = [6, 8, 12, 20];
-    static readonly int[] sphereRings = [4, 6, 8, 12];
-    static readonly int[] capsuleCapRings = [1, 2, 3, 6];
+    static readonly int[] slices = [4, 6, 8, 12, 20];
+    // Rings as far apart as the slices are, along the half circle from pole to pole or the quarter of a cap:
+    // the outline is no rounder than its coarser step, and every ring costs a band of triangles.
+    static readonly int[] sphereRings = [3, 3, 4, 6, 10];
+    static readonly int[] capsuleCapRings = [1, 1, 2, 3, 5];
     /// <summary>
     /// Largest extent on screen, in pixels, a level serves; above the last, the finest. At each limit a
-    /// polygon's edge strays less than half a pixel from the true circle.
+    /// polygon's edge strays at most 0.7 pixels from the true circle, about the steps the window's edges
+    /// (without multisampling) show anyway.
     /// </summary>
-    static readonly float[] pixelLimits = [6f, 14f, 40f];
+    static readonly float[] pixelLimits = [4f, 9f, 18f, 40f];
 
     readonly MeshData[,] geometry;
     readonly MeshBatch[,] batches;
@@ -37,13 +41,19 @@ public sealed class PrimitiveMeshes : IDisposable
                 geometry[(int)shape, level] = Make(shape, level);
                 batches[(int)shape, level] = new MeshBatch(geometry[(int)shape, level].Upload());
             }
-        var disc = Rl.GenMeshPoly(slices[Finest], 0.5f);
-        Disc = new MeshBatch(MeshData.Welded(disc).Upload());
-        Rl.UnloadMesh(disc);
+        discs = new MeshBatch[Levels];
+        for (var level = 0; level < Levels; level++)
+        {
+            var disc = Rl.GenMeshPoly(slices[level], 0.5f);
+            discs[level] = new MeshBatch(MeshData.Welded(disc).Upload());
+            Rl.UnloadMesh(disc);
+        }
     }
 
-    /// <summary>The shadow disc: diameter 1 in the x-z plane, facing up.</summary>
-    public MeshBatch Disc { get; }
+    readonly MeshBatch[] discs;
+
+    /// <summary>The shadow disc at a level of detail: diameter 1 in the x-z plane, facing up.</summary>
+    public MeshBatch Disc(int level) => discs[level];
 
     public MeshBatch Batch(PrimitiveShape shape, int level) => batches[(int)shape, Rounded(shape) ? level : Finest];
     public MeshData Geometry(PrimitiveShape shape, int level) => geometry[(int)shape, Rounded(shape) ? level : Finest];
@@ -57,6 +67,20 @@ public sealed class PrimitiveMeshes : IDisposable
         for (var level = 0; level < pixelLimits.Length; level++)
             if (pixels < pixelLimits[level]) return level;
         return Finest;
+    }
+
+    /// <summary>
+    /// The size whose outline a shape's tessellation must follow, under a row-vector matrix, in the units of
+    /// <see cref="ExtentOf"/>: a cylinder's or cone's sides are straight, so only its round section counts; a
+    /// capsule's caps are a quarter of its height tall. A thin barrel or blade so gets the few sides its width
+    /// needs rather than the many its length would.
+    /// </summary>
+    public static float DetailExtentOf(PrimitiveShape shape, in Matrix4x4 m)
+    {
+        if (shape is not (PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule)) return ExtentOf(m);
+        var round = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        if (shape == PrimitiveShape.Capsule) round = MathF.Max(round, 0.25f * (m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23));
+        return MathF.Sqrt(round);
     }
 
     /// <summary>The largest extent of the unit cube under a row-vector matrix: its longest axis.</summary>
@@ -85,6 +109,6 @@ public sealed class PrimitiveMeshes : IDisposable
     {
         foreach (var batch in batches)
             if (batch is not null) Rl.UnloadMesh(batch.Mesh);
-        Rl.UnloadMesh(Disc.Mesh);
+        foreach (var disc in discs) Rl.UnloadMesh(disc.Mesh);
     }
 }

@@ -11,7 +11,9 @@ namespace SpiralSquad.Desktop.Rendering;
 /// every other renderer is one instance of its shape's mesh at a detail fit for its size. Each mesh is one
 /// instanced draw whatever the colours. Things wholly off screen are skipped; opaque things are drawn first,
 /// then blob shadows on the ground under shadow casters, then translucent things back to front, then
-/// particles as round camera-facing sprites. Batches and their arrays are kept between frames.
+/// particles as round camera-facing sprites. The drawing is handed to the GL after the opaque world and
+/// after the particles, so a software GL fills those pixels while the rest of the frame is sent. Batches
+/// and their arrays are kept between frames.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -85,7 +87,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => particles.LastCount;
     /// <summary>Blob shadows drawn last frame.</summary>
-    public int LastShadowCount => meshes.Disc.Count;
+    public int LastShadowCount { get; private set; }
 
     /// <summary>Screen point of a world point seen from the last frame's pose; behind the camera (z &lt; 0) without one.</summary>
     public Vector3 WorldToScreen(Vector3 world) => lastPose is { } pose ? pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
@@ -110,9 +112,12 @@ public sealed class WorldRenderer : IDisposable
         SetLight(scene.Rendering.MainLight);
         DrawOpaque();
         DrawShadows();
+        // The opaque world is most of the frame's pixels: let them be filled while the rest is sent.
+        SystemGl.Flush();
         DrawTranslucent();
         particles.Draw(scene.Rendering.Particles, pose);
         Rl.EndMode3D();
+        SystemGl.Flush();
     }
 
     /// <summary>
@@ -139,7 +144,8 @@ public sealed class WorldRenderer : IDisposable
     {
         foreach (var batch in drawn) batch.Clear();
         drawn.Clear();
-        meshes.Disc.Clear();
+        for (var level = 0; level < PrimitiveMeshes.Levels; level++) meshes.Disc(level).Clear();
+        LastShadowCount = 0;
         translucentCount = 0;
         copyCount = 0;
         copyIndex.Clear();
@@ -167,14 +173,14 @@ public sealed class WorldRenderer : IDisposable
                 {
                     ref var copy = ref copies[lastCopy];
                     copy.parts |= 1UL << part;
-                    if (withShadows && r.castShadows) AddShadow(lastModel.PartMatrix(part) * copy.world, culling);
+                    if (withShadows && r.castShadows) AddShadow(lastModel.PartMatrix(part) * copy.world, sizing, culling);
                     continue;
                 }
             }
             var world = r.localToWorldMatrix;
-            if (withShadows && r.castShadows) AddShadow(world, culling);
+            if (withShadows && r.castShadows) AddShadow(world, sizing, culling);
             if (culling is { } seen && !seen.Sees(world.Translation, BoundingRadius(world))) continue;
-            var batch = meshes.Batch(r.shape, LevelOf(world, sizing));
+            var batch = meshes.Batch(r.shape, LevelOf(r.shape, world, sizing));
             var instance = InstanceMatrix.Of(world, color);
             if (color.A == 255) Add(batch, instance);
             else AddTranslucent(batch, instance, (culling ?? sizing) is { } p ? p.ToView(world.Translation).Z : 0f);
@@ -222,13 +228,13 @@ public sealed class WorldRenderer : IDisposable
             if ((copy.parts & (1UL << i)) == 0) continue;
             var part = model.Part(i);
             var world = model.PartMatrix(i) * copy.world;
-            Add(meshes.Batch(part.shape, LevelOf(world, sizing)), InstanceMatrix.Of(world, ColorConvert.ToRaylib(part.color)));
+            Add(meshes.Batch(part.shape, LevelOf(part.shape, world, sizing)), InstanceMatrix.Of(world, ColorConvert.ToRaylib(part.color)));
         }
     }
 
     /// <summary>The detail of a part placed by <paramref name="world"/>, by its size on screen.</summary>
-    static int LevelOf(in Matrix4x4 world, CameraPose? pose) =>
-        pose is { } p ? PrimitiveMeshes.LevelFor(PrimitiveMeshes.ExtentOf(world) * p.PixelsPerUnit(world.Translation)) : PrimitiveMeshes.Finest;
+    static int LevelOf(PrimitiveShape shape, in Matrix4x4 world, CameraPose? pose) =>
+        pose is { } p ? PrimitiveMeshes.LevelFor(PrimitiveMeshes.DetailExtentOf(shape, world) * p.PixelsPerUnit(world.Translation)) : PrimitiveMeshes.Finest;
 
     void Add(MeshBatch batch, in Matrix4x4 instance)
     {
@@ -248,8 +254,8 @@ public sealed class WorldRenderer : IDisposable
         m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 +
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
 
-    /// <summary>A disc as wide as the object's larger horizontal axis, on the ground below its centre.</summary>
-    void AddShadow(in Matrix4x4 world, CameraPose? cull)
+    /// <summary>A disc as wide as the object's larger horizontal axis, on the ground below its centre, as round as its size on screen needs.</summary>
+    void AddShadow(in Matrix4x4 world, CameraPose? sizing, CameraPose? cull)
     {
         var centre = world.Translation;
         if (centre.Y < 0f) return;
@@ -260,7 +266,9 @@ public sealed class WorldRenderer : IDisposable
         var ground = new Vector3(centre.X, ShadowHeight, centre.Z);
         if (cull is { } pose && !pose.Sees(ground, diameter * 0.5f)) return;
         var disc = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(ground);
-        meshes.Disc.Add(InstanceMatrix.Of(disc, shadowColor));
+        var level = sizing is { } p ? PrimitiveMeshes.LevelFor(diameter * p.PixelsPerUnit(ground)) : PrimitiveMeshes.Finest;
+        meshes.Disc(level).Add(InstanceMatrix.Of(disc, shadowColor));
+        LastShadowCount++;
     }
 
     static void BeginWorld(in CameraPose pose)
@@ -326,11 +334,11 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Shadows darken the ground to a fixed tone (GL_MIN), so overlapping discs never stack darker.</summary>
     void DrawShadows()
     {
-        if (meshes.Disc.Count == 0) return;
+        if (LastShadowCount == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        shader.Draw(meshes.Disc);
+        for (var level = 0; level < PrimitiveMeshes.Levels; level++) shader.Draw(meshes.Disc(level));
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }

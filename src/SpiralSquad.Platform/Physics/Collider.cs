@@ -31,11 +31,10 @@ public abstract class Collider : Component
     internal bool filed, inLarge;
     /// <summary>Its entry in the moving grid this step, when it moves with a body.</summary>
     internal int movingEntry = -1;
-    /// <summary>The bounds as the hash's cells hold them.</summary>
-    internal Vector3 filedMin, filedMax;
-    internal (int x, int y, int z) cellMin, cellMax;
-    /// <summary>Kind and layer (<see cref="ColliderGroups.Of"/>) as of the last filing, and as the hash holds it.</summary>
-    internal int group, filedGroup;
+    /// <summary>How the spatial hash holds it, made at its first filing there.</summary>
+    internal HashFiling? filing;
+    /// <summary>Kind and layer (<see cref="ColliderGroups.Of"/>) as of the last filing.</summary>
+    internal int group;
     internal int stamp;
     /// <summary>What the pose was made of when the shape was last computed: a static collider is filed again only when one of these changes.</summary>
     internal int filedPoseVersion;

@@ -21,13 +21,17 @@ internal sealed class MovingGrid
     int[] refs = new int[512];
     int[] overflow = new int[16];
     int overflowCount;
-    int mask = 63;
+    // Entries used at the last sort: those past this step's count still hold colliders until cleared.
+    int usedEntries;
     bool placing;
     // The groups present at the sort, each with a table of buckets of its own: group → slot, and per slot its kind and layer bit.
     readonly int[] slotOfGroup = new int[2 * LayerMask.LayerCount];
     readonly int[] slotKind = new int[2 * LayerMask.LayerCount];
     readonly int[] slotLayerBit = new int[2 * LayerMask.LayerCount];
     readonly int[] slotRefs = new int[2 * LayerMask.LayerCount];
+    // Each slot's table of buckets, sized to its own entries (a power of two): where it starts and its mask.
+    readonly int[] slotTable = new int[2 * LayerMask.LayerCount];
+    readonly int[] slotMask = new int[2 * LayerMask.LayerCount];
     int slots;
 
     /// <param name="cells">Whose cell size and cell numbering the grid shares, so a search covers the same cells in both.</param>
@@ -42,7 +46,8 @@ internal sealed class MovingGrid
     /// <summary>Forgets every placement; the colliders placed until <see cref="Sort"/> are sorted into cells.</summary>
     public void Begin()
     {
-        Array.Clear(entries, 0, count);
+        // The entries are written afresh as colliders are placed; only those left over are cleared, at the sort.
+        usedEntries = Math.Max(usedEntries, count);
         count = 0;
         overflowCount = 0;
         placing = true;
@@ -104,10 +109,11 @@ internal sealed class MovingGrid
     public void Sort()
     {
         placing = false;
+        if (usedEntries > count) Array.Clear(entries, count, usedEntries - count);
+        usedEntries = count;
         Array.Fill(slotOfGroup, -1);
         slots = 0;
         var total = 0;
-        var largest = 0;
         for (var i = 0; i < count; i++)
         {
             ref readonly var e = ref entries[i];
@@ -123,27 +129,35 @@ internal sealed class MovingGrid
             }
             var n = (e.x1 - e.x0 + 1) * (e.y1 - e.y0 + 1) * (e.z1 - e.z0 + 1);
             total += n;
-            largest = Math.Max(largest, slotRefs[slot] += n);
+            slotRefs[slot] += n;
         }
-        var buckets = 64;
-        while (buckets < 2 * largest) buckets <<= 1;
-        var tables = Math.Max(slots, 1) * buckets;
+        // Twice as many buckets as a group has cell entries keeps collisions rare; a few bullets need few buckets.
+        var tables = 0;
+        for (var slot = 0; slot < slots; slot++)
+        {
+            var buckets = MinBuckets;
+            while (buckets < 2 * slotRefs[slot]) buckets <<= 1;
+            slotTable[slot] = tables;
+            slotMask[slot] = buckets - 1;
+            tables += buckets;
+        }
         if (bucketFill.Length < tables)
         {
             bucketFill = new int[tables];
             bucketStart = new int[tables + 1];
         }
         if (refs.Length < total) refs = new int[Math.Max(total, refs.Length * 2)];
-        mask = buckets - 1;
         Array.Clear(bucketFill, 0, tables);
         for (var i = 0; i < count; i++)
         {
             ref readonly var e = ref entries[i];
             if (e.overflow || e.layerBit == 0) continue;
-            var table = slotOfGroup[GroupIndex(e.kind, e.layerBit)] * buckets;
+            var slot = slotOfGroup[GroupIndex(e.kind, e.layerBit)];
+            var table = slotTable[slot];
+            var mask = slotMask[slot];
             for (var x = e.x0; x <= e.x1; x++)
                 for (var y = e.y0; y <= e.y1; y++)
-                    for (var z = e.z0; z <= e.z1; z++) bucketFill[table + Bucket(x, y, z)]++;
+                    for (var z = e.z0; z <= e.z1; z++) bucketFill[table + Bucket(x, y, z, mask)]++;
         }
         var run = 0;
         for (var b = 0; b < tables; b++)
@@ -157,10 +171,12 @@ internal sealed class MovingGrid
         {
             ref readonly var e = ref entries[i];
             if (e.overflow || e.layerBit == 0) continue;
-            var table = slotOfGroup[GroupIndex(e.kind, e.layerBit)] * buckets;
+            var slot = slotOfGroup[GroupIndex(e.kind, e.layerBit)];
+            var table = slotTable[slot];
+            var mask = slotMask[slot];
             for (var x = e.x0; x <= e.x1; x++)
                 for (var y = e.y0; y <= e.y1; y++)
-                    for (var z = e.z0; z <= e.z1; z++) refs[bucketFill[table + Bucket(x, y, z)]++] = i;
+                    for (var z = e.z0; z <= e.z1; z++) refs[bucketFill[table + Bucket(x, y, z, mask)]++] = i;
         }
     }
 
@@ -173,7 +189,7 @@ internal sealed class MovingGrid
     /// <summary>Indices of the entries of a slot's group sorted into the bucket of a cell (with those of cells that hash alike).</summary>
     public ReadOnlySpan<int> At(int slot, int x, int y, int z)
     {
-        var b = slot * (mask + 1) + Bucket(x, y, z);
+        var b = slotTable[slot] + Bucket(x, y, z, slotMask[slot]);
         return refs.AsSpan(bucketStart[b], bucketStart[b + 1] - bucketStart[b]);
     }
 
@@ -185,18 +201,18 @@ internal sealed class MovingGrid
     {
         if (count == 0 || (groups[ColliderGroups.MovingKind] | groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind]) == 0) return;
         for (var k = 0; k < overflowCount; k++) Consider(entries[overflow[k]], min, max, groups, stamp, into);
-        var buckets = mask + 1;
         for (var slot = 0; slot < slots; slot++)
         {
             if (!Wanted(groups, slot)) continue;
-            var table = slot * buckets;
+            var table = slotTable[slot];
+            var mask = slotMask[slot];
             for (var x = x0; x <= x1; x++)
             {
                 for (var y = y0; y <= y1; y++)
                 {
                     for (var z = z0; z <= z1; z++)
                     {
-                        var b = table + Bucket(x, y, z);
+                        var b = table + Bucket(x, y, z, mask);
                         for (var r = bucketStart[b]; r < bucketStart[b + 1]; r++) Consider(entries[refs[r]], min, max, groups, stamp, into);
                     }
                 }
@@ -217,5 +233,7 @@ internal sealed class MovingGrid
     /// <summary>0..63 for the moving kinds (solid, trigger) on each layer.</summary>
     static int GroupIndex(int kind, int layerBit) => ((kind & ColliderGroups.TriggerKind) != 0 ? LayerMask.LayerCount : 0) + System.Numerics.BitOperations.TrailingZeroCount(layerBit);
 
-    int Bucket(int x, int y, int z) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
+    const int MinBuckets = 16;
+
+    static int Bucket(int x, int y, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
 }

@@ -626,7 +626,7 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed) continue;
+            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsTriggers) continue;
             try
             {
                 behaviour.OnTriggerEnter(other);
@@ -651,7 +651,7 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed) continue;
+            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsCollisions) continue;
             message.collider = other;
             message.point = point;
             message.normal = normal;

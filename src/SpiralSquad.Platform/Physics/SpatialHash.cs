@@ -81,32 +81,33 @@ internal sealed class SpatialHash
         var y1 = Cell(c.boundsMax.Y);
         var z1 = Cell(c.boundsMax.Z);
         var isLarge = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
+        var f = c.filing ??= new HashFiling();
         if (c.filed)
         {
-            if (c.filedGroup == c.group)
+            if (f.group == c.group)
             {
                 if (isLarge && c.inLarge) return;
-                if (!isLarge && !c.inLarge && x0 == c.cellMin.x && y0 == c.cellMin.y && z0 == c.cellMin.z && x1 == c.cellMax.x && y1 == c.cellMax.y && z1 == c.cellMax.z)
+                if (!isLarge && !c.inLarge && x0 == f.cellMin.x && y0 == f.cellMin.y && z0 == f.cellMin.z && x1 == f.cellMax.x && y1 == f.cellMax.y && z1 == f.cellMax.z)
                 {
-                    if (c.boundsMin != c.filedMin || c.boundsMax != c.filedMax) RefreshEntries(c);
+                    if (c.boundsMin != f.min || c.boundsMax != f.max) RefreshEntries(c, f);
                     return;
                 }
             }
             Remove(c);
         }
         c.filed = true;
-        c.filedGroup = c.group;
-        Count(c.filedGroup, 1);
+        f.group = c.group;
+        Count(f.group, 1);
         c.inLarge = isLarge;
         if (isLarge)
         {
             large.Add(c);
             return;
         }
-        c.cellMin = (x0, y0, z0);
-        c.cellMax = (x1, y1, z1);
-        c.filedMin = c.boundsMin;
-        c.filedMax = c.boundsMax;
+        f.cellMin = (x0, y0, z0);
+        f.cellMax = (x1, y1, z1);
+        f.min = c.boundsMin;
+        f.max = c.boundsMax;
         var layerBit = 1 << ColliderGroups.LayerOf(c.group);
         var entry = new CellEntry { collider = c, min = c.boundsMin, max = c.boundsMax, layerBit = layerBit };
         for (var x = x0; x <= x1; x++)
@@ -152,18 +153,18 @@ internal sealed class SpatialHash
     }
 
     /// <summary>Same cells, new bounds: the copies in the cells follow.</summary>
-    void RefreshEntries(Collider c)
+    void RefreshEntries(Collider c, HashFiling f)
     {
-        c.filedMin = c.boundsMin;
-        c.filedMax = c.boundsMax;
-        for (var x = c.cellMin.x; x <= c.cellMax.x; x++)
+        f.min = c.boundsMin;
+        f.max = c.boundsMax;
+        for (var x = f.cellMin.x; x <= f.cellMax.x; x++)
         {
-            for (var y = c.cellMin.y; y <= c.cellMax.y; y++)
+            for (var y = f.cellMin.y; y <= f.cellMax.y; y++)
             {
-                for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
+                for (var z = f.cellMin.z; z <= f.cellMax.z; z++)
                 {
                     if (cells.Find(Key(x, y, z)) is not { } cell) continue;
-                    var r = FindRun(cell, ColliderGroups.KindOf(c.filedGroup));
+                    var r = FindRun(cell, ColliderGroups.KindOf(f.group));
                     if (r < 0) continue;
                     var span = cell.runs[r].items.AsSpan(0, cell.runs[r].count);
                     for (var i = 0; i < span.Length; i++)
@@ -182,21 +183,22 @@ internal sealed class SpatialHash
     {
         if (!c.filed) return;
         c.filed = false;
-        Count(c.filedGroup, -1);
+        var f = c.filing!;
+        Count(f.group, -1);
         if (c.inLarge)
         {
             large.Remove(c);
             return;
         }
-        for (var x = c.cellMin.x; x <= c.cellMax.x; x++)
+        for (var x = f.cellMin.x; x <= f.cellMax.x; x++)
         {
-            for (var y = c.cellMin.y; y <= c.cellMax.y; y++)
+            for (var y = f.cellMin.y; y <= f.cellMax.y; y++)
             {
-                for (var z = c.cellMin.z; z <= c.cellMax.z; z++)
+                for (var z = f.cellMin.z; z <= f.cellMax.z; z++)
                 {
                     var key = Key(x, y, z);
                     if (cells.Find(key) is not { } cell) continue;
-                    var r = FindRun(cell, ColliderGroups.KindOf(c.filedGroup));
+                    var r = FindRun(cell, ColliderGroups.KindOf(f.group));
                     if (r < 0) continue;
                     ref var run = ref cell.runs[r];
                     var i = 0;

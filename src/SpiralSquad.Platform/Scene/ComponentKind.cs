@@ -22,12 +22,17 @@ internal sealed class ComponentKind
         this.type = type;
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
+        HearsTriggers = Overrides(type, "OnTriggerEnter", typeof(Collider));
+        HearsCollisions = Overrides(type, "OnCollisionEnter", typeof(Collision));
     }
 
     public static ComponentKind For(Type type) => kinds.GetOrAdd(type, static t => new ComponentKind(t));
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
+    /// <summary>Whether contacts need telling to it at all: most behaviours on a struck object never listen.</summary>
+    public bool HearsTriggers { get; }
+    public bool HearsCollisions { get; }
 
     /// <summary>A new component of this type, its kind already known.</summary>
     public Component Make()
@@ -47,10 +52,10 @@ internal sealed class ComponentKind
         return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile();
     }
 
-    static bool Overrides(Type type, string method)
+    static bool Overrides(Type type, string method, params Type[] parameters)
     {
         if (!typeof(Behaviour).IsAssignableFrom(type)) return false;
-        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return info is not null && info.DeclaringType != typeof(Behaviour);
     }
 }

@@ -206,7 +206,9 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         var p = parentTransform is null ? point : parentTransform.InverseTransformPoint(point);
-        return MathX.SafeDivide(Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)), localScale);
+        // A container that stands unturned and unscaled (a level root) only shifts: the general form gives the same.
+        if (localRotationValue == Quaternion.Identity && localScaleValue == Vector3.One) return p - localPositionValue;
+        return MathX.SafeDivide(Vector3.Transform(p - localPositionValue, Quaternion.Inverse(localRotationValue)), localScaleValue);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);

@@ -48,6 +48,26 @@ public class ContactTests
         Assert.Empty(p.moverLog.collisions);
     }
 
+    class TriggerCounter : Behaviour
+    {
+        public int heard;
+
+        protected internal override void OnTriggerEnter(Collider other) => heard++;
+    }
+
+    /// <summary>Listens only through the hook it inherits.</summary>
+    sealed class InheritedTriggerCounter : TriggerCounter;
+
+    [Fact]
+    public void A_behaviour_hears_contacts_through_a_hook_it_inherits()
+    {
+        var p = new Pair(new Vector3(-3f, 0f, 0f));
+        var inherited = p.wall.gameObject.AddComponent<InheritedTriggerCounter>();
+        p.MoveTo(0f);
+        Assert.Equal(1, inherited.heard);
+        Assert.Equal([p.mover], p.wallLog.triggers);
+    }
+
     [Fact]
     public void Switching_a_collider_or_its_object_off_and_on_inside_tells_the_entry_again()
     {
