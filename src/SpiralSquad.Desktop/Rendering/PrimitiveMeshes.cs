@@ -83,6 +83,17 @@ public sealed class PrimitiveMeshes : IDisposable
         return MathF.Sqrt(round);
     }
 
+    /// <summary>
+    /// The share of its radius a round shape's polygons cover everywhere at a level: the flats of its sides sit
+    /// at cos(π/slices) of the radius; a sphere's faces span a slice and a ring, so less (1 for flat shapes).
+    /// </summary>
+    public static float InscribedFraction(PrimitiveShape shape, int level) => shape switch
+    {
+        PrimitiveShape.Sphere => MathF.Cos(MathF.PI / slices[level] + MathF.PI / (2 * sphereRings[level])),
+        PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule => MathF.Cos(MathF.PI / slices[level]),
+        _ => 1f,
+    };
+
     /// <summary>The largest extent of the unit cube under a row-vector matrix: its longest axis.</summary>
     public static float ExtentOf(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
