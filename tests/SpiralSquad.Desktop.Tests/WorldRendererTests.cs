@@ -126,7 +126,7 @@ public class WorldRendererTests
     }
 
     [Fact]
-    public void Particles_are_drawn_as_round_sprites_as_wide_as_their_size()
+    public void Particles_are_drawn_as_round_sprites_as_wide_as_their_size_up_to_a_share_of_the_screen()
     {
         WindowFixture.SkipWithoutDisplay();
         Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
@@ -135,27 +135,41 @@ public class WorldRendererTests
             var scene = new Scene(1) { RethrowExceptions = true };
             var camera = DemoScene.AddCamera(scene, new Vector3(0f, 0f, -6f), Vector3.Zero);
             camera.backgroundColor = Color.Black;
-            var spark = scene.CreateObject("Spark");
-            var effect = spark.AddComponent<ParticleEffect>();
-            effect.burstCount = 1;
-            effect.rateOverTime = 0f;
-            effect.startSpeed = 0f;
-            effect.startLifetime = 100f;
-            effect.startSize = 2f;
-            effect.fadeOut = false;
-            effect.shape = ParticleShape.Sphere;
-            effect.shapeRadius = 0f;
-            effect.startColor = Color.White;
-            // It began playing when added, with the defaults: start again with the burst set.
-            effect.Stop();
-            effect.Play();
+            void Spark(float x, float size)
+            {
+                var spark = scene.CreateObject("Spark");
+                spark.transform.position = new Vector3(x, 0f, 0f);
+                var effect = spark.AddComponent<ParticleEffect>();
+                effect.burstCount = 1;
+                effect.rateOverTime = 0f;
+                effect.startSpeed = 0f;
+                effect.startLifetime = 100f;
+                effect.startSize = size;
+                effect.fadeOut = false;
+                effect.shape = ParticleShape.Sphere;
+                effect.shapeRadius = 0f;
+                effect.startColor = Color.White;
+                // It began playing when added, with the defaults: start again with the burst set.
+                effect.Stop();
+                effect.Play();
+            }
+            // The small one under the widest sprite the screen allows, the big one far over it.
+            scene.Ui.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            var perUnit = camera.pixelHeight / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) * 6f);
+            var small = 0.8f * ParticleSprites.MaxScreenShare * camera.pixelHeight / perUnit;
+            Spark(-1f, small);
+            Spark(1f, 2f);
             var pixels = DrawSettled(scene, "spark.png");
             Raylib_cs.Color At(float x, float y) => WindowFixture.At(pixels, camera.WorldToScreenPoint(new Vector3(x, y, 0f)));
-            // Inside the disc of radius 1 (the centre, near the rim) lit; the corners of its square dark.
-            foreach (var (x, y) in new[] { (0f, 0f), (0.85f, 0f), (0f, -0.85f) })
+            // Inside the disc (the centre, near the rim) lit; the corners of its square dark.
+            var r = small / 2f;
+            foreach (var (x, y) in new[] { (-1f, 0f), (-1f + 0.8f * r, 0f), (-1f, -0.8f * r) })
                 Assert.True(At(x, y).G > 150, $"no sprite at ({x}, {y}): {At(x, y)}");
-            foreach (var (x, y) in new[] { (0.85f, 0.85f), (-0.85f, -0.85f), (1.2f, 0f) })
+            foreach (var (x, y) in new[] { (-1f + 0.85f * r, 0.85f * r), (-1f - 0.85f * r, -0.85f * r), (-1f + 1.3f * r, 0f) })
                 Assert.True(At(x, y).G < 40, $"the sprite reaches ({x}, {y}), outside its disc: {At(x, y)}");
+            // The big one is cut to the widest sprite: lit at its centre, dark well inside its own size.
+            Assert.True(At(1f, 0f).G > 150, $"no big sprite: {At(1f, 0f)}");
+            Assert.True(At(1f + 1.5f * r / 0.8f, 0f).G < 40, $"the big sprite is wider than the screen allows: {At(1f + 1.5f * r / 0.8f, 0f)}");
         }
         finally
         {

@@ -5,9 +5,10 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// Every live particle of a frame as a round camera-facing sprite, a disc as wide as the particle's size: one
-/// point each, written into one vertex buffer that is sent once per frame and drawn in one call, sized on
-/// screen by the vertex shader and cut round (soft-edged, a touch brighter at the core) by the fragment
+/// Every live particle of a frame as a round camera-facing sprite, a disc as wide as the particle's size (at
+/// most <see cref="MaxScreenShare"/> of the screen's height; below a pixel, one pixel as faint as its share of
+/// it): one point each, written into one vertex buffer that is sent once per frame and drawn in one call, sized
+/// on screen by the vertex shader and cut round (soft-edged, a touch brighter at the core) by the fragment
 /// shader, so a blast reads as sparks rather than square chips. A point is one vertex where a quad is four
 /// and two triangles: a software GL sets up a point in a quarter of the time. One upload per frame matters
 /// there too: overwriting a buffer that queued drawing still reads makes the driver finish that drawing first.
@@ -22,35 +23,51 @@ public sealed unsafe class ParticleSprites : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform float pixelsAtUnitDepth;
+        uniform float maxPixels;
         out vec4 fragColor;
         void main()
         {
-            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // The particle's size rides in the first texture coordinate; w is the depth in view.
-            gl_PointSize = vertexTexCoord.x * pixelsAtUnitDepth / max(gl_Position.w, 1e-3);
+            float pixels = vertexTexCoord.x * pixelsAtUnitDepth / max(gl_Position.w, 1e-3);
+            // A spark under a pixel is drawn as one pixel as faint as the part of it that it covers.
+            float cover = min(pixels * pixels, 1.0);
+            fragColor = vec4(vertexColor.rgb, vertexColor.a * cover);
+            gl_PointSize = clamp(pixels, 1.0, maxPixels);
         }
         """;
 
+    // A software GL pays for every pixel of every point and sets up every input of every point: no square root,
+    // derivative or extra input, the rim softened over its outer eighth (where 1 - d² < 1/4), a pixel or two.
     const string FragmentSource = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            // The sprite's disc has radius 1 across the point; its rim is smoothed over about a pixel.
-            float d = length(gl_PointCoord * 2.0 - 1.0);
-            float edge = clamp((1.0 - d) / max(fwidth(d), 1e-4), 0.0, 1.0);
-            float shade = 0.82 + 0.3 * (1.0 - d * d);
+            vec2 c = gl_PointCoord * 2.0 - 1.0;
+            float inside = 1.0 - dot(c, c);
+            float edge = clamp(inside * 4.0, 0.0, 1.0);
+            float shade = 0.82 + 0.3 * inside;
             finalColor = vec4(min(fragColor.rgb * shade, vec3(1.0)), fragColor.a * edge);
         }
         """;
+
+    /// <summary>Widest sprite as a share of the screen's height: a spark right before the lens stays a spark.</summary>
+    public const float MaxScreenShare = 0.03f;
+
+    /// <summary>
+    /// Alpha (of 255) under which a fading spark is not drawn: by then it is a small faint dot that no longer
+    /// shows in a fight, and a software GL pays as much to set up a point as to fill a small one.
+    /// </summary>
+    const byte FaintestAlpha = 20;
 
     const int GlPoints = 0x0000;
     const int GlProgramPointSize = 0x8642;
 
     readonly Shader shader;
     readonly int pixelsLoc;
+    readonly int maxPixelsLoc;
     // Raylib has no call that draws points with the shader's own size: these three come from the system's GL
     // library (all of OpenGL 1.1, exported by it on every desktop system) and act on raylib's current context.
     readonly delegate* unmanaged<int, void> glEnable;
@@ -70,6 +87,7 @@ public sealed unsafe class ParticleSprites : IDisposable
         shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException("The particle shader did not compile on this GL driver.");
         pixelsLoc = Rl.GetShaderLocation(shader, "pixelsAtUnitDepth");
+        maxPixelsLoc = Rl.GetShaderLocation(shader, "maxPixels");
     }
 
     /// <summary>Sprites drawn last frame.</summary>
@@ -92,7 +110,7 @@ public sealed unsafe class ParticleSprites : IDisposable
         {
             var p = read[i];
             var c = ColorConvert.ToRaylib(p.color);
-            if (c.A == 0 || p.size <= 0f || !pose.Sees(p.position, p.size * 0.5f)) continue;
+            if (c.A < FaintestAlpha || p.size <= 0f || !pose.Sees(p.position, p.size * 0.5f)) continue;
             positions[n] = Handedness.ToGl(p.position);
             sizes[n] = new Vector2(p.size, 0f);
             colors[n] = c;
@@ -106,6 +124,7 @@ public sealed unsafe class ParticleSprites : IDisposable
         // Pixels one unit spans at view depth 1, as CameraPose.PixelsPerUnit counts them.
         var pixels = pose.screenSize.Y / (2f * MathF.Tan(pose.fieldOfView * (MathF.PI / 360f)));
         Rl.SetShaderValue(shader, pixelsLoc, pixels, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, maxPixelsLoc, MathF.Max(1f, pose.screenSize.Y * MaxScreenShare), ShaderUniformDataType.Float);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         glEnable(GlProgramPointSize);

@@ -6,17 +6,21 @@ namespace SpiralSquad.Desktop.Ui;
 
 /// <summary>
 /// A label's text as null-terminated UTF-8 lines, split at line breaks and, when wrapping, at the last space
-/// that keeps a line within the width. Laid out again only when the string, the font size or the width change.
+/// that keeps a line within the width, with each line's measured width. Laid out and measured again only when
+/// the string, the font, its size or spacing, or the width change.
 /// </summary>
 internal sealed class TextBuffer
 {
     string? source;
+    uint laidOutFont;
+    float laidOutSpacing = float.NaN;
     float laidOutFontPx = -1f;
     float laidOutWidth = -1f;
     int length;
     byte[] encoded = new byte[64];
     byte[] bytes = new byte[64];
     int[] lineStarts = new int[4];
+    float[] lineWidths = new float[4];
 
     public int LineCount { get; private set; }
 
@@ -24,11 +28,16 @@ internal sealed class TextBuffer
     public ReadOnlySpan<int> LineStarts => lineStarts.AsSpan(0, LineCount);
     public byte[] Bytes => bytes;
 
+    /// <summary>Each line's width in pixels, as raylib measures it with the font it was laid out for.</summary>
+    public ReadOnlySpan<float> LineWidths => lineWidths.AsSpan(0, LineCount);
+
     /// <param name="maxWidthPx">Wrap width in pixels; 0 or less keeps each line whole.</param>
     public void Layout(string text, Font font, float fontPx, float spacing, float maxWidthPx)
     {
-        if (ReferenceEquals(text, source) && fontPx == laidOutFontPx && maxWidthPx == laidOutWidth) return;
+        if (ReferenceEquals(text, source) && font.Texture.Id == laidOutFont && fontPx == laidOutFontPx && spacing == laidOutSpacing && maxWidthPx == laidOutWidth) return;
         if (!ReferenceEquals(text, source)) Encode(text);
+        laidOutFont = font.Texture.Id;
+        laidOutSpacing = spacing;
         laidOutFontPx = fontPx;
         laidOutWidth = maxWidthPx;
         Array.Copy(encoded, bytes, length + 1);
@@ -42,6 +51,8 @@ internal sealed class TextBuffer
             if (maxWidthPx > 0f) Wrap(start, i, font, fontPx, spacing, maxWidthPx);
             start = i + 1;
         }
+        if (lineWidths.Length < LineCount) lineWidths = new float[lineStarts.Length];
+        for (var i = 0; i < LineCount; i++) lineWidths[i] = Measure(lineStarts[i], font, fontPx, spacing);
     }
 
     void Encode(string text)
@@ -72,6 +83,11 @@ internal sealed class TextBuffer
             }
             lastSpace = i;
         }
+    }
+
+    unsafe float Measure(int lineStart, Font font, float fontPx, float spacing)
+    {
+        fixed (byte* p = bytes) return Rl.MeasureTextEx(font, (sbyte*)(p + lineStart), fontPx, spacing).X;
     }
 
     /// <summary>Width of bytes [from, to) in pixels, measured by ending the string at <paramref name="to"/> for a moment.</summary>

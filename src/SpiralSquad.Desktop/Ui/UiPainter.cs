@@ -59,9 +59,10 @@ public sealed class UiPainter : IDisposable
         {
             for (var i = 0; i < canvases.Count; i++)
             {
-                if (canvases[i].isScreenSpace || !canvases[i].isRootCanvas) continue;
-                var world = new WorldVisitor(this, canvases[i].transform.localToWorldMatrix);
-                UiSystem.Walk(canvases[i], ref world);
+                var canvas = canvases[i];
+                if (canvas.isScreenSpace || !canvas.isRootCanvas) continue;
+                var world = new WorldVisitor(this, new PlaneProjection(WorldToScreen, canvas.transform.localToWorldMatrix, PlaneRect(canvas)));
+                UiSystem.Walk(canvas, ref world);
             }
         }
         for (var i = 0; i < canvases.Count; i++)
@@ -96,14 +97,14 @@ public sealed class UiPainter : IDisposable
     }
 
     /// <summary>Maps a world canvas's plane through its transform and the camera into screen space, one object at a time.</summary>
-    struct WorldVisitor(UiPainter painter, Matrix4x4 canvasToWorld) : IUiVisitor
+    struct WorldVisitor(UiPainter painter, PlaneProjection projection) : IUiVisitor
     {
         public readonly bool Visit(GameObject go, in Matrix3x2 toPlane, Rect rect, float alpha)
         {
             if (alpha <= 0f || !IsFinite(toPlane)) return false;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Image { isActiveAndEnabled: true } image) painter.PaintWorldImage(image, canvasToWorld, toPlane, rect, alpha);
+                if (components[i] is Image image && UiSystem.IsOnInWalk(image)) painter.PaintWorldImage(image, projection, toPlane, rect, alpha);
             return true;
         }
     }
@@ -116,21 +117,26 @@ public sealed class UiPainter : IDisposable
     bool PaintObject(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha)
     {
         if (alpha <= 0f || !IsFinite(toScreen)) return false;
+        var components = go.Components;
+        // Most objects hold nothing to draw (layout parents, pointer holders): found out before any other work.
+        var first = -1;
+        for (var i = 0; i < components.Count && first < 0; i++)
+            if (components[i] is Graphic graphic && UiSystem.IsOnInWalk(graphic) && graphic is Image or Text) first = i;
+        if (first < 0) return true;
         var m = toScreen * Flip;
         var button = go.GetComponent<Button>();
         var pressed = button is null ? Platform.Color.White
             : !button.interactable ? DisabledTint
             : button.isPressed ? button.pressedTint
             : Platform.Color.White;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = first; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Image { isActiveAndEnabled: true } image:
+                case Image image when UiSystem.IsOnInWalk(image):
                     PaintImage(image, m, rect, UiColor.Tint(UiColor.ToRaylib(image.color, alpha), pressed));
                     break;
-                case Text { isActiveAndEnabled: true } text:
+                case Text text when UiSystem.IsOnInWalk(text):
                     PaintText(text, m, rect, UiColor.Tint(UiColor.ToRaylib(text.color, alpha), pressed));
                     break;
             }
@@ -239,6 +245,7 @@ public sealed class UiPainter : IDisposable
         var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg;
         var upright = MathF.Abs(rotation) < 0.01f;
         var lines = buffer.LineStarts;
+        var widths = buffer.LineWidths;
         var lineHeight = (fontPx + lineGap) / scale;
         var blockHeight = (lines.Length * (fontPx + lineGap) - lineGap) / scale;
         var (h, v) = Split(text.alignment);
@@ -257,7 +264,7 @@ public sealed class UiPainter : IDisposable
             for (var i = 0; i < lines.Length; i++)
             {
                 var line = (sbyte*)(bytes + lines[i]);
-                var width = Rl.MeasureTextEx(font, line, fontPx, spacing).X / scale;
+                var width = widths[i] / scale;
                 var last = i == lines.Length - 1;
                 var caretWidth = caret && last ? Rl.MeasureTextEx(font, (sbyte*)caretBytes, fontPx, spacing).X / scale : 0f;
                 var left = h switch
@@ -293,7 +300,16 @@ public sealed class UiPainter : IDisposable
 
     // ---- world canvases ----
 
-    void PaintWorldImage(Image image, in Matrix4x4 world, in Matrix3x2 toPlane, Rect rect, float alpha)
+    /// <summary>A world canvas's rectangle on its own plane, as the walk places it.</summary>
+    static Rect PlaneRect(Canvas canvas)
+    {
+        var rt = canvas.rectTransform;
+        var size = rt?.sizeDelta ?? Vector2.Zero;
+        var pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    void PaintWorldImage(Image image, in PlaneProjection projection, in Matrix3x2 toPlane, Rect rect, float alpha)
     {
         var color = UiColor.ToRaylib(image.color, alpha);
         if (color.A == 0) return;
@@ -306,9 +322,7 @@ public sealed class UiPainter : IDisposable
         corners[3] = new(part.xMax, part.yMin);
         for (var i = 0; i < 4; i++)
         {
-            var onPlane = Vector2.Transform(corners[i], toPlane);
-            var screen = WorldToScreen!(Vector3.Transform(new Vector3(onPlane, 0f), world));
-            if (screen.Z <= 0f) return;
+            if (!projection.TryProject(Vector2.Transform(corners[i], toPlane), out var screen)) return;
             corners[i] = new Vector2(screen.X, screenHeight - screen.Y);
         }
         if (OffScreen(corners))

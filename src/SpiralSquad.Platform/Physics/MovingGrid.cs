@@ -143,8 +143,10 @@ internal sealed class MovingGrid
         }
         if (bucketFill.Length < tables)
         {
-            bucketFill = new int[tables];
-            bucketStart = new int[tables + 1];
+            // Doubled, so tables that grow a little as the crowd changes are not made again and again.
+            var size = Math.Max(tables, 2 * bucketFill.Length);
+            bucketFill = new int[size];
+            bucketStart = new int[size + 1];
         }
         if (refs.Length < total) refs = new int[Math.Max(total, refs.Length * 2)];
         Array.Clear(bucketFill, 0, tables);

@@ -160,6 +160,8 @@ public sealed class RectTransform : Component
     /// <summary>Rotation and scale seen face-on (projected onto the canvas plane), then the translation.</summary>
     internal static Matrix3x2 PlaneMatrix(Quaternion rotation, Vector3 scale, Vector2 translation)
     {
+        // Most controls are not turned: the same numbers without two quaternion products.
+        if (rotation == Quaternion.Identity) return new Matrix3x2(scale.X, 0f, 0f, scale.Y, translation.X, translation.Y);
         var xAxis = Vector3.Transform(Vector3.UnitX, rotation) * scale.X;
         var yAxis = Vector3.Transform(Vector3.UnitY, rotation) * scale.Y;
         return new Matrix3x2(xAxis.X, xAxis.Y, yAxis.X, yAxis.Y, translation.X, translation.Y);

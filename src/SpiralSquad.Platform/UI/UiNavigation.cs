@@ -165,7 +165,7 @@ public sealed class UiNavigation
         public bool Visit(GameObject go, in Matrix3x2 toScreen, Rect rect, float alpha)
         {
             var button = go.GetComponent<Button>();
-            if (button is not null && button.isActiveAndEnabled) found.Add((button, Vector2.Transform(rect.center, toScreen)));
+            if (button is not null && UiSystem.IsOnInWalk(button)) found.Add((button, Vector2.Transform(rect.center, toScreen)));
             return true;
         }
     }

@@ -153,7 +153,7 @@ public sealed class UiSystem
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                if (components[i] is not Graphic g || !g.raycastTarget || !IsOnInWalk(g)) continue;
                 if (Matrix3x2.Invert(toScreen, out var inverse) && rect.Contains(Vector2.Transform(point, inverse))) top = g;
             }
             return true;
@@ -163,13 +163,20 @@ public sealed class UiSystem
     // ---- walking ----
 
     /// <summary>
+    /// Whether a component on an object a walk visits is active and enabled: the walk visits live objects only,
+    /// so its own flags answer without climbing the hierarchy as <see cref="Behaviour.isActiveAndEnabled"/> does.
+    /// </summary>
+    public static bool IsOnInWalk(Behaviour behaviour) => behaviour.enabled && !behaviour.IsDestroyed;
+
+    /// <summary>
     /// Visits a canvas and its active descendants depth-first in drawing order (parents before children, earlier
     /// siblings first). A world canvas's matrix maps into its own plane (canvas units) instead of the screen.
     /// </summary>
     public static void Walk<TVisitor>(Canvas canvas, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
     {
         var go = canvas.gameObject;
-        if (!go.activeInHierarchy || !canvas.isActiveAndEnabled) return;
+        // Enabled and live takes in active in the hierarchy.
+        if (!canvas.isActiveAndEnabled) return;
         var rt = canvas.rectTransform;
         Matrix3x2 m;
         Vector2 size;

@@ -89,6 +89,33 @@ public sealed class GunTests
         Assert.Equal(90f, Yaw(last));
     }
 
+    [Fact]
+    public void Two_bursts_of_one_gun_that_overlap_each_fire_all_their_volleys()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var gun = MakeGun(game);
+        gun.transform.position = new Vector3(0f, 0f, -5f);
+        // A bullet back from the level's pool in a new life is another shot.
+        var shots = new HashSet<(Bullet, int)>();
+        void Count()
+        {
+            foreach (var bullet in Bullets(game)) shots.Add((bullet, bullet.Life));
+        }
+
+        gun.Shoot(1, 0f, 1, 0f, Quaternion.Identity, 1, 1, 3);
+        Count();
+        game.Frames(3);
+        gun.Shoot(1, 0f, 2, 30f, Quaternion.Identity, 1, 1, 3);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            game.Frames(1);
+            Count();
+        }
+
+        Assert.Equal(3 + 2 * 3, shots.Count);
+    }
+
     [Theory]
     [InlineData(15f, false)]
     [InlineData(14.9f, true)]
