@@ -95,6 +95,37 @@ public class WorldRendererTests
     }
 
     [Fact]
+    public void Casters_darken_the_ground_below_them_and_overlapping_shadows_no_darker_than_one()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
+        try
+        {
+            var scene = new Scene(1) { RethrowExceptions = true };
+            var camera = DemoScene.AddCamera(scene, new Vector3(0f, 6f, -6f), new Vector3(45f, 0f, 0f));
+            DemoScene.AddLight(scene);
+            DemoScene.Add(scene, "floor", PrimitiveShape.Plane, Vector3.Zero, new Vector3(20f, 1f, 20f), Color.White, castShadows: false);
+            DemoScene.Add(scene, "alone", PrimitiveShape.Cube, new Vector3(-1.5f, 1.5f, 0f), Vector3.One, Color.Red);
+            DemoScene.Add(scene, "pair 1", PrimitiveShape.Cube, new Vector3(1.2f, 1.5f, 0f), Vector3.One, Color.Red);
+            DemoScene.Add(scene, "pair 2", PrimitiveShape.Cube, new Vector3(1.8f, 1.5f, 0f), Vector3.One, Color.Red);
+            var pixels = DrawSettled(scene, "shadows.png");
+            Raylib_cs.Color Ground(float x, float z) => WindowFixture.At(pixels, camera.WorldToScreenPoint(new Vector3(x, 0f, z)));
+            // The near half of each disc: the cubes above hide the far half.
+            var alone = Ground(-1.5f, -0.3f);
+            var open = Ground(-1.5f, -1.2f);
+            Assert.True(open.R > alone.R + 80, $"no shadow under the lone cube: {alone} on ground {open}");
+            var overlap = Ground(1.5f, -0.3f);
+            var single = Ground(1f, -0.3f);
+            Assert.True(Math.Abs(overlap.R - single.R) + Math.Abs(overlap.G - single.G) + Math.Abs(overlap.B - single.B) <= 6, $"two shadows over one another {overlap}, one alone {single}");
+            Assert.True(Math.Abs(alone.R - single.R) <= 3, $"shadows of one tone: {alone} and {single}");
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
+    [Fact]
     public void Particles_are_drawn_as_round_sprites_as_wide_as_their_size_up_to_a_share_of_the_screen()
     {
         WindowFixture.SkipWithoutDisplay();

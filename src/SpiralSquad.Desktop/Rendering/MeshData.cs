@@ -16,6 +16,7 @@ public sealed class MeshData
     readonly List<ushort> indices = new();
 
     public int VertexCount => positions.Count;
+    public int TriangleCount => indices.Count / 3;
 
     /// <summary>
     /// Raylib's mesh with its repeated vertices shared (same position and normal), in white, and without the
@@ -81,6 +82,50 @@ public sealed class MeshData
         }
         foreach (var index in part.indices) indices.Add((ushort)(first + index));
         return true;
+    }
+
+    /// <summary>
+    /// Drops the triangles lying wholly inside one of <paramref name="solids"/> (all three corners in the same
+    /// one: the solids are convex) and the vertices no triangle uses any more.
+    /// </summary>
+    public void RemoveHidden(IReadOnlyList<PartSolid> solids)
+    {
+        var kept = new List<ushort>(indices.Count);
+        for (var t = 0; t < indices.Count; t += 3)
+        {
+            var a = positions[indices[t]];
+            var b = positions[indices[t + 1]];
+            var c = positions[indices[t + 2]];
+            var hidden = false;
+            foreach (var solid in solids)
+                if (solid.Contains(a) && solid.Contains(b) && solid.Contains(c))
+                {
+                    hidden = true;
+                    break;
+                }
+            if (!hidden) kept.AddRange([indices[t], indices[t + 1], indices[t + 2]]);
+        }
+        if (kept.Count == indices.Count) return;
+        var renumbered = new int[positions.Count];
+        Array.Fill(renumbered, -1);
+        var compact = new MeshData();
+        foreach (var index in kept)
+        {
+            if (renumbered[index] < 0)
+            {
+                renumbered[index] = compact.positions.Count;
+                compact.AddVertex(positions[index], normals[index], colors[index]);
+            }
+            compact.indices.Add((ushort)renumbered[index]);
+        }
+        positions.Clear();
+        positions.AddRange(compact.positions);
+        normals.Clear();
+        normals.AddRange(compact.normals);
+        colors.Clear();
+        colors.AddRange(compact.colors);
+        indices.Clear();
+        indices.AddRange(compact.indices);
     }
 
     /// <summary>The same geometry in the engine's other handedness (z mirrored), with the triangles turned so they still face out.</summary>

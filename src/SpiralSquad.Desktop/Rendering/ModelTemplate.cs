@@ -110,15 +110,20 @@ public sealed class ModelTemplate : IDisposable
     MeshBatch? Merge(ulong mask, int sizeStep)
     {
         var data = new MeshData();
+        var solids = new List<PartSolid>();
         // The middle of the step's range, on a log scale.
         var pixelsPerUnit = MathF.Pow(2f, sizeStep + 0.5f);
         for (var i = 0; i < parts.Count; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
             var matrix = partMatrices[i];
-            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.DetailExtentOf(parts[i].shape, matrix) * pixelsPerUnit);
-            if (!data.TryAppend(primitives.Geometry(parts[i].shape, level), matrix, ColorConvert.ToRaylib(parts[i].color))) return null;
+            var shape = parts[i].shape;
+            var level = PrimitiveMeshes.LevelFor(PrimitiveMeshes.DetailExtentOf(shape, matrix) * pixelsPerUnit);
+            if (!data.TryAppend(primitives.Geometry(shape, level), matrix, ColorConvert.ToRaylib(parts[i].color))) return null;
+            if (PartSolid.TryOf(shape, matrix, level, out var solid)) solids.Add(solid);
         }
+        // Parts sunk into one another (a neck into the head, a shoulder into the body) hide faces no one sees.
+        data.RemoveHidden(solids);
         return new MeshBatch(data.MirroredZ().Upload());
     }
 

@@ -4,12 +4,11 @@ using Rl = Raylib_cs.Raylib;
 namespace SpiralSquad.Desktop.Rendering;
 
 /// <summary>
-/// The primitive shapes at five levels of detail, each filling the unit cube centred on the origin, and the
-/// flat disc of blob shadows at the same levels: geometry for merging and one GPU mesh with its batch per
-/// shape and level. The finest level is raylib's own tessellation, welded (its shared vertices drawn once);
-/// smaller parts get fewer vertices (a 20-slice sphere is far too many for an eye or a bullet). Cylinders and
-/// cones are built here with one band of sides. Every mesh is symmetric under z → −z, which the renderer's
-/// handedness change relies on.
+/// The primitive shapes at five levels of detail, each filling the unit cube centred on the origin: geometry
+/// for merging and one GPU mesh with its batch per shape and level. The finest level is raylib's own
+/// tessellation, welded (its shared vertices drawn once); smaller parts get fewer vertices (a 20-slice sphere
+/// is far too many for an eye or a bullet). Cylinders and cones are built here with one band of sides. Every
+/// mesh is symmetric under z → −z, which the renderer's handedness change relies on.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
@@ -41,19 +40,10 @@ public sealed class PrimitiveMeshes : IDisposable
                 geometry[(int)shape, level] = Make(shape, level);
                 batches[(int)shape, level] = new MeshBatch(geometry[(int)shape, level].Upload());
             }
-        discs = new MeshBatch[Levels];
-        for (var level = 0; level < Levels; level++)
-        {
-            var disc = Rl.GenMeshPoly(slices[level], 0.5f);
-            discs[level] = new MeshBatch(MeshData.Welded(disc).Upload());
-            Rl.UnloadMesh(disc);
-        }
     }
 
-    readonly MeshBatch[] discs;
-
-    /// <summary>The shadow disc at a level of detail: diameter 1 in the x-z plane, facing up.</summary>
-    public MeshBatch Disc(int level) => discs[level];
+    /// <summary>The sides of a round shape's section at a level.</summary>
+    public static int SidesAt(int level) => slices[level];
 
     public MeshBatch Batch(PrimitiveShape shape, int level) => batches[(int)shape, Rounded(shape) ? level : Finest];
     public MeshData Geometry(PrimitiveShape shape, int level) => geometry[(int)shape, Rounded(shape) ? level : Finest];
@@ -83,6 +73,17 @@ public sealed class PrimitiveMeshes : IDisposable
         return MathF.Sqrt(round);
     }
 
+    /// <summary>
+    /// The share of its radius a round shape's polygons cover everywhere at a level: the flats of its sides sit
+    /// at cos(π/slices) of the radius; a sphere's faces span a slice and a ring, so less (1 for flat shapes).
+    /// </summary>
+    public static float InscribedFraction(PrimitiveShape shape, int level) => shape switch
+    {
+        PrimitiveShape.Sphere => MathF.Cos(MathF.PI / slices[level] + MathF.PI / (2 * sphereRings[level])),
+        PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Capsule => MathF.Cos(MathF.PI / slices[level]),
+        _ => 1f,
+    };
+
     /// <summary>The largest extent of the unit cube under a row-vector matrix: its longest axis.</summary>
     public static float ExtentOf(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
@@ -109,6 +110,5 @@ public sealed class PrimitiveMeshes : IDisposable
     {
         foreach (var batch in batches)
             if (batch is not null) Rl.UnloadMesh(batch.Mesh);
-        foreach (var disc in discs) Rl.UnloadMesh(disc.Mesh);
     }
 }

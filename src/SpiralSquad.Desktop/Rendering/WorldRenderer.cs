@@ -28,6 +28,7 @@ public sealed class WorldRenderer : IDisposable
     readonly PrimitiveMeshes meshes;
     readonly LitShader shader;
     readonly ParticleSprites particles;
+    readonly ShadowDiscs shadows = new(shadowColor);
     /// <summary>Models by the template node they hang from.</summary>
     readonly Dictionary<GameObject, ModelTemplate> models = new();
     readonly Dictionary<Transform, int> copyIndex = new();
@@ -87,7 +88,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => particles.LastCount;
     /// <summary>Blob shadows drawn last frame.</summary>
-    public int LastShadowCount { get; private set; }
+    public int LastShadowCount => shadows.Count;
 
     /// <summary>Screen point of a world point seen from the last frame's pose; behind the camera (z &lt; 0) without one.</summary>
     public Vector3 WorldToScreen(Vector3 world) => lastPose is { } pose ? pose.WorldToScreen(world) : new Vector3(0f, 0f, -1f);
@@ -144,8 +145,7 @@ public sealed class WorldRenderer : IDisposable
     {
         foreach (var batch in drawn) batch.Clear();
         drawn.Clear();
-        for (var level = 0; level < PrimitiveMeshes.Levels; level++) meshes.Disc(level).Clear();
-        LastShadowCount = 0;
+        shadows.Clear();
         translucentCount = 0;
         copyCount = 0;
         copyIndex.Clear();
@@ -265,10 +265,8 @@ public sealed class WorldRenderer : IDisposable
         if (diameter <= 0f) return;
         var ground = new Vector3(centre.X, ShadowHeight, centre.Z);
         if (cull is { } pose && !pose.Sees(ground, diameter * 0.5f)) return;
-        var disc = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(ground);
         var level = sizing is { } p ? PrimitiveMeshes.LevelFor(diameter * p.PixelsPerUnit(ground)) : PrimitiveMeshes.Finest;
-        meshes.Disc(level).Add(InstanceMatrix.Of(disc, shadowColor));
-        LastShadowCount++;
+        shadows.Add(ground, diameter, PrimitiveMeshes.SidesAt(level));
     }
 
     static void BeginWorld(in CameraPose pose)
@@ -334,11 +332,11 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Shadows darken the ground to a fixed tone (GL_MIN), so overlapping discs never stack darker.</summary>
     void DrawShadows()
     {
-        if (LastShadowCount == 0) return;
+        if (shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        for (var level = 0; level < PrimitiveMeshes.Levels; level++) shader.Draw(meshes.Disc(level));
+        shadows.Draw(shader);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
@@ -347,6 +345,7 @@ public sealed class WorldRenderer : IDisposable
     {
         foreach (var model in models.Values) model.Dispose();
         particles.Dispose();
+        shadows.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }
