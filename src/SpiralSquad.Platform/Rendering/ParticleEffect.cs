@@ -95,8 +95,17 @@ public sealed class ParticleEffect : Behaviour
         switch (shape)
         {
             case ParticleShape.Sphere:
-                position = rng.InsideUnitSphere() * shapeRadius;
-                direction = position.LengthSquared() > 1e-10f ? Vector3.Normalize(position) : Vector3.UnitY;
+                // Most sparks of a fight come from blasts: a draw scales raw bits (no division), its own length turns it outwards.
+                Vector3 ball;
+                float lengthSquared;
+                do
+                {
+                    ball = new Vector3(Signed(rng), Signed(rng), Signed(rng));
+                    lengthSquared = ball.LengthSquared();
+                }
+                while (lengthSquared > 1f);
+                position = ball * shapeRadius;
+                direction = position.LengthSquared() > 1e-10f ? ball * (1f / MathF.Sqrt(lengthSquared)) : Vector3.UnitY;
                 break;
             case ParticleShape.Circle:
                 var angle = rng.Range(0f, MathF.Tau);
@@ -115,6 +124,9 @@ public sealed class ParticleEffect : Behaviour
                 break;
         }
     }
+
+    /// <summary>A value in [-1, 1).</summary>
+    static float Signed(RandomGenerator rng) => (int)rng.NextUInt() * (1f / 2147483648f);
 
     internal override void OnRemovedFromScene(Scene scene)
     {
