@@ -37,6 +37,9 @@ public sealed class Button : Behaviour, IUiPointerHandler, IContentCheck
         if (over) Click();
     }
 
+    internal override void JoinSystem(Scene scene) => scene.Ui.AddButton(this);
+    internal override void LeaveSystem(Scene scene) => scene.Ui.RemoveButton(this);
+
     internal override void OnLiveChanged(bool live)
     {
         if (!live) pressed = false;

@@ -28,6 +28,12 @@ public sealed class UiNavigation
     {
         if (!keyboardInUse) return;
         if (highlighted is not null && IsReachable(highlighted)) return;
+        // A fight frame with the keyboard in use has no button at all: no walk of the whole HUD to find none.
+        if (!ui.AnyLiveButton)
+        {
+            highlighted = null;
+            return;
+        }
         Collect();
         highlighted = FirstChoice();
     }

@@ -22,6 +22,7 @@ public sealed class UiSystem
 
     readonly Scene scene;
     readonly List<Canvas> canvases = new(8);
+    readonly HashSet<Button> liveButtons = new();
     int serial;
     IUiPointerHandler? pressedHandler;
 
@@ -59,6 +60,13 @@ public sealed class UiSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void AddButton(Button button) => liveButtons.Add(button);
+
+    internal void RemoveButton(Button button) => liveButtons.Remove(button);
+
+    /// <summary>Whether any button's object is live: with none, no button can be in reach and nothing needs walking.</summary>
+    internal bool AnyLiveButton => liveButtons.Count > 0;
 
     /// <summary>Gives the keyboard to <paramref name="field"/> (or to nobody); the field losing it ends its edit.</summary>
     public void Focus(InputField? field)
