@@ -29,7 +29,7 @@ public sealed class FightRenderScenario : IScenario
             var ticks = new List<double>();
             var draws = new List<double>();
             var huds = new List<double>();
-            long vertices = 0, triangles = 0, batches = 0, shadows = 0;
+            long instances = 0, vertices = 0, triangles = 0, batches = 0, shadows = 0;
             using var cpu = new ProcessCpu();
             FrameStats.Measure(Name, 60, 300, () =>
             {
@@ -41,6 +41,7 @@ public sealed class FightRenderScenario : IScenario
                 draws.Add(frame - tick);
                 huds.Add(loop.LastHudTime.TotalMilliseconds);
                 cpu.Frame();
+                instances += loop.World.LastInstanceCount;
                 vertices += loop.World.LastVertexCount;
                 triangles += loop.World.LastTriangleCount;
                 batches += loop.World.LastBatchCount;
@@ -59,7 +60,7 @@ public sealed class FightRenderScenario : IScenario
             Console.WriteLine($"{Name}: HUD {loop.Hud.LastBatchCount} batches, {loop.Hud.LastVertexCount} vertices of its own, {loop.Hud.LastCulledCount} bars off screen skipped");
             // The crowd moves, so one frame's counts say little: the mean over the measured frames.
             var frames = Math.Max(ticks.Count, 1);
-            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, per frame on average {batches / frames} instanced draws, {vertices / frames} vertices, {triangles / frames} triangles, {shadows / frames} shadows; {loop.World.LastParticleCount} particles in the last");
+            Console.WriteLine($"{Name}: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, per frame on average {instances / frames} instances in {batches / frames} instanced draws, {vertices / frames} vertices, {triangles / frames} triangles, {shadows / frames} shadows; {loop.World.LastParticleCount} particles in the last");
             Console.WriteLine($"{Name}: last frame written to {picture}, at the finest detail to {finest}");
         }
         finally
