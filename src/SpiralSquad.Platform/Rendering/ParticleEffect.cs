@@ -7,8 +7,8 @@ namespace SpiralSquad.Platform;
 /// <see cref="rateOverTime"/> per second through it; a looping effect starts the next cycle, another stops
 /// emitting and stops playing once its last particle has died. Particles live in world space in the scene's
 /// <see cref="ParticleWorld"/>, at most <see cref="maxParticles"/> (the burst alone for a single burst), each
-/// drawn from a generator seeded per effect. Duration, looping, capacity, gravity and time kind are read
-/// when a cycle starts; colour and sizes whenever particles are read.
+/// drawn from a generator seeded per effect. Duration, looping, capacity and time kind are read when a cycle
+/// starts; speed, lifetime and gravity at each emission; colour and sizes whenever particles are read.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -62,7 +62,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => world?.Drop(slot);
 
-    /// <summary>A live particle as drawn now, in emission order (walks every particle of the scene: for tests and tools).</summary>
+    /// <summary>A live particle as drawn now, in emission order (walks every batch of the scene: for tests and tools).</summary>
     public Particle GetParticle(int index) =>
         world is null ? throw new ArgumentOutOfRangeException(nameof(index)) : world.ParticleOf(slot, index, this);
 
