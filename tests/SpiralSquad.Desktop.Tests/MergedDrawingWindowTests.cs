@@ -33,6 +33,27 @@ public class MergedDrawingWindowTests
         return dir;
     }
 
+    /// <summary>Runs <paramref name="check"/> on the window's loop once the board of every rank has settled for 40 frames.</summary>
+    static void OnEveryRankBoard(Action<WindowLoop, string> check)
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var dir = EveryRankFolder();
+        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
+        try
+        {
+            var options = new HostOptions(DataDir: dir, NoAudio: true, Seed: 1);
+            var load = GameSceneLoader.Create(options, PlatformServices.ForDataPath(dir, NullAudioOutput.InMemory));
+            Assert.NotNull(load.Scene);
+            using var loop = new WindowLoop(load, options, dir);
+            for (var i = 0; i < 40; i++) loop.Frame();
+            check(loop, dir);
+        }
+        finally
+        {
+            Rl.CloseWindow();
+        }
+    }
+
     /// <summary>Pixels whose colours differ by more than rounding.</summary>
     static int Differing(string first, string second)
     {
@@ -52,18 +73,10 @@ public class MergedDrawingWindowTests
     [Fact]
     public void Merged_models_and_culling_draw_the_picture_that_every_part_drawn_on_its_own_draws()
     {
-        WindowFixture.SkipWithoutDisplay();
-        var dir = EveryRankFolder();
-        var merged = Path.Combine(dir, "merged.png");
-        var single = Path.Combine(dir, "single.png");
-        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
-        try
+        OnEveryRankBoard((loop, dir) =>
         {
-            var options = new HostOptions(DataDir: dir, NoAudio: true, Seed: 1);
-            var load = GameSceneLoader.Create(options, PlatformServices.ForDataPath(dir, NullAudioOutput.InMemory));
-            Assert.NotNull(load.Scene);
-            using var loop = new WindowLoop(load, options, dir);
-            for (var i = 0; i < 40; i++) loop.Frame();
+            var merged = Path.Combine(dir, "merged.png");
+            var single = Path.Combine(dir, "single.png");
             // Both pictures at the finest detail: fitting detail to size is another change of the picture.
             loop.World.FitDetailToSize = false;
 
@@ -82,28 +95,16 @@ public class MergedDrawingWindowTests
             var differing = Differing(merged, single);
             var all = Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight();
             Assert.True(differing < all / 1000, $"{differing} of {all} pixels differ");
-        }
-        finally
-        {
-            Rl.CloseWindow();
-        }
+        });
     }
 
     [Fact]
     public void Detail_fitted_to_size_draws_the_board_of_every_rank_as_the_finest_detail_does_for_far_fewer_triangles()
     {
-        WindowFixture.SkipWithoutDisplay();
-        var dir = EveryRankFolder();
-        var fitted = Path.Combine(dir, "fitted.png");
-        var finest = Path.Combine(dir, "finest.png");
-        Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
-        try
+        OnEveryRankBoard((loop, dir) =>
         {
-            var options = new HostOptions(DataDir: dir, NoAudio: true, Seed: 1);
-            var load = GameSceneLoader.Create(options, PlatformServices.ForDataPath(dir, NullAudioOutput.InMemory));
-            Assert.NotNull(load.Scene);
-            using var loop = new WindowLoop(load, options, dir);
-            for (var i = 0; i < 40; i++) loop.Frame();
+            var fitted = Path.Combine(dir, "fitted.png");
+            var finest = Path.Combine(dir, "finest.png");
             loop.Frame(tick: false, capture: fitted);
             var fittedTriangles = loop.World.LastTriangleCount;
             loop.World.FitDetailToSize = false;
@@ -114,10 +115,6 @@ public class MergedDrawingWindowTests
             var differing = Differing(fitted, finest);
             var all = Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight();
             Assert.True(differing < all / 80, $"{differing} of {all} pixels differ");
-        }
-        finally
-        {
-            Rl.CloseWindow();
-        }
+        });
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -80,10 +79,9 @@ public sealed unsafe class ParticleSprites : IDisposable
 
     public ParticleSprites()
     {
-        var gl = SystemGl();
-        glEnable = (delegate* unmanaged<int, void>)Export(gl, "glEnable");
-        glDisable = (delegate* unmanaged<int, void>)Export(gl, "glDisable");
-        glDrawArrays = (delegate* unmanaged<int, int, int, void>)Export(gl, "glDrawArrays");
+        glEnable = (delegate* unmanaged<int, void>)SystemGl.Function("glEnable");
+        glDisable = (delegate* unmanaged<int, void>)SystemGl.Function("glDisable");
+        glDrawArrays = (delegate* unmanaged<int, int, int, void>)SystemGl.Function("glDrawArrays");
         shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException("The particle shader did not compile on this GL driver.");
         pixelsLoc = Rl.GetShaderLocation(shader, "pixelsAtUnitDepth");
@@ -153,19 +151,6 @@ public sealed unsafe class ParticleSprites : IDisposable
         };
         fixed (Mesh* m = &mesh) Rl.UploadMesh(m, true);
     }
-
-    static nint SystemGl()
-    {
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        return NativeLibrary.TryLoad(name, out var handle) ? handle
-            : throw new InvalidOperationException($"The system's GL library ({name}) could not be loaded for the particles.");
-    }
-
-    static nint Export(nint library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var address) ? address
-            : throw new InvalidOperationException($"The system's GL library has no {name}.");
 
     public void Dispose()
     {

@@ -8,7 +8,8 @@ namespace SpiralSquad.Desktop.Rendering;
 /// </summary>
 public static unsafe class SystemGl
 {
-    static readonly delegate* unmanaged<void> glFlush = (delegate* unmanaged<void>)Export(Library(), "glFlush");
+    static readonly nint library = Load();
+    static readonly delegate* unmanaged<void> glFlush = (delegate* unmanaged<void>)Function("glFlush");
 
     /// <summary>
     /// Hands the drawing sent so far to the GL without waiting for it. A software GL starts rasterising it
@@ -21,7 +22,12 @@ public static unsafe class SystemGl
         glFlush();
     }
 
-    static nint Library()
+    /// <summary>The address of a GL function the system's library exports; fails with its name when it has none.</summary>
+    public static nint Function(string name) =>
+        NativeLibrary.TryGetExport(library, name, out var address) ? address
+            : throw new InvalidOperationException($"The system's GL library has no {name}.");
+
+    static nint Load()
     {
         var name = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
@@ -29,8 +35,4 @@ public static unsafe class SystemGl
         return NativeLibrary.TryLoad(name, out var handle) ? handle
             : throw new InvalidOperationException($"The system's GL library ({name}) could not be loaded.");
     }
-
-    static nint Export(nint library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var address) ? address
-            : throw new InvalidOperationException($"The system's GL library has no {name}.");
 }
