@@ -13,6 +13,8 @@ public sealed unsafe class ShadowDiscs : IDisposable
 {
     const int MaxVertices = ushort.MaxValue + 1;
     static readonly Matrix4x4[] unplaced = [InstanceMatrix.Of(Matrix4x4.Identity, Raylib_cs.Color.White)];
+    // Every frame's discs come in the few side counts of the detail levels.
+    static Vector2[]?[] unitCircles = new Vector2[]?[24];
 
     readonly Raylib_cs.Color color;
     Mesh mesh;
@@ -44,11 +46,8 @@ public sealed unsafe class ShadowDiscs : IDisposable
         var first = vertexCount;
         positions[vertexCount++] = Handedness.ToGl(centre);
         var radius = diameter * 0.5f;
-        for (var s = 0; s < sides; s++)
-        {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * s / sides);
-            positions[vertexCount++] = Handedness.ToGl(centre + new Vector3(radius * cos, 0f, radius * sin));
-        }
+        foreach (var corner in UnitCircle(sides))
+            positions[vertexCount++] = Handedness.ToGl(centre + new Vector3(radius * corner.X, 0f, radius * corner.Y));
         // Counter-clockwise seen from above in GL space, where z is mirrored.
         for (var s = 0; s < sides; s++)
         {
@@ -57,6 +56,20 @@ public sealed unsafe class ShadowDiscs : IDisposable
             indices[indexCount++] = (ushort)(first + 1 + (s + 1) % sides);
         }
         Count++;
+    }
+
+    /// <summary>The corners of a <paramref name="sides"/>-sided polygon round the unit circle, worked out once per side count.</summary>
+    static Vector2[] UnitCircle(int sides)
+    {
+        if (sides >= unitCircles.Length) Array.Resize(ref unitCircles, sides + 1);
+        if (unitCircles[sides] is { } known) return known;
+        var corners = new Vector2[sides];
+        for (var s = 0; s < sides; s++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * s / sides);
+            corners[s] = new Vector2(cos, sin);
+        }
+        return unitCircles[sides] = corners;
     }
 
     /// <summary>Sends the discs and draws them in one call with the lit shader; blending and depth are the caller's.</summary>
