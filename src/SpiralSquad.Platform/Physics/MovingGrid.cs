@@ -270,6 +270,7 @@ internal sealed class MovingGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Consider(in MovingEntry e, Vector3 min, Vector3 max, in ColliderGroups groups, int stamp, List<Collider> into)
     {
         if ((groups[e.kind] & e.layerBit) == 0) return;
@@ -285,5 +286,6 @@ internal sealed class MovingGrid
 
     const int MinBuckets = 16;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Bucket(int x, int y, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
 }

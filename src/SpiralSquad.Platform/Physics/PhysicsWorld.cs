@@ -640,7 +640,10 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsTriggers) continue;
+            // Only behaviours hear contacts: the kind says so before any cast.
+            var component = list[i];
+            if (component.IsDestroyed || !component.Kind.HearsTriggers) continue;
+            var behaviour = (Behaviour)component;
             try
             {
                 behaviour.OnTriggerEnter(other);
@@ -665,7 +668,9 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsCollisions) continue;
+            var component = list[i];
+            if (component.IsDestroyed || !component.Kind.HearsCollisions) continue;
+            var behaviour = (Behaviour)component;
             message.collider = other;
             message.point = point;
             message.normal = normal;
@@ -893,8 +898,9 @@ public sealed class PhysicsWorld
                 if (groups.Contains(c.group)) Consider(c, s, min, max, into);
             return;
         }
-        foreach (var c in hash.Large)
-            if (groups.Contains(c.group)) Consider(c, s, min, max, into);
+        var large = hash.Large;
+        for (var i = 0; i < large.Count; i++)
+            if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
         moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts.
         if (!hash.Holds(groups)) return;
