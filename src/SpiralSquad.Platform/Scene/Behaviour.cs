@@ -25,8 +25,9 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int runningRoutines;
     internal int pendingCalls;
-    /// <summary>Index in the scene's update list, -1 when not on it.</summary>
+    /// <summary>Index in the scene's update and late-update lists, -1 when not on them.</summary>
     internal int updateSlot = -1;
+    internal int lateUpdateSlot = -1;
 
     public bool enabled
     {

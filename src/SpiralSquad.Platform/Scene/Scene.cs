@@ -12,8 +12,8 @@ public sealed class Scene
 
     readonly List<GameObject> objects = new(1024);
     readonly List<GameObject> pendingObjects = new(64);
-    readonly List<Behaviour> updaters = new(1024);
-    readonly List<Behaviour> lateUpdaters = new(64);
+    readonly UpdateList updaters = new(late: false);
+    readonly UpdateList lateUpdaters = new(late: true);
     readonly List<Behaviour> pendingBehaviours = new(64);
     readonly List<Behaviour> startQueue = new(64);
     readonly List<object> destroyQueue = new(64);
@@ -21,12 +21,9 @@ public sealed class Scene
     readonly List<object> dueRemovals = new(32);
     // Parents whose removed children leave their lists together once the frame's removals are done.
     readonly List<Transform> parentsToCompact = new(16);
-    // Where the first object and behaviour removed since the last sweep sit in their lists: the sweep starts
-    // there, and since short-lived things are the newest, it mostly walks only the tail.
+    // Where the first object removed since the last sweep sits in the list: the sweep starts there, and
+    // since short-lived things are the newest, it mostly walks only the tail.
     int firstRemovedObject = int.MaxValue;
-    int firstRemovedUpdater = int.MaxValue;
-    // Few behaviours have a LateUpdate: their list is swept whole, from 0.
-    int firstRemovedLateUpdater = int.MaxValue;
 
     bool ticking;
     readonly Dictionary<string, int> reportedFailures = new();
@@ -95,11 +92,11 @@ public sealed class Scene
             JoinPending();
             RunStarts();
             if (Clock.deltaTime > 0f) Physics.Step(Clock.deltaTime);
-            RunUpdates(updaters, late: false);
+            updaters.Walk(this);
             Rendering.Particles.Tick(Clock);
             DelayedCalls.RunDue();
             Routines.Resume();
-            RunUpdates(lateUpdaters, late: true);
+            lateUpdaters.Walk(this);
             ProcessRemovals();
         }
         finally
@@ -124,11 +121,7 @@ public sealed class Scene
         foreach (var b in pendingBehaviours)
         {
             if (b.IsDestroyed) continue;
-            if (b.Kind.HasUpdate)
-            {
-                b.updateSlot = updaters.Count;
-                updaters.Add(b);
-            }
+            if (b.Kind.HasUpdate) updaters.Add(b);
             if (b.Kind.HasLateUpdate) lateUpdaters.Add(b);
         }
         pendingBehaviours.Clear();
@@ -144,38 +137,10 @@ public sealed class Scene
             b.startQueued = false;
             if (b.IsDestroyed || b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
+            RefreshRuns(b);
             Guard(b, static x => x.CallStart());
         }
         startQueue.RemoveRange(0, count);
-    }
-
-    /// <remarks>
-    /// The hottest loop of a frame: one try around the walk rather than one per call; a failing behaviour
-    /// is reported and the walk goes on after it. The list only changes at the join and removal points.
-    /// </remarks>
-    void RunUpdates(List<Behaviour> list, bool late)
-    {
-        var span = CollectionsMarshal.AsSpan(list);
-        var i = 0;
-        while (i < span.Length)
-        {
-            try
-            {
-                for (; i < span.Length; i++)
-                {
-                    var b = span[i];
-                    // Live as last told: enabled on an active object in the scene (removal always tells it first).
-                    if (!b.started || !b.notifiedLive) continue;
-                    if (late) b.CallLateUpdate();
-                    else b.CallUpdate();
-                }
-            }
-            catch (Exception e)
-            {
-                Report(e, span[i]);
-                i++;
-            }
-        }
     }
 
     void Guard(Behaviour b, Action<Behaviour> hook)
@@ -283,6 +248,7 @@ public sealed class Scene
     void EnableBehaviour(Behaviour b)
     {
         b.SetLive(true);
+        RefreshRuns(b);
         Guard(b, static x => x.CallOnEnable());
         if (!b.started && !b.startQueued)
         {
@@ -295,7 +261,14 @@ public sealed class Scene
     {
         if (!b.notifiedLive) return;
         b.SetLive(false);
+        RefreshRuns(b);
         Guard(b, static x => x.CallOnDisable());
+    }
+
+    void RefreshRuns(Behaviour b)
+    {
+        updaters.Refresh(b);
+        lateUpdaters.Refresh(b);
     }
 
     internal void OnComponentAdded(Component c)
@@ -430,8 +403,8 @@ public sealed class Scene
         foreach (var parent in parentsToCompact) parent.CompactChildren();
         parentsToCompact.Clear();
         Sweep(objects, ref firstRemovedObject);
-        Sweep(updaters, ref firstRemovedUpdater, placed: true);
-        Sweep(lateUpdaters, ref firstRemovedLateUpdater, placed: false);
+        updaters.Sweep();
+        lateUpdaters.Sweep();
     }
 
     /// <summary>Drops removed objects from <paramref name="list"/>, keeping order, from the first one removed on.</summary>
@@ -446,23 +419,6 @@ public sealed class Scene
             if (go.IsDestroyed) continue;
             go.sceneSlot = write;
             span[write++] = go;
-        }
-        list.RemoveRange(write, span.Length - write);
-        first = int.MaxValue;
-    }
-
-    /// <param name="placed">Whether the list is the update list, whose members know their index.</param>
-    static void Sweep(List<Behaviour> list, ref int first, bool placed)
-    {
-        if (first >= list.Count) return;
-        var span = CollectionsMarshal.AsSpan(list);
-        var write = first;
-        for (var read = first; read < span.Length; read++)
-        {
-            var b = span[read];
-            if (b.IsDestroyed) continue;
-            if (placed) b.updateSlot = write;
-            span[write++] = b;
         }
         list.RemoveRange(write, span.Length - write);
         first = int.MaxValue;
@@ -518,8 +474,8 @@ public sealed class Scene
             Routines.StopAll(b);
             DelayedCalls.CancelAll(b);
             if (b.awoken) Guard(b, static x => x.CallOnDestroy());
-            if (b.updateSlot >= 0) firstRemovedUpdater = Math.Min(firstRemovedUpdater, b.updateSlot);
-            if (b.Kind.HasLateUpdate) firstRemovedLateUpdater = 0;
+            updaters.Remove(b);
+            lateUpdaters.Remove(b);
         }
         c.Retire(this);
         c.IsDestroyed = true;

@@ -218,6 +218,79 @@ public class FrameOrderTests
         Assert.Equal(["c2", "c3", "c4", "c6", "c7", "c8"], parent.transform.Children.Select(t => t.gameObject.name));
     }
 
+    sealed class Switcher : Behaviour
+    {
+        public Action? onUpdate;
+
+        protected override void Update() => onUpdate?.Invoke();
+    }
+
+    [Fact]
+    public void Behaviours_switched_on_or_off_during_the_walk_run_by_their_state_when_it_reaches_them()
+    {
+        var scene = TestScenes.Create();
+        var seen = new List<string>();
+        var o = new List<GameObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            // The switcher sits between o99 and o100; many parked copies lie on either side, across many words.
+            if (i == 100) scene.CreateObject("switcher").AddComponent<Switcher>();
+            o.Add(scene.CreateObject($"o{i}"));
+            o[i].AddComponent<UpdateOrder>().seen = seen;
+        }
+        var switcher = scene.FindFirst<Switcher>()!;
+        var running = Enumerable.Range(0, 200).ToHashSet();
+        void Park(int i)
+        {
+            o[i].SetActive(false);
+            running.Remove(i);
+        }
+        // Parked after their Start, as pooled copies are.
+        scene.Run(1);
+        for (var i = 0; i < 200; i += 3) Park(i);
+        scene.Run(1);
+
+        void Expect(Action? during, IEnumerable<int> updated, IEnumerable<int> lateUpdated)
+        {
+            switcher.onUpdate = during;
+            seen.Clear();
+            scene.Run(1);
+            Assert.Equal(updated.Order().Select(i => $"o{i}"), seen.Where(n => !n.StartsWith("late", StringComparison.Ordinal)));
+            Assert.Equal(lateUpdated.Order().Select(i => $"late o{i}"), seen.Where(n => n.StartsWith("late", StringComparison.Ordinal)));
+        }
+
+        // During the switcher's Update: o3, o102 and o129 come back, o100 and o131 park, o133's behaviour is switched
+        // off and o134 is removed. Only those after the switcher show it in this Update walk; the LateUpdate walk
+        // sees them all, o134 too, which goes at the frame's end.
+        var before = running.ToArray();
+        running.UnionWith([3, 102, 129]);
+        running.ExceptWith([100, 131, 133]);
+        Expect(() =>
+        {
+            o[3].SetActive(true);
+            o[102].SetActive(true);
+            o[129].SetActive(true);
+            o[100].SetActive(false);
+            o[131].SetActive(false);
+            o[133].GetComponent<UpdateOrder>()!.enabled = false;
+            scene.Destroy(o[134]);
+        }, before.Except([100, 131, 133]).Concat([102, 129]), running);
+        running.Remove(134);
+
+        // Later frames, after the removal was swept: each keeps its place.
+        Expect(null, running, running);
+        Expect(() => o[198].SetActive(true), [.. running, 198], [.. running, 198]);
+        running.Add(198);
+        Expect(() =>
+        {
+            o[133].GetComponent<UpdateOrder>()!.enabled = true;
+            o[1].SetActive(false);
+        }, [.. running, 133], [.. running.Except([1]), 133]);
+        running.Add(133);
+        running.Remove(1);
+        Expect(null, running, running);
+    }
+
     sealed class RemovalHook : Behaviour
     {
         public Action? removed;
