@@ -171,7 +171,10 @@ public class Bot : Behaviour
         {
             var rotation = coinTemplate.Exists() ? coinTemplate.transform.rotation : Quaternion.Identity;
             var spawner = manager.ExperianceSpawner.Exists() ? manager.ExperianceSpawner.transform : level;
-            Instantiate(manager.coinExperiancePrefab, new Vector3(position.X, CrystalHeight, position.Z), rotation, spawner);
+            var at = new Vector3(position.X, CrystalHeight, position.Z);
+            // Crystals hang under the spawner, whose pool keeps them there; between levels with no spawner a plain copy.
+            if (spawner is null) Instantiate(manager.coinExperiancePrefab, at, rotation);
+            else LevelPools.For(spawner, manager.coinExperiancePrefab).Take(at, rotation);
         }
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.WindowsPointer.Exists()) ui.WindowsPointer.RemovePointer(transform);

@@ -19,6 +19,9 @@ public class ExperianceSpawner : Behaviour
     public float radiusNotDetectCrystal = 1.5f;
 
     readonly Collider[] blockers = new Collider[1];
+    // The life each listed crystal was spawned in: one collected or left behind goes back to its pool, from
+    // which a later life may serve as anyone's crystal.
+    readonly List<int> lives = new();
 
     protected override void Start()
     {
@@ -34,7 +37,7 @@ public class ExperianceSpawner : Behaviour
         var pause = Wait.Seconds(delaySpawn);
         while (true)
         {
-            experianceCoinList.RemoveMissing();
+            DropSpent();
             if (experianceCoinList.Count >= countSpawner)
             {
                 yield return null;
@@ -46,10 +49,41 @@ public class ExperianceSpawner : Behaviour
                 yield return null;
                 candidate = Candidate();
             }
-            if (prefab.Exists()) experianceCoinList.Add(Instantiate(prefab, candidate, Quaternion.Identity, transform));
+            if (prefab.Exists()) Enlist(LevelPools.For(transform, prefab).Take(candidate, Quaternion.Identity));
             yield return pause;
             yield return null;
         }
+    }
+
+    void Enlist(GameObject crystal)
+    {
+        experianceCoinList.Add(crystal);
+        lives.Add(LifeOf(crystal));
+    }
+
+    static int LifeOf(GameObject crystal) => crystal.GetComponent<PooledCopy>()?.Life ?? 0;
+
+    /// <summary>Drops the crystals that were removed or went back to their pool, whatever they have become since.</summary>
+    void DropSpent()
+    {
+        // Entries put in by others, or removed without a word, are kept in step with their lives first.
+        if (lives.Count != experianceCoinList.Count) ResetLives();
+        var kept = 0;
+        for (var i = 0; i < experianceCoinList.Count; i++)
+        {
+            var crystal = experianceCoinList[i];
+            if (!crystal.Exists() || LifeOf(crystal) != lives[i] || crystal.GetComponent<PooledCopy>() is { ending: true }) continue;
+            experianceCoinList[kept] = crystal;
+            lives[kept++] = lives[i];
+        }
+        experianceCoinList.RemoveRange(kept, experianceCoinList.Count - kept);
+        lives.RemoveRange(kept, lives.Count - kept);
+    }
+
+    void ResetLives()
+    {
+        lives.Clear();
+        foreach (var crystal in experianceCoinList) lives.Add(crystal.Exists() ? LifeOf(crystal) : 0);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Core;
 
@@ -102,5 +103,33 @@ public sealed class ExperienceTests
         game.Frames(10);
         Assert.Equal(5, spawner.experianceCoinList.Count);
         Assert.Equal(6, spawner.transform.childCount);
+    }
+
+    [Fact]
+    public void A_spawned_crystal_leaves_the_spawners_count_when_it_ends_even_once_its_copy_is_back_as_a_drop()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var spawner = game.Manager.ExperianceSpawner!;
+        spawner.prefab = Crystal(distanceToCollect: 0f);
+        spawner.countSpawner = 1;
+        spawner.delaySpawn = 0.5f;
+        spawner.radiusSpawn = 3f;
+        spawner.notDetect = 0;
+        game.Manager.FightController!.transform.position = Vector3.Zero;
+        spawner.ActiveSpawnExperiance();
+        game.Frames(1);
+        var spawned = Assert.Single(spawner.experianceCoinList);
+
+        spawned.GetComponent<PooledCopy>()!.End();
+        game.Frames(1);
+        var drop = LevelPools.For(spawner.transform, spawner.prefab).Take(new Vector3(1f, 0.5f, 1f), Quaternion.Identity);
+        Assert.Same(spawned, drop);
+        game.Frames(40);
+
+        var next = Assert.Single(spawner.experianceCoinList);
+        Assert.NotSame(drop, next);
+        Assert.True(drop.activeInHierarchy && next.activeInHierarchy);
+        Assert.Same(spawner.transform, drop.transform.parent);
     }
 }
