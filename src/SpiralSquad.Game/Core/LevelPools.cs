@@ -11,11 +11,21 @@ public sealed class LevelPools : Behaviour
     readonly List<CopyPool> pools = new();
 
     /// <summary>The pool of <paramref name="template"/> whose copies hang under <paramref name="holder"/>, made on first use.</summary>
-    public static CopyPool For(Transform holder, GameObject template)
+    public static CopyPool For(Transform holder, GameObject template) => Of(holder).PoolOf(template);
+
+    /// <summary>A pool of <paramref name="template"/> under <paramref name="holder"/> for one user alone, which keeps count of its own copies: none of them serves anyone else.</summary>
+    public static CopyPool Apart(Transform holder, GameObject template)
+    {
+        var owner = Of(holder);
+        var pool = new CopyPool(template, owner.transform);
+        owner.pools.Add(pool);
+        return pool;
+    }
+
+    static LevelPools Of(Transform holder)
     {
         var root = holder.gameObject;
-        var owner = root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
-        return owner.PoolOf(template);
+        return root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
     }
 
     /// <summary>A copy of <paramref name="template"/> at the world pose from the live level's pool; between levels a plain copy, removed when it ends.</summary>

@@ -19,9 +19,8 @@ public class ExperianceSpawner : Behaviour
     public float radiusNotDetectCrystal = 1.5f;
 
     readonly Collider[] blockers = new Collider[1];
-    // The life each listed crystal was spawned in: one collected or left behind goes back to its pool, from
-    // which a later life may serve as anyone's crystal.
-    readonly List<int> lives = new();
+    // Its own crystals have a pool of their own: the enemies' drops hang under the spawner too, from another.
+    CopyPool? ownPool;
 
     protected override void Start()
     {
@@ -49,42 +48,20 @@ public class ExperianceSpawner : Behaviour
                 yield return null;
                 candidate = Candidate();
             }
-            if (prefab.Exists()) Enlist(LevelPools.For(transform, prefab).Take(candidate, Quaternion.Identity));
+            if (prefab.Exists()) experianceCoinList.Add(OwnPool(prefab).Take(candidate, Quaternion.Identity));
             yield return pause;
             yield return null;
         }
     }
 
-    void Enlist(GameObject crystal)
+    CopyPool OwnPool(GameObject template)
     {
-        experianceCoinList.Add(crystal);
-        lives.Add(LifeOf(crystal));
+        if (ownPool is null || ownPool.Template != template) ownPool = LevelPools.Apart(transform, template);
+        return ownPool;
     }
 
-    static int LifeOf(GameObject crystal) => crystal.GetComponent<PooledCopy>()?.Life ?? 0;
-
-    /// <summary>Drops the crystals that were removed or went back to their pool, whatever they have become since.</summary>
-    void DropSpent()
-    {
-        // Entries put in by others, or removed without a word, are kept in step with their lives first.
-        if (lives.Count != experianceCoinList.Count) ResetLives();
-        var kept = 0;
-        for (var i = 0; i < experianceCoinList.Count; i++)
-        {
-            var crystal = experianceCoinList[i];
-            if (!crystal.Exists() || LifeOf(crystal) != lives[i] || crystal.GetComponent<PooledCopy>() is { ending: true }) continue;
-            experianceCoinList[kept] = crystal;
-            lives[kept++] = lives[i];
-        }
-        experianceCoinList.RemoveRange(kept, experianceCoinList.Count - kept);
-        lives.RemoveRange(kept, lives.Count - kept);
-    }
-
-    void ResetLives()
-    {
-        lives.Clear();
-        foreach (var crystal in experianceCoinList) lives.Add(crystal.Exists() ? LifeOf(crystal) : 0);
-    }
+    /// <summary>Drops the crystals removed or back in the spawner's pool; one ended this frame counts for the rest of it, as a removed one would.</summary>
+    void DropSpent() => experianceCoinList.RemoveAll(static c => !c.Exists() || (!c.ActiveSelf && c.GetComponent<PooledCopy>() is { ending: true }));
 
     /// <summary>
     /// A point around the squad: the x offset from one point drawn inside the unit sphere, the z offset

@@ -106,7 +106,7 @@ public sealed class ExperienceTests
     }
 
     [Fact]
-    public void A_spawned_crystal_leaves_the_spawners_count_when_it_ends_even_once_its_copy_is_back_as_a_drop()
+    public void A_spawned_crystal_leaves_the_count_once_back_in_the_spawners_own_pool_and_a_drop_never_comes_from_there()
     {
         using var game = new GameRig();
         game.Frames(2);
@@ -124,12 +124,12 @@ public sealed class ExperienceTests
         spawned.GetComponent<PooledCopy>()!.End();
         game.Frames(1);
         var drop = LevelPools.For(spawner.transform, spawner.prefab).Take(new Vector3(1f, 0.5f, 1f), Quaternion.Identity);
-        Assert.Same(spawned, drop);
+        Assert.NotSame(spawned, drop);
         game.Frames(40);
 
-        var next = Assert.Single(spawner.experianceCoinList);
-        Assert.NotSame(drop, next);
-        Assert.True(drop.activeInHierarchy && next.activeInHierarchy);
+        Assert.Same(spawned, Assert.Single(spawner.experianceCoinList));
+        Assert.Equal(2, spawned.GetComponent<PooledCopy>()!.Life);
+        Assert.True(drop.activeInHierarchy && spawned.activeInHierarchy);
         Assert.Same(spawner.transform, drop.transform.parent);
     }
 }
