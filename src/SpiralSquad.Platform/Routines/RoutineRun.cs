@@ -7,15 +7,10 @@ internal sealed class RoutineRun(RoutineScheduler scheduler)
 {
     internal Behaviour? owner;
     internal IEnumerator? routine;
-    internal WaitKind wait;
-    internal double deadline;
     internal Func<bool>? condition;
     internal Coroutine awaited;
-    internal int startFrame;
-    /// <summary>Index in the scheduler's list, in start order.</summary>
+    /// <summary>Index in the scheduler's list, in start order; -1 once it has left the list.</summary>
     internal int slot = -1;
-    /// <summary>Index in the timer queue of its clock while it waits on one, otherwise -1.</summary>
-    internal int timerIndex = -1;
     /// <summary>Counts the routines this state has carried; a handle made for an earlier one no longer matches.</summary>
     internal int life;
 
