@@ -133,6 +133,58 @@ public class TimedRoutineTests
         Assert.Equal(150 - owner.stoppedAt.Count + 1, scene.RoutineCount);
     }
 
+    sealed class Nester : Behaviour
+    {
+        public readonly List<(string what, int frame)> log = [];
+
+        public IEnumerator Parent()
+        {
+            yield return Child();
+            log.Add(("back from a nested routine", Time.frameCount));
+            yield return StartCoroutine(Child());
+            log.Add(("back from a started one", Time.frameCount));
+        }
+
+        IEnumerator Child()
+        {
+            yield return Wait.Seconds(0.1f);
+            log.Add(("child done", Time.frameCount));
+        }
+
+        public IEnumerator ParentOfStopper()
+        {
+            yield return StopsEverything();
+            log.Add(("resumed after being stopped", Time.frameCount));
+        }
+
+        IEnumerator StopsEverything()
+        {
+            StopAllCoroutines();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_another_resumes_in_the_frame_after_it_ends_and_stays_stopped_if_its_first_step_stops_it()
+    {
+        var scene = TestScenes.Create();
+        var nester = scene.CreateObject("nester").AddComponent<Nester>();
+        nester.StartCoroutine(nester.Parent());
+        scene.Run(30);
+        // The child comes later in start order, so the parent, walked first, sees it end only in the next frame.
+        var log = nester.log;
+        Assert.Equal(["child done", "back from a nested routine", "child done", "back from a started one"], log.Select(l => l.what));
+        Assert.Equal((log[0].frame + 1, log[2].frame + 1), (log[1].frame, log[3].frame));
+        Assert.Equal(0, scene.RoutineCount);
+
+        log.Clear();
+        var stopped = nester.StartCoroutine(nester.ParentOfStopper());
+        scene.Run(3);
+        Assert.False(stopped.IsRunning);
+        Assert.Empty(log);
+        Assert.Equal(0, scene.RoutineCount);
+    }
+
     [Fact]
     public void StartCoroutine_runs_the_first_step_at_once()
     {
