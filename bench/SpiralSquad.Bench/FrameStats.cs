@@ -7,19 +7,22 @@ public static class FrameStats
 {
     /// <summary>
     /// Runs <paramref name="warmupFrames"/> frames unmeasured, and on until the JIT has settled (see
-    /// <see cref="BenchRun.WarmUp"/>), then
+    /// <see cref="BenchRun.WarmUp"/>; with <paramref name="settleJit"/> false, exactly that many), then
     /// times each of <paramref name="frames"/> frames and counts what every thread allocates meanwhile. Prints the line and returns it.
     /// </summary>
     /// <param name="scene">
     /// When given, a second line counts the bytes of the frames in which the scene added no object (no copy made,
     /// nothing created): the allocation steady play must not have. Read between the timed parts of each frame.
     /// </param>
-    public static FrameResult Measure(string name, int warmupFrames, int frames, Action frame, Scene? scene = null)
+    /// <param name="settleJit">False when the caller warmed the JIT already and needs the same frames measured on every run.</param>
+    public static FrameResult Measure(string name, int warmupFrames, int frames, Action frame, Scene? scene = null, bool settleJit = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         warmupFrames = BenchRun.Scale(warmupFrames);
         frames = BenchRun.Scale(frames);
-        BenchRun.WarmUp(warmupFrames, frame);
+        if (settleJit) BenchRun.WarmUp(warmupFrames, frame);
+        else
+            for (var i = 0; i < warmupFrames; i++) frame();
 
         var times = new double[frames];
         long quietBytes = 0;

@@ -60,6 +60,12 @@ public sealed class WindowLoop : IDisposable
     /// <summary>--autoplay and --levels: the autoplayer in place of the mouse, and the end after the asked levels.</summary>
     public LevelRun? Levels { get; init; }
 
+    /// <summary>
+    /// When set, each tick advances the scene by this many seconds in place of the real frame time: a scripted
+    /// run then plays the same frames however fast the machine draws them (benchmarks).
+    /// </summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>A stop signal ends the loop as closing the window does.</summary>
     public StopSignals? StopSignals { get; init; }
 
@@ -109,7 +115,7 @@ public sealed class WindowLoop : IDisposable
             {
                 Levels?.BeforeTick();
                 var tickStart = Stopwatch.GetTimestamp();
-                scene.Tick(Rl.GetFrameTime());
+                scene.Tick(FixedStep ?? Rl.GetFrameTime());
                 LastTickTime = Stopwatch.GetElapsedTime(tickStart);
                 Levels?.AfterTick();
             }

@@ -149,7 +149,7 @@ public class Bot : Behaviour
         if (coinTemplate.Exists())
             for (var i = 0; i < countCoin; i++)
             {
-                var coin = Instantiate(coinTemplate, position, coinTemplate.transform.rotation, level);
+                var coin = LevelPools.Take(coinTemplate, position, coinTemplate.transform.rotation);
                 var flight = coin.GetComponent<Coin>();
                 if (flight.Exists()) flight.ActiveCoin(priceBot);
             }

@@ -13,6 +13,10 @@ public sealed class CopyPool
     readonly List<PooledCopy> waking = new();
     readonly List<PooledCopy> ending = new();
     readonly List<IReusable> resets = new(4);
+    // Copies that end on time, oldest first; an entry of a life that ended otherwise is dropped when reached.
+    readonly Queue<TimedLife> timed = new();
+
+    readonly record struct TimedLife(PooledCopy Copy, int Life, IEndsOnTime Part);
 
     internal CopyPool(GameObject template, Transform level)
     {
@@ -58,6 +62,24 @@ public sealed class CopyPool
     }
 
     internal void QueueEnd(PooledCopy copy) => ending.Add(copy);
+
+    internal void EndOnTime(PooledCopy copy, IEndsOnTime part) => timed.Enqueue(new TimedLife(copy, copy.Life, part));
+
+    /// <summary>Ends the copies whose time is up, oldest first, stopping at the first that is not due.</summary>
+    internal void EndTimedOut()
+    {
+        while (timed.Count > 0)
+        {
+            var (copy, life, part) = timed.Peek();
+            if (copy.Exists() && copy.Life == life && !copy.ending)
+            {
+                // One not switched on yet was taken this frame, as were all behind it: its time starts at the next.
+                if (!copy.gameObject.ActiveSelf || !part.TimeIsUp) return;
+                copy.End();
+            }
+            timed.Dequeue();
+        }
+    }
 
     /// <summary>Switches on the copies taken this frame, then parks those ended this frame (a copy taken and ended in one frame is never seen).</summary>
     internal void Settle()

@@ -2,7 +2,8 @@ namespace SpiralSquad.Game.Core;
 
 /// <summary>
 /// The live level's copy pools, one per template, on the level's root object: the pools and every copy they
-/// hold go when the level does. At its late step it switches on the copies taken in the frame and parks those ended.
+/// hold go when the level does. At its update step it ends the copies whose time is up; at its late step it
+/// switches on the copies taken in the frame and parks those ended.
 /// </summary>
 public sealed class LevelPools : Behaviour
 {
@@ -31,6 +32,11 @@ public sealed class LevelPools : Behaviour
         byTemplate.Add(template, pool);
         pools.Add(pool);
         return pool;
+    }
+
+    protected override void Update()
+    {
+        foreach (var pool in pools) pool.EndTimedOut();
     }
 
     protected override void LateUpdate()

@@ -24,6 +24,17 @@ public sealed class PooledCopy : Behaviour
         else pool.QueueEnd(this);
     }
 
+    /// <summary>
+    /// Has the pool end this life once <paramref name="part"/>'s time is up, asked at each update step from the
+    /// next one on; false for a copy outside a pool, which must watch its time itself.
+    /// </summary>
+    public bool EndOnTime(IEndsOnTime part)
+    {
+        if (pool is null) return false;
+        pool.EndOnTime(this, part);
+        return true;
+    }
+
     /// <summary>Ends <paramref name="go"/> at the end of the frame: back to its pool when it came from one, else removed.</summary>
     public static void EndOrDestroy(GameObject go)
     {

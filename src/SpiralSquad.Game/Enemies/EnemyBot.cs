@@ -355,7 +355,7 @@ public class EnemyBot : Bot
         if (kunai.Exists())
         {
             HitBy(kunai, KunaiPush);
-            Destroy(kunai.gameObject);
+            kunai.Spend();
         }
         var blade = other.GetComponent<Blade>();
         if (blade.Exists()) HitBy(blade, BladePush);

@@ -82,14 +82,15 @@ public class Pointer : Behaviour
             var size = Canvas.rect;
             p = -p / MathF.Max(p.Length(), 1e-3f) * (size.width + size.height);
         }
-        Place(p, MathF.Atan2(p.Y, p.X) * MathX.Rad2Deg);
+        Place(p);
     }
 
     /// <summary>
     /// Puts the pointer at canvas point <paramref name="p"/>: strictly inside the inner frame it sits there
-    /// hidden; otherwise (on the frame's edge too) its arrow shows at the nearest frame point, turned to <paramref name="angle"/> degrees.
+    /// hidden; otherwise (on the frame's edge too) its arrow shows at the nearest frame point, turned along
+    /// <paramref name="p"/> as seen from the canvas centre.
     /// </summary>
-    internal void Place(Vector2 p, float angle)
+    internal void Place(Vector2 p)
     {
         if (!pointerRect.Exists() || !Canvas.Exists()) return;
         var size = Canvas.rect;
@@ -110,6 +111,8 @@ public class Pointer : Behaviour
         if (imageActive.Exists()) imageActive.gameObject.SetActive(true);
         pointerRect.anchoredPosition = new Vector2(MathX.Clamp(p.X, left, right), MathX.Clamp(p.Y, bottom, top));
         // A turn about z alone: the same rotation as the Euler angles (0, 0, angle), without the two idle axes.
+        // Worked out only for a shown arrow: most enemies are on screen, where the hidden arrow keeps its turn.
+        var angle = MathF.Atan2(p.Y, p.X) * MathX.Rad2Deg;
         pointerRect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
     }
 }

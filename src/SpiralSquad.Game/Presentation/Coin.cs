@@ -1,10 +1,12 @@
-using System.Collections;
 using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Presentation;
 
-/// <summary>A coin dropped by an enemy: credited at once, then flying along an arc into the moving squad.</summary>
-public class Coin : Behaviour
+/// <summary>
+/// A coin dropped by an enemy: credited at once, then flying along an arc into the moving squad. A coin of a
+/// level comes from the level's pool of its template and goes back there when it arrives.
+/// </summary>
+public class Coin : Behaviour, IReusable
 {
     const float MaxStagger = 1f;
 
@@ -15,6 +17,27 @@ public class Coin : Behaviour
     public Vector3 offsetCurve;
     [NonSerialized] public int countAddCoins;
 
+    LifeRoutine? flight;
+    bool staggered;
+    bool flying;
+    Vector3 flightStart;
+    Vector3 flightGoal;
+    float flightSeconds;
+    float flightTime;
+
+    LifeRoutine Flight => flight ??= new LifeRoutine(this, MoveStep);
+
+    /// <summary>A woken coin starts as a new copy does: worth nothing until dropped, its flight not begun.</summary>
+    public void OnReuse(PooledCopy copy)
+    {
+        Flight.Stop();
+        countAddCoins = 0;
+        staggered = false;
+        flying = false;
+    }
+
+    protected override void OnEnable() => flight?.Wake();
+
     /// <summary>Credits <paramref name="count"/> plus the level's coin bonus, then starts the flight.</summary>
     public void ActiveCoin(int count)
     {
@@ -23,26 +46,34 @@ public class Coin : Behaviour
         countAddCoins = count + (level.Exists() ? level.GetCountCoin() : 0);
         var ui = GameUI.Instance;
         if (ui.Exists()) ui.AddCoins(countAddCoins);
-        StartCoroutine(MoveAnimation());
+        Flight.Start();
     }
 
-    IEnumerator MoveAnimation()
+    /// <summary>One step of the flight: coins worth more than one first wait to leave one by one.</summary>
+    object? MoveStep()
     {
-        // Coins worth more than one leave one by one.
-        if (countAddCoins != 1) yield return Wait.Seconds(Rng.Range(0f, MaxStagger));
-        var start = transform.position;
-        var goal = start;
-        var duration = moveSpeed;
-        var t = 0f;
-        while (t < duration)
+        if (!staggered)
+        {
+            staggered = true;
+            if (countAddCoins != 1) return Wait.Seconds(Rng.Range(0f, MaxStagger));
+        }
+        if (!flying)
+        {
+            flying = true;
+            flightStart = flightGoal = transform.position;
+            flightSeconds = moveSpeed;
+            flightTime = 0f;
+        }
+        if (flightTime < flightSeconds)
         {
             var manager = GameManager.Instance;
-            if (manager.Exists() && manager.FightController.Exists()) goal = manager.FightController.transform.position;
-            t += Time.deltaTime;
-            var u = t / duration;
-            transform.position = start + (goal - start) * MathX.Clamp01(u) + offsetCurve * moveCurve.Evaluate(u);
-            yield return null;
+            if (manager.Exists() && manager.FightController.Exists()) flightGoal = manager.FightController.transform.position;
+            flightTime += Time.deltaTime;
+            var u = flightTime / flightSeconds;
+            transform.position = flightStart + (flightGoal - flightStart) * MathX.Clamp01(u) + offsetCurve * moveCurve.Evaluate(u);
+            return null;
         }
-        Destroy(gameObject);
+        PooledCopy.EndOrDestroy(gameObject);
+        return ReusableRoutine.End;
     }
 }

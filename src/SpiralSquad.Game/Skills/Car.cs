@@ -1,11 +1,13 @@
-using System.Collections;
 using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.Skills;
 
-/// <summary>A car crossing the field: enemies it meets are knocked aside (their side); it explodes on decor or far from the squad.</summary>
-public class Car : Ammo
+/// <summary>
+/// A car crossing the field: enemies it meets are knocked aside (their side); it explodes on decor or far from
+/// the squad. A car of a level comes from the level's pool of its template and goes back there when it is spent.
+/// </summary>
+public class Car : Ammo, IReusable
 {
     const float LeashDistance = 25f;
 
@@ -14,30 +16,44 @@ public class Car : Ammo
     [NonSerialized] public float radiusExpload;
     [NonSerialized] public Vector3 direction;
 
-    Coroutine? drive;
+    LifeRoutine? drive;
     bool exploded;
+
+    LifeRoutine Drive => drive ??= new LifeRoutine(this, DriveStep);
+
+    /// <summary>A woken car starts as a new copy does: parked, no damage, able to explode again.</summary>
+    public void OnReuse(PooledCopy copy)
+    {
+        Drive.Stop();
+        ResetAmmo();
+        speedMove = 0f;
+        radiusExpload = 0f;
+        direction = Vector3.Zero;
+        exploded = false;
+    }
+
+    protected override void OnEnable() => drive?.Wake();
 
     public void ActiveMove(Vector3 driveDirection, float speed, float radius)
     {
         direction = driveDirection;
         speedMove = speed;
         radiusExpload = radius;
-        StopCoroutine(drive);
-        drive = StartCoroutine(Drive());
+        Drive.Start();
     }
 
-    IEnumerator Drive()
+    /// <summary>Ends the car at the end of the frame: back to its pool, or removed when it has none.</summary>
+    public override void Spend() => PooledCopy.EndOrDestroy(gameObject);
+
+    object? DriveStep()
     {
-        while (true)
+        if (Vector3.Distance(transform.position, SquadPlace.Position()) >= LeashDistance)
         {
-            if (Vector3.Distance(transform.position, SquadPlace.Position()) >= LeashDistance)
-            {
-                Expload();
-                yield break;
-            }
-            transform.Translate(direction * (speedMove * Time.deltaTime));
-            yield return null;
+            Expload();
+            return ReusableRoutine.End;
         }
+        transform.Translate(direction * (speedMove * Time.deltaTime));
+        return null;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -40,7 +40,7 @@ public class CarSetting : Skills
         if (!prefab.Exists()) return;
         var squad = SquadPlace.Position();
         var at = new Vector3(squad.X + SideOffset, DriveHeight, squad.Z + Rng.Range(-LaneHalfWidth, LaneHalfWidth));
-        var car = Instantiate(prefab, at, SpawnRotation, LevelRoot.Transform()).GetComponent<Car>();
+        var car = LevelPools.Take(prefab, at, SpawnRotation).GetComponent<Car>();
         if (!car.Exists()) return;
         car.SetComponent(damage);
         car.ActiveMove(direction, speed, radiusExpload);

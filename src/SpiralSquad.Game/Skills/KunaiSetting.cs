@@ -9,8 +9,6 @@ public class KunaiSetting : Skills
     public float radiusSpawn;
     [NonSerialized] public int currentKunai = 1;
 
-    readonly List<Kunai> thrown = new();
-
     public override void ActiveSkills() => ThrowKunai();
 
     void ThrowKunai()
@@ -19,31 +17,25 @@ public class KunaiSetting : Skills
         RepeatEvery(Throw);
     }
 
-    /// <summary>The ring is laid out in the skill's own frame, then every kunai leaves it for the level and flies.</summary>
+    /// <summary>The ring is laid out in the skill's own frame, then every kunai flies from the level, taken from its pool.</summary>
     void Throw()
     {
         if (!prefab.Exists()) return;
         var n = currentKunai;
         var local = transform.localPosition;
-        thrown.Clear();
+        var level = LevelRoot.Transform();
+        var pool = level is null ? null : LevelPools.For(level, prefab);
         for (var i = 0; i < n; i++)
         {
             var angle = 2f * MathF.PI / n * i;
             var outwards = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-            var kunai = Instantiate(prefab, transform).GetComponent<Kunai>();
+            var at = transform.TransformPoint(new Vector3(outwards.X * radiusSpawn + local.X, 0f, outwards.Z * radiusSpawn + local.Z));
+            var turn = transform.rotation * MathX.LookRotation(outwards);
+            var kunai = (pool is null ? Instantiate(prefab, at, turn) : pool.Take(at, turn)).GetComponent<Kunai>();
             if (!kunai.Exists()) continue;
-            kunai.transform.localPosition = new Vector3(outwards.X * radiusSpawn + local.X, 0f, outwards.Z * radiusSpawn + local.Z);
-            kunai.transform.localRotation = MathX.LookRotation(outwards);
             kunai.SetComponent(damage);
-            thrown.Add(kunai);
-        }
-        var level = LevelRoot.Transform();
-        foreach (var kunai in thrown)
-        {
-            kunai.transform.SetParent(level, true);
             var body = kunai.GetComponent<Rigidbody>();
             if (body.Exists()) body.velocity = kunai.transform.forward * speed;
         }
-        thrown.Clear();
     }
 }

@@ -1,13 +1,14 @@
-using System.Collections;
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Enemies;
 
 namespace SpiralSquad.Game.Skills;
 
 /// <summary>
 /// A net in flight on its arc, opening as it goes; once down it holds every enemy that walks in (their
-/// navigation off) and lets them all go 2 s after landing, when it disappears.
+/// navigation off) and lets them all go 2 s after landing, when it disappears. A net of a level comes from the
+/// level's pool of its template and goes back there when it disappears.
 /// </summary>
-public class Net : Behaviour
+public class Net : Behaviour, IReusable
 {
     const float TurnPerFrame = 10f;
     const float HoldSeconds = 2f;
@@ -21,7 +22,30 @@ public class Net : Behaviour
     public Collider? _collider;
     [NonSerialized] public List<EnemyBot> enemyBots = new();
 
-    Coroutine? flight;
+    LifeRoutine? flight;
+    bool flightBegun;
+    Vector3 flightStart;
+    float flightSeconds;
+    float flightTime;
+
+    LifeRoutine Flight => flight ??= new LifeRoutine(this, FlyStep);
+
+    /// <summary>A woken net starts as a new copy does: unthrown, holding no one, its catch switched as in its template.</summary>
+    public void OnReuse(PooledCopy copy)
+    {
+        Flight.Stop();
+        CancelInvoke(nameof(Deactive));
+        speedMove = 0f;
+        lastTarget = Vector3.Zero;
+        moveCurve = null;
+        offsetCurve = Vector3.Zero;
+        enemyBots.Clear();
+        flightBegun = false;
+        var template = copy.Template?.GetComponent<Net>();
+        if (_collider.Exists() && template is not null && template._collider is not null) _collider.enabled = template._collider.enabled;
+    }
+
+    protected override void OnEnable() => flight?.Wake();
 
     public void ActiveMove(Vector3 target, float speed, Vector3 offset, AnimationCurve curve)
     {
@@ -29,28 +53,34 @@ public class Net : Behaviour
         speedMove = speed;
         offsetCurve = offset;
         moveCurve = curve;
-        StopCoroutine(flight);
-        flight = StartCoroutine(Fly());
+        flightBegun = false;
+        Flight.Start();
     }
 
-    IEnumerator Fly()
+    /// <summary>One frame of the flight (the first also closes the net); on landing the catch opens and the release is timed.</summary>
+    object? FlyStep()
     {
-        var start = transform.position;
-        var duration = speedMove;
-        SetOpening(0f);
-        var t = 0f;
-        while (t < duration)
+        if (!flightBegun)
         {
-            t += Time.deltaTime;
-            var u = MathX.Clamp01(t / duration);
-            var c = moveCurve?.Evaluate(t / duration) ?? 0f;
-            transform.position = start + (lastTarget - start) * u + offsetCurve * c;
+            flightBegun = true;
+            flightStart = transform.position;
+            flightSeconds = speedMove;
+            flightTime = 0f;
+            SetOpening(0f);
+        }
+        if (flightTime < flightSeconds)
+        {
+            flightTime += Time.deltaTime;
+            var u = MathX.Clamp01(flightTime / flightSeconds);
+            var c = moveCurve?.Evaluate(flightTime / flightSeconds) ?? 0f;
+            transform.position = flightStart + (lastTarget - flightStart) * u + offsetCurve * c;
             transform.Rotate(Vector3.UnitY, TurnPerFrame);
             SetOpening(FullyOpen * u);
-            yield return null;
+            return null;
         }
         if (_collider.Exists()) _collider.enabled = true;
         Invoke(nameof(Deactive), HoldSeconds);
+        return ReusableRoutine.End;
     }
 
     void SetOpening(float weight)
@@ -73,6 +103,6 @@ public class Net : Behaviour
         foreach (var enemy in enemyBots)
             if (enemy.Exists()) enemy.ActiveNavMeshAgent(true);
         enemyBots.Clear();
-        Destroy(gameObject);
+        PooledCopy.EndOrDestroy(gameObject);
     }
 }

@@ -26,10 +26,9 @@ public class NetSetting : Skills
     {
         var manager = GameManager.Instance;
         if (!manager.Exists() || !manager.WavesEnemies.Exists() || !prefab.Exists()) return;
-        var level = LevelRoot.Transform();
         for (var i = 0; i < currentNet; i++)
         {
-            var net = Instantiate(prefab, transform.position, Quaternion.Identity, level).GetComponent<Net>();
+            var net = LevelPools.Take(prefab, transform.position, Quaternion.Identity).GetComponent<Net>();
             if (!net.Exists()) continue;
             // The draw in 0..360 is taken as radians: any angle, the circle evenly covered.
             var a = Rng.Range(0f, 360f);

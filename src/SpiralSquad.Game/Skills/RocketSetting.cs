@@ -24,11 +24,10 @@ public class RocketSetting : Skills
     void SpawnVolley()
     {
         if (!prefab.Exists()) return;
-        var level = LevelRoot.Transform();
         var from = transform.position + new Vector3(0f, positionYSpawn, 0f);
         for (var i = 0; i < currentRocket; i++)
         {
-            var rocket = Instantiate(prefab, from, Quaternion.Identity, level).GetComponent<Rocket>();
+            var rocket = LevelPools.Take(prefab, from, Quaternion.Identity).GetComponent<Rocket>();
             if (!rocket.Exists()) continue;
             rocket.SetComponent(damage);
             // The draw in 0..360 is taken as radians: any angle, the circle evenly covered.

@@ -22,12 +22,15 @@ public sealed class PointerTests
         var right = half.X - pointer.borderSizeX;
         var top = half.Y - pointer.borderSizeY;
 
-        pointer.Place(new Vector2(right + dx, top + dy), 30f);
+        var at = new Vector2(right + dx, top + dy);
+        pointer.Place(at);
 
         var rect = pointer.pointerRect!;
         Assert.Equal(shown, pointer.imageActive!.gameObject.ActiveSelf);
         Assert.Equal(new Vector2(right + ex, top + ey), rect.anchoredPosition);
-        Assert.Equal(shown ? 30f : 270f, rect.localEulerAngles.Z, 3);
+        // A shown arrow turns along the point as seen from the canvas centre.
+        var along = (MathF.Atan2(at.Y, at.X) * MathX.Rad2Deg + 360f) % 360f;
+        Assert.Equal(shown ? along : 270f, rect.localEulerAngles.Z, 3);
     }
 
     [Fact]

@@ -37,10 +37,10 @@ public sealed class HoldingWeaponTests
         Assert.False(held.GetNavMeshAgent()!.enabled);
         Behaviour.Destroy(removed.gameObject);
         rig.Fight.Game.Frames(2 * 60 - 8);
-        Assert.True(net.Exists() && !held.GetNavMeshAgent()!.enabled, "held until 2 s after the landing");
+        Assert.True(!SkillRig.Ended(net) && !held.GetNavMeshAgent()!.enabled, "held until 2 s after the landing");
         rig.Fight.Game.Frames(6);
 
-        Assert.False(net.Exists());
+        Assert.True(SkillRig.Ended(net));
         Assert.True(held.GetNavMeshAgent()!.enabled);
     }
 

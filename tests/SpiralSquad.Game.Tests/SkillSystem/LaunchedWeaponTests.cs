@@ -90,7 +90,7 @@ public sealed class LaunchedWeaponTests
         var last = start;
         rig.Fight.Game.RunUntil(() =>
         {
-            if (!car.Exists()) return true;
+            if (SkillRig.Ended(car)) return true;
             last = car.transform.position;
             return false;
         }, "the car blows up", frameLimit: 600);

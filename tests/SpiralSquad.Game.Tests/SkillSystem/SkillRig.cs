@@ -84,8 +84,15 @@ public sealed class SkillRig : IDisposable
         return enemy;
     }
 
-    /// <summary>The live objects under the level carrying <typeparamref name="T"/>.</summary>
-    public List<T> Spawned<T>() where T : class => LevelRoot.Transform()!.gameObject.GetComponentsInChildren<T>().ToList();
+    /// <summary>The objects in play under the level carrying <typeparamref name="T"/>.</summary>
+    public List<T> Spawned<T>() where T : Component =>
+        LevelRoot.Transform()!.gameObject.GetComponentsInChildren<T>(includeInactive: true).Where(InPlay).ToList();
+
+    /// <summary>Active, or taken from its pool this frame and coming on at the late step; a parked copy is out of play.</summary>
+    static bool InPlay(Component part) => part.gameObject.activeInHierarchy || part.GetComponent<PooledCopy>() is { ending: false };
+
+    /// <summary>Removed, or back in its pool.</summary>
+    public static bool Ended(Component part) => !part.Exists() || !InPlay(part);
 
     public void Dispose() => Fight.Dispose();
 }
