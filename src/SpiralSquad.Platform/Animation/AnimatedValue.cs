@@ -34,6 +34,8 @@ internal static class AnimatedValue
 
         internal void SetLocalAngles(Vector3 value)
         {
+            // Angles written last time, onto the rotation they made, would make it again to the bit: a value held at rest costs no rotation.
+            if (anglesKnown && SameBits(value, angles) && SameBits(target.localRotation, anglesRotation)) return;
             target.localEulerAngles = value;
             angles = value;
             anglesRotation = target.localRotation;
@@ -95,15 +97,18 @@ internal static class AnimatedValue
                 slot.SetLocalAngles(e);
                 break;
             case AnimatedProperty.Scale:
-                target.localScale = Vector3.Lerp(target.localScale, new Vector3(value), weight);
+                var old = target.localScale;
+                var scaled = Vector3.Lerp(old, new Vector3(value), weight);
+                if (!SameBits(scaled, old)) target.localScale = scaled;
                 break;
             case AnimatedProperty.ScaleX:
             case AnimatedProperty.ScaleY:
             case AnimatedProperty.ScaleZ:
                 var s = target.localScale;
                 var i = property - AnimatedProperty.ScaleX;
-                s[i] = MathX.LerpUnclamped(s[i], value, weight);
-                target.localScale = s;
+                var was = s[i];
+                s[i] = MathX.LerpUnclamped(was, value, weight);
+                if (!SameBits(s[i], was)) target.localScale = s;
                 break;
             case AnimatedProperty.Alpha:
                 ApplyAlpha(slot, value, weight);
@@ -122,9 +127,17 @@ internal static class AnimatedValue
             return;
         }
         var l = slot.target.localPosition;
-        l[axis] = MathX.LerpUnclamped(l[axis], value, weight);
-        slot.target.localPosition = l;
+        var was = l[axis];
+        l[axis] = MathX.LerpUnclamped(was, value, weight);
+        if (!SameBits(l[axis], was)) slot.target.localPosition = l;
     }
+
+    // A write that leaves a value as it stands is skipped: it would only mark the pose below it stale for nothing.
+    static bool SameBits(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
+
+    static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     static void ApplyAlpha(in Slot slot, float value, float weight)
     {

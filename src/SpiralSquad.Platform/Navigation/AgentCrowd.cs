@@ -6,7 +6,9 @@ namespace SpiralSquad.Platform;
 /// Where the agents stood at the start of the frame, sorted by cell of a grid over the crowd, so each agent
 /// finds the ones it overlaps without looking at all of them. Rebuilt once per frame by the first agent that
 /// moves. Each agent is filed once, in the cell of its centre, as a copy of what the push needs, so a search
-/// reads the few cells around it in a row and never meets an agent twice.
+/// reads the few cells around it in a row and never meets an agent twice. Only the cells agents stand in are
+/// touched by a build (a cell is known by the build that last filed into it), so a crowd spread wide costs no
+/// more than a tight one.
 /// </summary>
 internal sealed class AgentCrowd
 {
@@ -24,10 +26,22 @@ internal sealed class AgentCrowd
         public int slot;
     }
 
+    /// <summary>A cell's run of agents in <see cref="byCell"/>; a cell last filed into by an older build is empty, so nothing is cleared.</summary>
+    struct Cell
+    {
+        public int build;
+        public int start;
+        public int count;
+        public int fill;
+    }
+
     Standing[] bySlot = new Standing[256];
     Standing[] byCell = new Standing[256];
-    int[] cellStart = new int[1025];
-    int[] cellFill = new int[1024];
+    int[] cellOfSlot = new int[256];
+    Cell[] cellTable = new Cell[1024];
+    /// <summary>The cells this build filed into, in the order first met.</summary>
+    int[] usedCells = new int[256];
+    int build;
     int count;
     int width, depth;
     float originX, originZ;
@@ -48,6 +62,8 @@ internal sealed class AgentCrowd
             var size = Math.Max(count, bySlot.Length * 2);
             bySlot = new Standing[size];
             byCell = new Standing[size];
+            cellOfSlot = new int[size];
+            usedCells = new int[size];
         }
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         largestRadius = 0f;
@@ -86,24 +102,39 @@ internal sealed class AgentCrowd
         width = (int)Cells(maxX - minX);
         depth = (int)Cells(maxZ - minZ);
         var cells = width * depth;
-        if (cellFill.Length < cells)
+        if (cellTable.Length < cells)
         {
-            cellFill = new int[Math.Max(cells, cellFill.Length * 2)];
-            cellStart = new int[cellFill.Length + 1];
+            cellTable = new Cell[Math.Max(cells, cellTable.Length * 2)];
+            build = 0;
         }
-        Array.Clear(cellFill, 0, cells);
+        build++;
+        var table = cellTable;
+        var used = 0;
         for (var i = 0; i < count; i++)
-            if (bySlot[i].radius >= 0f) cellFill[CellOf(bySlot[i])]++;
+        {
+            if (bySlot[i].radius < 0f) continue;
+            var c = CellOf(bySlot[i]);
+            cellOfSlot[i] = c;
+            ref var cell = ref table[c];
+            if (cell.build != build)
+            {
+                cell.build = build;
+                cell.count = 0;
+                usedCells[used++] = c;
+            }
+            cell.count++;
+        }
         var run = 0;
-        for (var c = 0; c < cells; c++)
+        for (var u = 0; u < used; u++)
         {
-            cellStart[c] = run;
-            run += cellFill[c];
-            cellFill[c] = cellStart[c];
+            ref var cell = ref table[usedCells[u]];
+            cell.start = run;
+            cell.fill = run;
+            run += cell.count;
         }
-        cellStart[cells] = run;
+        // Filed in slot order, so each cell lists its agents in that order; where the cells lie in the table does not matter.
         for (var i = 0; i < count; i++)
-            if (bySlot[i].radius >= 0f) byCell[cellFill[CellOf(bySlot[i])]++] = bySlot[i];
+            if (bySlot[i].radius >= 0f) byCell[table[cellOfSlot[i]].fill++] = bySlot[i];
     }
 
     long Cells(float extent) => (long)MathF.Min(extent / cellSize, 1e9f) + 1;
@@ -127,8 +158,10 @@ internal sealed class AgentCrowd
         {
             for (var x = x0; x <= x1; x++)
             {
-                var cell = z * width + x;
-                for (var e = cellStart[cell]; e < cellStart[cell + 1]; e++)
+                ref readonly var cell = ref cellTable[z * width + x];
+                if (cell.build != build) continue;
+                var end = cell.start + cell.count;
+                for (var e = cell.start; e < end; e++)
                 {
                     ref readonly var other = ref byCell[e];
                     var j = other.slot;

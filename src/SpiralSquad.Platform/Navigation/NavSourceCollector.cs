@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -36,14 +38,15 @@ internal sealed class NavSourceCollector
     {
         renderers.Clear();
         if (root is not null) root.gameObject.GetComponentsInChildren(renderers);
-        else scene.FindAll(renderers);
+        else scene.FindAllOnLayers(renderers, layerMask);
         foreach (var r in renderers)
         {
             if (!r.enabled || r.IsDestroyed) continue;
             var go = r.gameObject;
             if (!go.activeInHierarchy || !new LayerMask(layerMask).Contains(go.layer)) continue;
-            if (!Admit(go.transform, defaultArea, out var area)) continue;
-            Add(new NavMeshBuildSource(ShapeOf(r.shape), Matrix4x4.CreateScale(r.size) * go.transform.localToWorldMatrix, area), box, results);
+            var first = results.Count;
+            Add(new NavMeshBuildSource(ShapeOf(r.shape), Matrix4x4.CreateScale(r.size) * go.transform.localToWorldMatrix, defaultArea), box, results);
+            Settle(go.transform, defaultArea, results, first);
         }
         renderers.Clear();
     }
@@ -52,23 +55,23 @@ internal sealed class NavSourceCollector
     {
         colliders.Clear();
         if (root is not null) root.gameObject.GetComponentsInChildren(colliders);
-        else scene.FindAll(colliders);
+        else scene.FindAllOnLayers(colliders, layerMask);
         foreach (var c in colliders)
         {
             // Triggers are volumes things pass through, not ground or walls.
             if (!c.enabled || c.isTrigger || c.IsDestroyed) continue;
             var go = c.gameObject;
             if (!go.activeInHierarchy || !new LayerMask(layerMask).Contains(go.layer)) continue;
-            if (!Admit(go.transform, defaultArea, out var area)) continue;
+            var first = results.Count;
             var shape = c.ComputeShape();
             switch (shape.kind)
             {
                 case ShapeKind.Box:
                     var box3 = Matrix4x4.CreateScale(shape.halfExtents * 2f) * Matrix4x4.CreateFromQuaternion(shape.rotation) * Matrix4x4.CreateTranslation(shape.center);
-                    Add(new NavMeshBuildSource(NavMeshBuildSourceShape.Box, box3, area), box, results);
+                    Add(new NavMeshBuildSource(NavMeshBuildSourceShape.Box, box3, defaultArea), box, results);
                     break;
                 case ShapeKind.Sphere:
-                    Add(Ball(shape.center, shape.radius, area), box, results);
+                    Add(Ball(shape.center, shape.radius, defaultArea), box, results);
                     break;
                 default:
                     // A capsule is its core column plus a ball at each end.
@@ -79,14 +82,32 @@ internal sealed class NavSourceCollector
                         var turn = FromUpTo(axis / length);
                         var column = Matrix4x4.CreateScale(shape.radius * 2f, length, shape.radius * 2f) * Matrix4x4.CreateFromQuaternion(turn) *
                                      Matrix4x4.CreateTranslation((shape.p0 + shape.p1) * 0.5f);
-                        Add(new NavMeshBuildSource(NavMeshBuildSourceShape.Cylinder, column, area), box, results);
-                        Add(Ball(shape.p1, shape.radius, area), box, results);
+                        Add(new NavMeshBuildSource(NavMeshBuildSourceShape.Cylinder, column, defaultArea), box, results);
+                        Add(Ball(shape.p1, shape.radius, defaultArea), box, results);
                     }
-                    Add(Ball(shape.p0, shape.radius, area), box, results);
+                    Add(Ball(shape.p0, shape.radius, defaultArea), box, results);
                     break;
             }
+            Settle(go.transform, defaultArea, results, first);
         }
         colliders.Clear();
+    }
+
+    /// <summary>
+    /// Keeps the sources from <paramref name="first"/> on, with their area, only if the object is admitted; asked only
+    /// once they are known to reach into the box, since most of the level's pieces lie outside it.
+    /// </summary>
+    void Settle(Transform t, int defaultArea, List<NavMeshBuildSource> results, int first)
+    {
+        if (results.Count == first) return;
+        if (!Admit(t, defaultArea, out var area))
+        {
+            results.RemoveRange(first, results.Count - first);
+            return;
+        }
+        if (area == defaultArea) return;
+        var span = CollectionsMarshal.AsSpan(results);
+        for (var i = first; i < span.Length; i++) span[i].area = area;
     }
 
     static NavMeshBuildSource Ball(Vector3 center, float radius, int area) =>

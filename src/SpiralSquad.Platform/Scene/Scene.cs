@@ -513,6 +513,23 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// <see cref="FindAll{T}"/> for active objects on a layer of <paramref name="layerMask"/> only, in the same order: the
+    /// layer is looked at before the parents and components, so a walk after the level's few ground pieces skips the crowd cheaply.
+    /// </summary>
+    internal void FindAllOnLayers<T>(List<T> results, int layerMask) where T : class
+    {
+        var layers = new LayerMask(layerMask);
+        foreach (var list in (ReadOnlySpan<List<GameObject>>)[objects, pendingObjects])
+        {
+            foreach (var go in list)
+            {
+                if (go.IsDestroyed || !layers.Contains(go.layer) || !go.activeInHierarchy) continue;
+                go.GetComponents(results);
+            }
+        }
+    }
+
     /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)
     {

@@ -284,6 +284,47 @@ public class AnimatorTests
         Assert.Equal(0f, MathX.DeltaAngle(0f, model.localEulerAngles.X), 2);
     }
 
+    [Theory]
+    [InlineData(AnimatedProperty.RotationX, 20f)]
+    [InlineData(AnimatedProperty.PositionY, 0.5f)]
+    [InlineData(AnimatedProperty.ScaleY, 1.5f)]
+    [InlineData(AnimatedProperty.Scale, 1.5f)]
+    public void A_held_value_that_code_moved_between_frames_is_set_again_and_the_world_pose_follows(AnimatedProperty property, float held)
+    {
+        var clip = new AnimationClip("hold", 0.5f, loop: true)
+        {
+            // One key: the very same value every frame, as a clip holding a pose gives it.
+            curves = { new ClipCurve("Arm", property, new AnimationCurve(new Keyframe(0f, held))) },
+        };
+        var controller = new AnimatorController { name = "holder", layers = { new AnimatorLayer("Base", new AnimatorState("Hold", clip)) } };
+        var scene = new Scene(seed: 1) { RethrowExceptions = true };
+        var body = scene.CreateObject("body");
+        var arm = scene.CreateObject("Arm", body.transform).transform;
+        var hand = scene.CreateObject("Hand", arm).transform;
+        hand.localPosition = new Vector3(0f, 1f, 0f);
+        body.AddComponent<Animator>().controller = controller;
+        scene.Run(3);
+        var posed = hand.position;
+        Assert.Equal(held, Read(arm, property), 3);
+
+        // Code (a hit reaction, a pooled copy's reset) moves the part; the clip still holds its value, so the next frame writes it again.
+        arm.localRotation = Quaternion.Identity;
+        arm.localPosition = Vector3.Zero;
+        arm.localScale = Vector3.One;
+        Assert.True(Vector3.Distance(posed, hand.position) > 0.05f, "the reset moved the hand");
+        scene.Run(1);
+        Assert.Equal(held, Read(arm, property), 3);
+        Assert.True(Vector3.Distance(posed, hand.position) < 1e-5f, $"the hand stands at {hand.position}, not at {posed}");
+    }
+
+    static float Read(Transform t, AnimatedProperty property) => property switch
+    {
+        AnimatedProperty.RotationX => t.localEulerAngles.X,
+        AnimatedProperty.PositionY => t.localPosition.Y,
+        AnimatedProperty.ScaleY => t.localScale.Y,
+        _ => t.localScale.X,
+    };
+
     [Fact]
     public void A_skinned_body_switches_its_shadow_and_takes_a_flash_tint_over_each_part_s_own_colour_and_back()
     {
