@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -14,6 +16,8 @@ internal sealed class CellTable
 
     public int Count => count;
 
+    // Inlined into the searches, which look up a cell or two per collider every step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public SpatialCell? Find(long key)
     {
         var mask = keys.Length - 1;

@@ -27,7 +27,10 @@ internal struct ColliderGroups
     public static ColliderGroups AllKinds(int layerMask)
     {
         var g = new ColliderGroups();
-        for (var k = 0; k < KindCount; k++) g[k] = layerMask;
+        g[0] = layerMask;
+        g[MovingKind] = layerMask;
+        g[TriggerKind] = layerMask;
+        g[MovingKind | TriggerKind] = layerMask;
         return g;
     }
 

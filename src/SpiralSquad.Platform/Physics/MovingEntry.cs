@@ -11,6 +11,8 @@ internal struct MovingEntry
     public int layerBit;
     /// <summary>The cells the grid sorted it into; bounds that outgrow them send it to the overflow list.</summary>
     public int x0, y0, z0, x1, y1, z1;
+    /// <summary>The group table the last sort listed it in, or -1 when it is in none.</summary>
+    public int slot;
     /// <summary>Searched by every query instead of through the cells: too large for them, placed after the sort, or grown out of its cells.</summary>
     public bool overflow;
 }

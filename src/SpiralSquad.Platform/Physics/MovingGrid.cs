@@ -16,9 +16,11 @@ internal sealed class MovingGrid
     readonly SpatialHash cells;
     MovingEntry[] entries = new MovingEntry[256];
     int count;
-    int[] bucketStart = new int[65];
-    int[] bucketFill = new int[64];
-    int[] refs = new int[512];
+    // Per bucket of every table its range in refs: start at 2b, end at 2b + 1; buckets the sort left empty hold 0, 0.
+    int[] bucketRange = new int[128];
+    // The buckets the last sort filled, as indices into bucketRange.
+    int[] filledBuckets = new int[64];
+    MovingRef[] refs = new MovingRef[512];
     int[] overflow = new int[16];
     int overflowCount;
     // Entries used at the last sort: those past this step's count still hold colliders until cleared.
@@ -68,6 +70,7 @@ internal sealed class MovingGrid
         ref var e = ref entries[i];
         e.collider = c;
         e.overflow = false;
+        e.slot = -1;
         Move(ref e, i, c, fresh: true);
     }
 
@@ -80,7 +83,11 @@ internal sealed class MovingGrid
         if (e.overflow) return;
         int x0 = cells.Cell(e.min.X), y0 = cells.Cell(e.min.Y), z0 = cells.Cell(e.min.Z);
         int x1 = cells.Cell(e.max.X), y1 = cells.Cell(e.max.Y), z1 = cells.Cell(e.max.Z);
-        if (!placing && !fresh && x0 >= e.x0 && y0 >= e.y0 && z0 >= e.z0 && x1 <= e.x1 && y1 <= e.y1 && z1 <= e.z1) return;
+        if (!placing && !fresh && x0 >= e.x0 && y0 >= e.y0 && z0 >= e.z0 && x1 <= e.x1 && y1 <= e.y1 && z1 <= e.z1)
+        {
+            RefreshRefs(in e, index);
+            return;
+        }
         var large = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > SpatialHash.MaxCellsPerCollider;
         c.inLarge = large;
         if (placing && !large)
@@ -116,8 +123,12 @@ internal sealed class MovingGrid
         var total = 0;
         for (var i = 0; i < count; i++)
         {
-            ref readonly var e = ref entries[i];
-            if (e.overflow || e.layerBit == 0) continue;
+            ref var e = ref entries[i];
+            if (e.overflow || e.layerBit == 0)
+            {
+                e.slot = -1;
+                continue;
+            }
             var group = GroupIndex(e.kind, e.layerBit);
             var slot = slotOfGroup[group];
             if (slot < 0)
@@ -127,6 +138,7 @@ internal sealed class MovingGrid
                 slotLayerBit[slot] = e.layerBit;
                 slotRefs[slot] = 0;
             }
+            e.slot = slot;
             var n = (e.x1 - e.x0 + 1) * (e.y1 - e.y0 + 1) * (e.z1 - e.z0 + 1);
             total += n;
             slotRefs[slot] += n;
@@ -141,44 +153,75 @@ internal sealed class MovingGrid
             slotMask[slot] = buckets - 1;
             tables += buckets;
         }
-        if (bucketFill.Length < tables)
-        {
-            // Doubled, so tables that grow a little as the crowd changes are not made again and again.
-            var size = Math.Max(tables, 2 * bucketFill.Length);
-            bucketFill = new int[size];
-            bucketStart = new int[size + 1];
-        }
-        if (refs.Length < total) refs = new int[Math.Max(total, refs.Length * 2)];
-        Array.Clear(bucketFill, 0, tables);
+        // Doubled, so tables that grow a little as the crowd changes are not made again and again.
+        if (bucketRange.Length < 2 * tables) bucketRange = new int[2 * Math.Max(tables, bucketRange.Length)];
+        if (refs.Length < total) refs = new MovingRef[Math.Max(total, refs.Length * 2)];
+        if (filledBuckets.Length < total) filledBuckets = new int[Math.Max(total, filledBuckets.Length * 2)];
+        Array.Clear(bucketRange, 0, 2 * tables);
+        // Count into each bucket's end, then give the filled buckets their ranges: the empty ones, most of the
+        // tables, are not walked again.
+        var filled = 0;
         for (var i = 0; i < count; i++)
         {
             ref readonly var e = ref entries[i];
-            if (e.overflow || e.layerBit == 0) continue;
-            var slot = slotOfGroup[GroupIndex(e.kind, e.layerBit)];
-            var table = slotTable[slot];
-            var mask = slotMask[slot];
+            if (e.slot < 0) continue;
+            var table = slotTable[e.slot];
+            var mask = slotMask[e.slot];
             for (var x = e.x0; x <= e.x1; x++)
+            {
                 for (var y = e.y0; y <= e.y1; y++)
-                    for (var z = e.z0; z <= e.z1; z++) bucketFill[table + Bucket(x, y, z, mask)]++;
+                {
+                    for (var z = e.z0; z <= e.z1; z++)
+                    {
+                        var b = 2 * (table + Bucket(x, y, z, mask));
+                        if (bucketRange[b + 1]++ == 0) filledBuckets[filled++] = b;
+                    }
+                }
+            }
         }
         var run = 0;
-        for (var b = 0; b < tables; b++)
+        for (var k = 0; k < filled; k++)
         {
-            bucketStart[b] = run;
-            run += bucketFill[b];
-            bucketFill[b] = bucketStart[b];
+            var b = filledBuckets[k];
+            var n = bucketRange[b + 1];
+            bucketRange[b] = run;
+            bucketRange[b + 1] = run;
+            run += n;
         }
-        bucketStart[tables] = run;
         for (var i = 0; i < count; i++)
         {
             ref readonly var e = ref entries[i];
-            if (e.overflow || e.layerBit == 0) continue;
-            var slot = slotOfGroup[GroupIndex(e.kind, e.layerBit)];
-            var table = slotTable[slot];
-            var mask = slotMask[slot];
+            if (e.slot < 0) continue;
+            var table = slotTable[e.slot];
+            var mask = slotMask[e.slot];
+            var listed = new MovingRef { min = e.min, max = e.max, entry = i };
             for (var x = e.x0; x <= e.x1; x++)
                 for (var y = e.y0; y <= e.y1; y++)
-                    for (var z = e.z0; z <= e.z1; z++) refs[bucketFill[table + Bucket(x, y, z, mask)]++] = i;
+                    for (var z = e.z0; z <= e.z1; z++) refs[bucketRange[2 * (table + Bucket(x, y, z, mask)) + 1]++] = listed;
+        }
+    }
+
+    /// <summary>An entry moved within the cells it was sorted into: the copies of its bounds in their buckets follow.</summary>
+    void RefreshRefs(in MovingEntry e, int index)
+    {
+        if (e.slot < 0) return;
+        var table = slotTable[e.slot];
+        var mask = slotMask[e.slot];
+        for (var x = e.x0; x <= e.x1; x++)
+        {
+            for (var y = e.y0; y <= e.y1; y++)
+            {
+                for (var z = e.z0; z <= e.z1; z++)
+                {
+                    var b = 2 * (table + Bucket(x, y, z, mask));
+                    for (var r = bucketRange[b]; r < bucketRange[b + 1]; r++)
+                    {
+                        if (refs[r].entry != index) continue;
+                        refs[r].min = e.min;
+                        refs[r].max = e.max;
+                    }
+                }
+            }
         }
     }
 
@@ -188,11 +231,11 @@ internal sealed class MovingGrid
     /// <summary>Whether <paramref name="groups"/> wants the group sorted into <paramref name="slot"/>.</summary>
     public bool Wanted(in ColliderGroups groups, int slot) => (groups[slotKind[slot]] & slotLayerBit[slot]) != 0;
 
-    /// <summary>Indices of the entries of a slot's group sorted into the bucket of a cell (with those of cells that hash alike).</summary>
-    public ReadOnlySpan<int> At(int slot, int x, int y, int z)
+    /// <summary>The entries of a slot's group sorted into the bucket of a cell (with those of cells that hash alike).</summary>
+    public ReadOnlySpan<MovingRef> At(int slot, int x, int y, int z)
     {
-        var b = slotTable[slot] + Bucket(x, y, z, slotMask[slot]);
-        return refs.AsSpan(bucketStart[b], bucketStart[b + 1] - bucketStart[b]);
+        var b = 2 * (slotTable[slot] + Bucket(x, y, z, slotMask[slot]));
+        return refs.AsSpan(bucketRange[b], bucketRange[b + 1] - bucketRange[b]);
     }
 
     /// <summary>
@@ -214,14 +257,20 @@ internal sealed class MovingGrid
                 {
                     for (var z = z0; z <= z1; z++)
                     {
-                        var b = table + Bucket(x, y, z, mask);
-                        for (var r = bucketStart[b]; r < bucketStart[b + 1]; r++) Consider(entries[refs[r]], min, max, groups, stamp, into);
+                        var b = 2 * (table + Bucket(x, y, z, mask));
+                        for (var r = bucketRange[b]; r < bucketRange[b + 1]; r++)
+                        {
+                            ref readonly var listed = ref refs[r];
+                            if (listed.max.X < min.X || listed.min.X > max.X || listed.max.Y < min.Y || listed.min.Y > max.Y || listed.max.Z < min.Z || listed.min.Z > max.Z) continue;
+                            Consider(entries[listed.entry], min, max, groups, stamp, into);
+                        }
                     }
                 }
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Consider(in MovingEntry e, Vector3 min, Vector3 max, in ColliderGroups groups, int stamp, List<Collider> into)
     {
         if ((groups[e.kind] & e.layerBit) == 0) return;
@@ -237,5 +286,6 @@ internal sealed class MovingGrid
 
     const int MinBuckets = 16;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Bucket(int x, int y, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
 }

@@ -36,6 +36,9 @@ public sealed class PhysicsWorld
     readonly List<Collider> queryCandidates = new(64);
     readonly List<Collider> hierarchyScratch = new(16);
     readonly Collision message = new();
+    // Per layer, what a step gathers for it: the solids that can stop a dynamic body, and what it can touch.
+    readonly ColliderGroups[] solidGroups = new ColliderGroups[LayerMask.LayerCount];
+    readonly ColliderGroups[] contactGroups = new ColliderGroups[LayerMask.LayerCount];
     PairSet contacts = new();
     PairSet previousContacts = new();
     int stamp;
@@ -292,6 +295,7 @@ public sealed class PhysicsWorld
     {
         if (!(dt > 0f)) return;
         PlanMotion(dt);
+        GroupsPerLayer();
         PlaceShapes();
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
@@ -303,6 +307,25 @@ public sealed class PhysicsWorld
         }
         syncedFrame = scene.Clock.frameCount;
         Dispatch();
+    }
+
+    /// <summary>Works out, from the layer table as it stands, the groups each layer gathers in this step.</summary>
+    void GroupsPerLayer()
+    {
+        for (var layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            var meets = layerCollisions.MaskOf(layer);
+            ref var solids = ref solidGroups[layer];
+            solids = new ColliderGroups();
+            solids[0] = meets;
+            solids[ColliderGroups.MovingKind] = meets;
+            // Bodies on lower layers find this one themselves, so each pair of bodies is gathered from one side.
+            var movingMeets = meets & (-1 << layer);
+            ref var touching = ref contactGroups[layer];
+            touching = ColliderGroups.AllKinds(meets);
+            touching[ColliderGroups.MovingKind] = movingMeets;
+            touching[ColliderGroups.MovingKind | ColliderGroups.TriggerKind] = movingMeets;
+        }
     }
 
     /// <summary>Where every body starts and means to end this step.</summary>
@@ -355,7 +378,8 @@ public sealed class PhysicsWorld
             // collider that did not move keeps the shape it has.
             if (b.IsDynamic)
             {
-                c.shape = c.ComputeShape().Translated(b.stepEnd - b.stepStart);
+                c.shape = c.ComputeShape();
+                c.shape.Translate(b.stepEnd - b.stepStart);
                 c.ForgetPose();
             }
             else if (c.ShapeChangedSinceRecorded())
@@ -392,11 +416,7 @@ public sealed class PhysicsWorld
         {
             if (c.isTrigger) continue;
             // Only solids on the layers it meets can stop it.
-            var meets = layerCollisions.MaskOf(ColliderGroups.LayerOf(c.group));
-            var solids = new ColliderGroups();
-            solids[0] = meets;
-            solids[ColliderGroups.MovingKind] = meets;
-            GatherInto(c.boundsMin, c.boundsMax, solids, stepCandidates);
+            GatherInto(c.boundsMin, c.boundsMax, solidGroups[ColliderGroups.LayerOf(c.group)], stepCandidates);
             inner = MathF.Min(inner, c.shape.InnerRadius);
         }
         var kept = 0;
@@ -431,7 +451,7 @@ public sealed class PhysicsWorld
         var shift = position - end;
         foreach (var c in b.Colliders)
         {
-            c.shape = c.shape.Translated(shift);
+            c.shape.Translate(shift);
             c.sweep = start - position;
             FileSwept(c);
         }
@@ -543,14 +563,8 @@ public sealed class PhysicsWorld
             foreach (var c in b.Colliders)
             {
                 var layer = ColliderGroups.LayerOf(c.group);
-                var meets = layerCollisions.MaskOf(layer);
-                // Bodies on lower layers find this one themselves, so each pair of bodies is gathered from one side.
-                var movingMeets = meets & (-1 << layer);
-                var groups = ColliderGroups.AllKinds(meets);
-                groups[ColliderGroups.MovingKind] = movingMeets;
-                groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind] = movingMeets;
                 BeginGather(stepCandidates);
-                GatherInto(c.boundsMin - margin, c.boundsMax + margin, groups, stepCandidates);
+                GatherInto(c.boundsMin - margin, c.boundsMax + margin, contactGroups[layer], stepCandidates);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
@@ -626,7 +640,10 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsTriggers) continue;
+            // Only behaviours hear contacts: the kind says so before any cast.
+            var component = list[i];
+            if (component.IsDestroyed || !component.Kind.HearsTriggers) continue;
+            var behaviour = (Behaviour)component;
             try
             {
                 behaviour.OnTriggerEnter(other);
@@ -651,7 +668,9 @@ public sealed class PhysicsWorld
         var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.Kind.HearsCollisions) continue;
+            var component = list[i];
+            if (component.IsDestroyed || !component.Kind.HearsCollisions) continue;
+            var behaviour = (Behaviour)component;
             message.collider = other;
             message.point = point;
             message.normal = normal;
@@ -741,10 +760,11 @@ public sealed class PhysicsWorld
                 for (var slot = 0; slot < movingSlots; slot++)
                 {
                     if (!moving.Wanted(groups, slot)) continue;
-                    foreach (var k in moving.At(slot, x, y, z))
+                    foreach (ref readonly var listed in moving.At(slot, x, y, z))
                     {
-                        ref readonly var e = ref moving.Entry(k);
-                        if ((groups[e.kind] & e.layerBit) == 0 || !RayMeetsBox(origin, inverseDir, e.min, e.max, best)) continue;
+                        if (!RayMeetsBox(origin, inverseDir, listed.min, listed.max, best)) continue;
+                        ref readonly var e = ref moving.Entry(listed.entry);
+                        if ((groups[e.kind] & e.layerBit) == 0) continue;
                         TryRay(e.collider, s, origin, dir, layerMask, ref best, ref bestCollider, ref bestNormal);
                     }
                 }
@@ -878,8 +898,9 @@ public sealed class PhysicsWorld
                 if (groups.Contains(c.group)) Consider(c, s, min, max, into);
             return;
         }
-        foreach (var c in hash.Large)
-            if (groups.Contains(c.group)) Consider(c, s, min, max, into);
+        var large = hash.Large;
+        for (var i = 0; i < large.Count; i++)
+            if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
         moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts.
         if (!hash.Holds(groups)) return;

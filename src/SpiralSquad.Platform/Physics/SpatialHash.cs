@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -53,12 +55,8 @@ internal sealed class SpatialHash
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
     /// <summary>Whether any filed collider is of a group <paramref name="groups"/> holds.</summary>
-    public bool Holds(in ColliderGroups groups)
-    {
-        for (var k = 0; k < ColliderGroups.KindCount; k++)
-            if ((groups[k] & layersPerKind[k]) != 0) return true;
-        return false;
-    }
+    public bool Holds(in ColliderGroups groups) =>
+        ((groups[0] & layersPerKind[0]) | (groups[1] & layersPerKind[1]) | (groups[2] & layersPerKind[2]) | (groups[3] & layersPerKind[3])) != 0;
 
     void Count(int group, int change)
     {
@@ -69,6 +67,7 @@ internal sealed class SpatialHash
     }
 
     /// <summary>The runs of one cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<CellRun> At(int x, int y, int z) => cells.Find(Key(x, y, z)) is { } cell ? cell.Runs : default;
 
     /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>) and group.</summary>

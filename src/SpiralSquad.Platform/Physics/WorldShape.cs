@@ -46,11 +46,17 @@ internal struct WorldShape
     public readonly WorldShape Translated(Vector3 offset)
     {
         var s = this;
-        s.center += offset;
-        s.p0 += offset;
-        s.p1 += offset;
-        s.min += offset;
-        s.max += offset;
+        s.Translate(offset);
         return s;
+    }
+
+    /// <summary>Moves this shape by <paramref name="offset"/> where it stands, without a copy.</summary>
+    public void Translate(Vector3 offset)
+    {
+        center += offset;
+        p0 += offset;
+        p1 += offset;
+        min += offset;
+        max += offset;
     }
 }

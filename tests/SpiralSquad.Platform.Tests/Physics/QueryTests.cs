@@ -144,6 +144,26 @@ public class QueryTests
         Assert.Equal(1, SpiralSquad.Platform.Physics.OverlapSphere(new Vector3(20f, 0f, 0f), 0.1f, buffer));
     }
 
+    [Fact]
+    public void Queries_after_a_step_find_a_body_where_it_was_pushed_out_within_its_cells()
+    {
+        // The sphere starts half a radius into the box and is pushed back 0.3 along -x: its bounds grow toward -x but
+        // stay in the cells it was sorted into, so only the bounds those cells list for it can turn the queries away.
+        var f = new PhysicsFixture();
+        f.Add(Shape.Box, new Vector3(0.5f, 0f, 0f), "wall");
+        var ball = f.Add(Shape.Sphere, new Vector3(-0.2f, 0f, 0f), "ball");
+        PhysicsFixture.Body(ball, kinematic: false);
+        var buffer = new Collider[2];
+        f.Frames(1);
+        Assert.Equal(-0.5f, ball.transform.position.X, 4);
+
+        Assert.Equal(1, f.scene.Physics.OverlapSphere(new Vector3(-1.4f, 0f, 0f), 0.45f, buffer, ~0));
+        Assert.Same(ball, buffer[0]);
+        Assert.True(f.scene.Physics.Raycast(new Ray(new Vector3(-3f, 0f, 0f), Vector3.UnitX), out var hit, 2.1f, ~0));
+        Assert.Same(ball, hit.collider);
+        Assert.Equal(2f, hit.distance, 3);
+    }
+
     [Theory]
     [InlineData("static")]
     [InlineData("kinematic")]
