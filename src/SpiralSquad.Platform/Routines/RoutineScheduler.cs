@@ -1,145 +1,221 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 
 namespace SpiralSquad.Platform;
 
-/// <summary>Runs timed routines once per frame, in the order they were started.</summary>
+/// <summary>
+/// Runs timed routines once per frame, in the order they were started. A routine waiting on seconds sleeps in
+/// its clock's timer queue and is not looked at until its deadline; the others are marked awake, and the walk
+/// goes over the awake ones in start order, so routines resume in start order whatever they wait on.
+/// </summary>
+/// <remarks>
+/// What the walk reads of a routine (its iterator, start frame and wait) sits in one array in start order,
+/// so resuming the many routines that wait a frame touches their iterators and not their states as well.
+/// </remarks>
 internal sealed class RoutineScheduler(Scene scene)
 {
-    readonly List<RoutineRun> routines = new(256);
+    struct Entry
+    {
+        public IEnumerator? routine;
+        public RoutineRun run;
+        public int startFrame;
+        public RoutineRun.WaitKind wait;
+    }
+
+    Entry[] entries = new Entry[256];
+    int count;
+    readonly SlotBits awake = new();
+    readonly TimerQueue scaledTimers = new();
+    readonly TimerQueue realTimers = new();
     // States of ended routines, off the list and ready for the next start: starting a routine allocates only its iterator.
     readonly Stack<RoutineRun> spare = new(256);
+    // Where the first routine that ended since the last sweep sits: the sweep starts there.
+    int firstEnded = int.MaxValue;
 
-    public int Count => routines.Count;
+    public int Count => count;
 
     public int CountWhere(Func<Behaviour, bool> owner)
     {
         var n = 0;
-        foreach (var r in routines)
-            if (r.routine is not null && r.owner is { } o && owner(o)) n++;
+        for (var i = 0; i < count; i++)
+            if (entries[i].routine is not null && entries[i].run.owner is { } o && owner(o)) n++;
         return n;
     }
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var run = spare.Count > 0 ? spare.Pop() : new RoutineRun();
+        var run = spare.Count > 0 ? spare.Pop() : new RoutineRun(this);
         run.owner = owner;
         run.routine = routine;
-        run.startFrame = scene.Clock.frameCount;
         var handle = new Coroutine(run);
         owner.runningRoutines++;
-        routines.Add(run);
-        Step(run);
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        var slot = count++;
+        run.slot = slot;
+        entries[slot] = new Entry { routine = routine, run = run, startFrame = scene.Clock.frameCount };
+        awake.Reserve(count);
+        scaledTimers.Reserve(count);
+        realTimers.Reserve(count);
+        Step(slot);
         return handle;
     }
 
     public void StopAll(Behaviour owner)
     {
         // Deactivating a big hierarchy asks every behaviour; most have nothing running.
-        for (var i = 0; i < routines.Count && owner.runningRoutines > 0; i++)
-            if (routines[i].owner == owner) routines[i].Stop();
+        for (var i = 0; i < count && owner.runningRoutines > 0; i++)
+            if (entries[i].run.owner == owner) entries[i].run.Stop();
+    }
+
+    /// <summary>Off the walk and the timers at once; the list lets go of it at the next sweep.</summary>
+    internal void OnStopped(RoutineRun run)
+    {
+        var slot = run.slot;
+        entries[slot].routine = null;
+        awake[slot] = false;
+        scaledTimers.Remove(slot);
+        realTimers.Remove(slot);
+        firstEnded = Math.Min(firstEnded, slot);
     }
 
     /// <summary>Resumes every routine whose wait is over; routines started this frame wait for the next.</summary>
     public void Resume()
     {
         var time = scene.Clock;
-        var count = routines.Count;
-        for (var i = 0; i < count; i++)
+        Wake(scaledTimers, time.timeAsDouble);
+        Wake(realTimers, time.unscaledTimeAsDouble);
+        // Routines started from here on are not resumed until the next frame.
+        var end = count;
+        for (var i = awake.Next(0, end); i >= 0; i = awake.Next(i + 1, end))
         {
-            var r = routines[i];
-            // No owner is read here: removal stops every routine of a behaviour, those its own removal hooks started too.
-            if (r.routine is null || r.startFrame == time.frameCount) continue;
-            bool due;
-            try
-            {
-                due = IsDue(r, time);
-            }
-            catch (Exception e)
-            {
-                // A condition that throws ends its routine, as a throwing step does.
-                var owner = r.owner;
-                r.Stop();
-                scene.Report(e, owner);
-                continue;
-            }
-            if (due) Step(r);
+            var entry = entries[i];
+            if (entry.startFrame == time.frameCount) continue;
+            if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry.run, entry.wait)) continue;
+            Step(i);
         }
         DropEnded();
+    }
+
+    /// <summary>Marks awake the routines whose deadline has come; the walk resumes them in their place.</summary>
+    void Wake(TimerQueue timers, double now)
+    {
+        while (timers.TryTakeDue(now, out var slot)) awake[slot] = true;
+    }
+
+    /// <summary>Whether a condition or another routine's end holds; a condition that throws ends its routine, as a throwing step does.</summary>
+    bool IsOver(RoutineRun run, RoutineRun.WaitKind wait)
+    {
+        try
+        {
+            return wait == RoutineRun.WaitKind.Until ? run.condition!() : !run.awaited.IsRunning;
+        }
+        catch (Exception e)
+        {
+            var owner = run.owner;
+            run.Stop();
+            scene.Report(e, owner);
+            return false;
+        }
     }
 
     /// <summary>Takes ended routines off the list, keeping order, and keeps their states for later starts.</summary>
     void DropEnded()
     {
-        var span = CollectionsMarshal.AsSpan(routines);
-        var write = 0;
-        for (var read = 0; read < span.Length; read++)
+        if (firstEnded >= count) return;
+        var write = firstEnded;
+        for (var read = firstEnded; read < count; read++)
         {
-            var r = span[read];
-            if (r.routine is null) spare.Push(r);
-            else span[write++] = r;
+            var entry = entries[read];
+            if (entry.routine is null)
+            {
+                entry.run.slot = -1;
+                spare.Push(entry.run);
+                continue;
+            }
+            // The write slot is never after the read slot, so each bit is read before it is written.
+            var isAwake = awake[read];
+            awake[read] = false;
+            awake[write] = isAwake;
+            scaledTimers.Move(read, write);
+            realTimers.Move(read, write);
+            entry.run.slot = write;
+            entries[write++] = entry;
         }
-        routines.RemoveRange(write, span.Length - write);
+        Array.Clear(entries, write, count - write);
+        count = write;
+        firstEnded = int.MaxValue;
     }
 
-    static bool IsDue(RoutineRun r, Clock time) => r.wait switch
+    /// <remarks>Steps run game code, which may start routines (moving the array) or stop this one: the entry is read afresh after it.</remarks>
+    void Step(int slot)
     {
-        RoutineRun.WaitKind.Frame => true,
-        RoutineRun.WaitKind.Seconds => time.timeAsDouble >= r.deadline,
-        RoutineRun.WaitKind.Realtime => time.unscaledTimeAsDouble >= r.deadline,
-        RoutineRun.WaitKind.Until => r.condition!(),
-        RoutineRun.WaitKind.Routine => !r.awaited.IsRunning,
-        _ => true,
-    };
-
-    void Step(RoutineRun r)
-    {
+        var routine = entries[slot].routine!;
         bool more;
         try
         {
-            more = r.routine!.MoveNext();
+            more = routine.MoveNext();
         }
         catch (Exception e)
         {
-            var owner = r.owner;
-            r.Stop();
+            var run = entries[slot].run;
+            var owner = run.owner;
+            run.Stop();
             scene.Report(e, owner);
             return;
         }
-        if (!more || r.routine is null)
+        if (!more || entries[slot].routine is null)
         {
-            r.Stop();
+            entries[slot].run.Stop();
             return;
         }
         var time = scene.Clock;
-        switch (r.routine.Current)
+        RoutineRun.WaitKind wait;
+        var deadline = 0.0;
+        switch (routine.Current)
         {
             case null:
-                r.wait = RoutineRun.WaitKind.Frame;
+                wait = RoutineRun.WaitKind.Frame;
                 break;
             case WaitForSeconds s:
-                r.wait = RoutineRun.WaitKind.Seconds;
-                r.deadline = time.timeAsDouble + s.Seconds;
+                wait = RoutineRun.WaitKind.Seconds;
+                deadline = time.timeAsDouble + s.Seconds;
                 break;
             case WaitForRealtime s:
-                r.wait = RoutineRun.WaitKind.Realtime;
-                r.deadline = time.unscaledTimeAsDouble + s.Seconds;
+                wait = RoutineRun.WaitKind.Realtime;
+                deadline = time.unscaledTimeAsDouble + s.Seconds;
                 break;
             case WaitUntil u:
-                r.wait = RoutineRun.WaitKind.Until;
-                r.condition = u.Condition;
+                wait = RoutineRun.WaitKind.Until;
+                entries[slot].run.condition = u.Condition;
                 break;
             case Coroutine other:
-                r.wait = RoutineRun.WaitKind.Routine;
-                r.awaited = other;
+                wait = RoutineRun.WaitKind.Routine;
+                entries[slot].run.awaited = other;
                 break;
-            case IEnumerator nested when r.owner is not null:
-                r.wait = RoutineRun.WaitKind.Routine;
-                r.awaited = Start(r.owner, nested);
+            case IEnumerator nested when entries[slot].run.owner is { } owner:
+                wait = RoutineRun.WaitKind.Routine;
+                var run = entries[slot].run;
+                run.awaited = Start(owner, nested);
+                // The nested routine's first step may have stopped this one.
+                if (run.routine is null) return;
                 break;
             default:
-                r.wait = RoutineRun.WaitKind.Frame;
+                wait = RoutineRun.WaitKind.Frame;
+                break;
+        }
+        entries[slot].wait = wait;
+        switch (wait)
+        {
+            case RoutineRun.WaitKind.Seconds:
+                awake[slot] = false;
+                scaledTimers.Add(slot, deadline);
+                break;
+            case RoutineRun.WaitKind.Realtime:
+                awake[slot] = false;
+                realTimers.Add(slot, deadline);
+                break;
+            default:
+                awake[slot] = true;
                 break;
         }
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace SpiralSquad.Platform;
@@ -16,7 +15,7 @@ namespace SpiralSquad.Platform;
 internal sealed class UpdateList(bool late)
 {
     readonly List<Behaviour> members = new(1024);
-    ulong[] runs = new ulong[16];
+    readonly SlotBits runs = new();
     // Where the first behaviour removed since the last sweep sits: the sweep starts there, and since
     // short-lived things are the newest, it mostly walks only the tail.
     int firstRemoved = int.MaxValue;
@@ -29,16 +28,16 @@ internal sealed class UpdateList(bool late)
     {
         var slot = members.Count;
         members.Add(b);
-        if (slot >> 6 == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs.Reserve(slot + 1);
         SlotOf(b) = slot;
-        SetBit(slot, Runs(b));
+        runs[slot] = Runs(b);
     }
 
     /// <summary>Takes up the behaviour's state after it started, went live or parked.</summary>
     public void Refresh(Behaviour b)
     {
         var slot = SlotOf(b);
-        if (slot >= 0) SetBit(slot, Runs(b));
+        if (slot >= 0) runs[slot] = Runs(b);
     }
 
     /// <summary>The behaviour is gone for good; it leaves the list at the next <see cref="Sweep"/>.</summary>
@@ -46,32 +45,9 @@ internal sealed class UpdateList(bool late)
     {
         ref var slot = ref SlotOf(b);
         if (slot < 0) return;
-        SetBit(slot, false);
+        runs[slot] = false;
         firstRemoved = Math.Min(firstRemoved, slot);
         slot = -1;
-    }
-
-    void SetBit(int slot, bool value)
-    {
-        var mask = 1UL << slot;
-        if (value) runs[slot >> 6] |= mask;
-        else runs[slot >> 6] &= ~mask;
-    }
-
-    /// <summary>The index of the first running behaviour at or after <paramref name="from"/>, or -1.</summary>
-    int NextRunning(int from)
-    {
-        var words = (members.Count + 63) >> 6;
-        var w = from >> 6;
-        if (w >= words) return -1;
-        // Shifting by the bit's index within the word (C# masks the count to 0..63) clears the bits before it.
-        var word = runs[w] & (ulong.MaxValue << from);
-        while (word == 0)
-        {
-            if (++w == words) return -1;
-            word = runs[w];
-        }
-        return (w << 6) | BitOperations.TrailingZeroCount(word);
     }
 
     /// <summary>Calls the hook of every running behaviour in order; a failure is reported and the walk goes on after it.</summary>
@@ -84,7 +60,7 @@ internal sealed class UpdateList(bool late)
         {
             try
             {
-                for (i = NextRunning(i); i >= 0; i = NextRunning(i + 1))
+                for (i = runs.Next(i, span.Length); i >= 0; i = runs.Next(i + 1, span.Length))
                 {
                     if (late) span[i].CallLateUpdate();
                     else span[i].CallUpdate();
@@ -110,10 +86,10 @@ internal sealed class UpdateList(bool late)
             var b = span[read];
             if (b.IsDestroyed) continue;
             SlotOf(b) = write;
-            SetBit(write, Runs(b));
+            runs[write] = Runs(b);
             span[write++] = b;
         }
-        for (var slot = write; slot < count; slot++) SetBit(slot, false);
+        for (var slot = write; slot < count; slot++) runs[slot] = false;
         members.RemoveRange(write, count - write);
         firstRemoved = int.MaxValue;
     }

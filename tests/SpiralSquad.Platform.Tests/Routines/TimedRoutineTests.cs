@@ -1,3 +1,4 @@
+using System.Collections;
 using SpiralSquad.Platform.Tests.Core;
 
 namespace SpiralSquad.Platform.Tests.Routines;
@@ -42,6 +43,146 @@ public class TimedRoutineTests
         }
 
         Assert.Equal(expectedFrame, kind == WaitKind.DelayedCall ? probe.calledFrame : probe.resumedFrame);
+    }
+
+    sealed class Sleepers : Behaviour
+    {
+        public readonly List<(int frame, int id)> resumed = [];
+        public readonly List<List<(int frame, object? wait)>> yields = [];
+        public readonly List<Coroutine> handles = [];
+        public readonly Dictionary<int, int> stoppedAt = [];
+
+        public void Launch(int id) => handles.Add(StartCoroutine(Sleep(id)));
+
+        IEnumerator Sleep(int id)
+        {
+            yields.Add([]);
+            var random = new Random(id);
+            object?[] waits = [null, Wait.Seconds(0f), Wait.Seconds(0.05f), Wait.Seconds(0.25f), Wait.Realtime(0.1f), Wait.Realtime(0.5f),
+                Wait.Until(() => Time.frameCount % 7 == 0)];
+            while (true)
+            {
+                var wait = waits[random.Next(waits.Length)];
+                yields[id].Add((Time.frameCount, wait));
+                yield return wait;
+                resumed.Add((Time.frameCount, id));
+                // During the walk: one routine stops a later one and an earlier one, another starts a new one.
+                if (id == 10 && Time.frameCount >= 40 && !stoppedAt.ContainsKey(100))
+                {
+                    Stop(100);
+                    Stop(3);
+                }
+                if (id == 20 && Time.frameCount >= 45 && handles.Count == 150) Launch(150);
+            }
+        }
+
+        public void Stop(int id)
+        {
+            handles[id].Stop();
+            stoppedAt[id] = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_in_start_order_each_in_the_first_frame_its_wait_is_over()
+    {
+        var scene = TestScenes.Create();
+        var owner = scene.CreateObject("sleepers").AddComponent<Sleepers>();
+        for (var id = 0; id < 150; id++) owner.Launch(id);
+        var scaled = new List<double> { 0 };
+        var unscaled = new List<double> { 0 };
+        for (var frame = 1; frame <= 200; frame++)
+        {
+            scene.Clock.timeScale = frame is >= 70 and < 90 ? 0f : frame is >= 90 and < 110 ? 2f : 1f;
+            scene.Tick(TestScenes.Step);
+            scaled.Add(scene.Clock.timeAsDouble);
+            unscaled.Add(scene.Clock.unscaledTimeAsDouble);
+            // Between frames: sleepers taken out of the middle of the timers.
+            if (frame == 60)
+                for (var id = 1; id < 150; id += 13) owner.Stop(id);
+        }
+
+        int ResumeFrame(int from, object? wait)
+        {
+            for (var f = from + 1; f < scaled.Count; f++)
+            {
+                var due = wait switch
+                {
+                    WaitForSeconds s => scaled[f] >= scaled[from] + s.Seconds,
+                    WaitForRealtime s => unscaled[f] >= unscaled[from] + s.Seconds,
+                    WaitUntil => f % 7 == 0,
+                    _ => true,
+                };
+                if (due) return f;
+            }
+            return int.MaxValue;
+        }
+
+        foreach (var frame in owner.resumed.GroupBy(r => r.frame))
+            Assert.Equal(frame.Select(r => r.id).Order(), frame.Select(r => r.id));
+        for (var id = 0; id < owner.yields.Count; id++)
+        {
+            var resumes = owner.resumed.Where(r => r.id == id).Select(r => r.frame).ToList();
+            var yields = owner.yields[id];
+            Assert.Equal(yields.Take(resumes.Count).Select(y => ResumeFrame(y.frame, y.wait)), resumes);
+            // Its last wait had not ended when the run or the routine did; 10 stops 3 and 100 in its own step, after 3's and before 100's.
+            var end = owner.stoppedAt.TryGetValue(id, out var stopped) ? (id == 3 ? stopped : id == 100 ? stopped - 1 : stopped) : 200;
+            Assert.True(ResumeFrame(yields[^1].frame, yields[^1].wait) > end, $"routine {id} missed a resume");
+        }
+        Assert.Equal(151, owner.yields.Count);
+        Assert.Equal(150 - owner.stoppedAt.Count + 1, scene.RoutineCount);
+    }
+
+    sealed class Nester : Behaviour
+    {
+        public readonly List<(string what, int frame)> log = [];
+
+        public IEnumerator Parent()
+        {
+            yield return Child();
+            log.Add(("back from a nested routine", Time.frameCount));
+            yield return StartCoroutine(Child());
+            log.Add(("back from a started one", Time.frameCount));
+        }
+
+        IEnumerator Child()
+        {
+            yield return Wait.Seconds(0.1f);
+            log.Add(("child done", Time.frameCount));
+        }
+
+        public IEnumerator ParentOfStopper()
+        {
+            yield return StopsEverything();
+            log.Add(("resumed after being stopped", Time.frameCount));
+        }
+
+        IEnumerator StopsEverything()
+        {
+            StopAllCoroutines();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_another_resumes_in_the_frame_after_it_ends_and_stays_stopped_if_its_first_step_stops_it()
+    {
+        var scene = TestScenes.Create();
+        var nester = scene.CreateObject("nester").AddComponent<Nester>();
+        nester.StartCoroutine(nester.Parent());
+        scene.Run(30);
+        // The child comes later in start order, so the parent, walked first, sees it end only in the next frame.
+        var log = nester.log;
+        Assert.Equal(["child done", "back from a nested routine", "child done", "back from a started one"], log.Select(l => l.what));
+        Assert.Equal((log[0].frame + 1, log[2].frame + 1), (log[1].frame, log[3].frame));
+        Assert.Equal(0, scene.RoutineCount);
+
+        log.Clear();
+        var stopped = nester.StartCoroutine(nester.ParentOfStopper());
+        scene.Run(3);
+        Assert.False(stopped.IsRunning);
+        Assert.Empty(log);
+        Assert.Equal(0, scene.RoutineCount);
     }
 
     [Fact]
