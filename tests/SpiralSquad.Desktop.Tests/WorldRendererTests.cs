@@ -95,7 +95,7 @@ public class WorldRendererTests
     }
 
     [Fact]
-    public void Casters_darken_the_ground_below_them_and_overlapping_shadows_no_darker_than_one()
+    public void Casters_darken_a_round_patch_of_ground_below_them_and_overlapping_shadows_no_darker_than_one()
     {
         WindowFixture.SkipWithoutDisplay();
         Assert.True(DesktopWindow.TryOpen(), "the window did not open under the display");
@@ -114,6 +114,11 @@ public class WorldRendererTests
             var alone = Ground(-1.5f, -0.3f);
             var open = Ground(-1.5f, -1.2f);
             Assert.True(open.R > alone.R + 80, $"no shadow under the lone cube: {alone} on ground {open}");
+            // Round: towards the corner of the disc's square, inside the circle is shadow and past it ground.
+            var inside = Ground(-1.5f + 0.3f, -0.3f);
+            var corner = Ground(-1.5f + 0.42f, -0.42f);
+            Assert.True(open.R > inside.R + 80, $"no shadow inside the disc's rim: {inside} on ground {open}");
+            Assert.True(Math.Abs(corner.R - open.R) <= 3, $"the shadow is not round: {corner} past its rim, ground {open}");
             var overlap = Ground(1.5f, -0.3f);
             var single = Ground(1f, -0.3f);
             Assert.True(Math.Abs(overlap.R - single.R) + Math.Abs(overlap.G - single.G) + Math.Abs(overlap.B - single.B) <= 6, $"two shadows over one another {overlap}, one alone {single}");

@@ -57,6 +57,9 @@ public sealed class LitShader : IDisposable
     readonly int lightColorLoc;
     readonly int ambientColorLoc;
     Material material;
+    Vector3 lightDirection = -Vector3.UnitY;
+    Vector3 lightColor;
+    Vector3 ambientColor;
 
     public LitShader()
     {
@@ -79,10 +82,17 @@ public sealed class LitShader : IDisposable
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
         var d = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        lightDirection = d;
+        lightColor = color;
+        ambientColor = ambient;
         Rl.SetShaderValue(Shader, lightDirectionLoc, d, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(Shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>The colour the shader gives a surface of <paramref name="color"/> facing <paramref name="normal"/> (unit, GL space) under the light set last.</summary>
+    public Vector3 Shade(Vector3 color, Vector3 normal) =>
+        color * (ambientColor + lightColor * MathF.Max(Vector3.Dot(normal, -lightDirection), 0f));
 
     /// <summary>One instanced draw of a batch's instances.</summary>
     public void Draw(MeshBatch batch) => DrawInstanced(batch.Mesh, batch.Transforms, 0, batch.Count);

@@ -42,9 +42,6 @@ public sealed class PrimitiveMeshes : IDisposable
             }
     }
 
-    /// <summary>The sides of a round shape's section at a level.</summary>
-    public static int SidesAt(int level) => slices[level];
-
     public MeshBatch Batch(PrimitiveShape shape, int level) => batches[(int)shape, Rounded(shape) ? level : Finest];
     public MeshData Geometry(PrimitiveShape shape, int level) => geometry[(int)shape, Rounded(shape) ? level : Finest];
 

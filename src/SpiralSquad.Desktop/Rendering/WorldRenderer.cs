@@ -173,12 +173,12 @@ public sealed class WorldRenderer : IDisposable
                 {
                     ref var copy = ref copies[lastCopy];
                     copy.parts |= 1UL << part;
-                    if (withShadows && r.castShadows) AddShadow(lastModel.PartMatrix(part) * copy.world, sizing, culling);
+                    if (withShadows && r.castShadows) AddShadow(lastModel.PartMatrix(part) * copy.world, culling);
                     continue;
                 }
             }
             var world = r.localToWorldMatrix;
-            if (withShadows && r.castShadows) AddShadow(world, sizing, culling);
+            if (withShadows && r.castShadows) AddShadow(world, culling);
             if (culling is { } seen && !seen.Sees(world.Translation, BoundingRadius(world))) continue;
             var batch = meshes.Batch(r.shape, LevelOf(r.shape, world, sizing));
             var instance = InstanceMatrix.Of(world, color);
@@ -254,8 +254,8 @@ public sealed class WorldRenderer : IDisposable
         m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 +
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
 
-    /// <summary>A disc as wide as the object's larger horizontal axis, on the ground below its centre, as round as its size on screen needs.</summary>
-    void AddShadow(in Matrix4x4 world, CameraPose? sizing, CameraPose? cull)
+    /// <summary>A disc as wide as the object's larger horizontal axis, on the ground below its centre.</summary>
+    void AddShadow(in Matrix4x4 world, CameraPose? cull)
     {
         var centre = world.Translation;
         if (centre.Y < 0f) return;
@@ -265,8 +265,7 @@ public sealed class WorldRenderer : IDisposable
         if (diameter <= 0f) return;
         var ground = new Vector3(centre.X, ShadowHeight, centre.Z);
         if (cull is { } pose && !pose.Sees(ground, diameter * 0.5f)) return;
-        var level = sizing is { } p ? PrimitiveMeshes.LevelFor(diameter * p.PixelsPerUnit(ground)) : PrimitiveMeshes.Finest;
-        shadows.Add(ground, diameter, PrimitiveMeshes.SidesAt(level));
+        shadows.Add(ground, diameter);
     }
 
     static void BeginWorld(in CameraPose pose)

@@ -31,6 +31,10 @@ public sealed class Animator : Behaviour, IContentCheck
     AnimatorController? restGraph;
     readonly List<RestValue> rest = new();
     bool[] drivenNow = [];
+    // The last two parameter names code asked for and their indices in the bound graph: code passes the same literal
+    // every frame, so its reference finds the parameter without hashing the name.
+    string? askedName0, askedName1;
+    int askedIndex0, askedIndex1;
     /// <summary>Per clip, each curve's index in <see cref="rest"/> (−1 when its target is missing).</summary>
     readonly Dictionary<AnimationClip, int[]> curveTargets = new();
 
@@ -95,7 +99,7 @@ public sealed class Animator : Behaviour, IContentCheck
     void SetValue(string name, float value)
     {
         var graph = Bind();
-        if (graph is not null && graph.TryGetParameter(name, out var index))
+        if (graph is not null && FindParameter(graph, name, out var index))
         {
             values[index] = value;
             return;
@@ -107,8 +111,28 @@ public sealed class Animator : Behaviour, IContentCheck
     float GetValue(string name)
     {
         var graph = Bind();
-        if (graph is not null && graph.TryGetParameter(name, out var index)) return values[index];
+        if (graph is not null && FindParameter(graph, name, out var index)) return values[index];
         return looseValues is not null && looseValues.TryGetValue(name, out var v) ? v : 0f;
+    }
+
+    bool FindParameter(AnimatorController graph, string name, out int index)
+    {
+        if (ReferenceEquals(name, askedName0))
+        {
+            index = askedIndex0;
+            return true;
+        }
+        if (ReferenceEquals(name, askedName1))
+        {
+            index = askedIndex1;
+            return true;
+        }
+        if (!graph.TryGetParameter(name, out index)) return false;
+        askedName1 = askedName0;
+        askedIndex1 = askedIndex0;
+        askedName0 = name;
+        askedIndex0 = index;
+        return true;
     }
 
     // ---- layers and states ----
@@ -398,6 +422,7 @@ public sealed class Animator : Behaviour, IContentCheck
         if (!needsRebind && ReferenceEquals(graph, boundGraph)) return bound;
         needsRebind = false;
         boundGraph = graph;
+        askedName0 = askedName1 = null;
         if (graph is not null && graph.Validate() is { Count: > 0 } problems)
         {
             Log.Error($"{this}: animator controller refused: {string.Join("; ", problems)}");

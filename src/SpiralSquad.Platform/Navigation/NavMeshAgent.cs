@@ -244,9 +244,17 @@ public sealed class NavMeshAgent : Behaviour
         var world = World;
         if (world is null) return false;
         var p = transform.position - new Vector3(0f, baseOffset, 0f);
+        // A chasing enemy asks up to three times a frame from the same spot (is it on the grid, the new goal, the move).
+        if (located.version == world.GridsVersion && located.agentTypeID == agentTypeID && SameBits(located.point, p))
+        {
+            grid = located.grid!;
+            cell = located.cell;
+            return true;
+        }
         var found = world.GridAt(p, agentTypeID, out cell);
         if (found is not null)
         {
+            located = new Located { point = p, agentTypeID = agentTypeID, version = world.GridsVersion, grid = found, cell = cell };
             grid = found;
             return true;
         }
@@ -258,6 +266,23 @@ public sealed class NavMeshAgent : Behaviour
         if (snap && updatePosition) transform.position = onCell + new Vector3(0f, baseOffset, 0f);
         return true;
     }
+
+    /// <summary>Where the agent last stood on a grid's walkable cell, found while the world's grids were as <see cref="version"/> says.</summary>
+    struct Located
+    {
+        public Vector3 point;
+        public int agentTypeID;
+        public long version;
+        public NavGrid? grid;
+        public int cell;
+    }
+
+    Located located = new() { version = -1 };
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) &&
+        BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y) &&
+        BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
 
     float Remaining(Vector3 from)
     {

@@ -25,6 +25,7 @@ public sealed class NavigationWorld
     readonly NavSourceCollector collector;
     int epoch;
     int inFlight;
+    static long lastGridsVersion;
 
     internal NavigationWorld(Scene scene)
     {
@@ -34,6 +35,14 @@ public sealed class NavigationWorld
     }
 
     internal GridPathfinder Pathfinder { get; } = new();
+
+    /// <summary>
+    /// Changes (to a value no world had before) whenever data is added or removed or a grid swapped in, so an
+    /// answer worked out from the grids can be kept while this stays the same.
+    /// </summary>
+    internal long GridsVersion { get; private set; } = Interlocked.Increment(ref lastGridsVersion);
+
+    void GridsChanged() => GridsVersion = Interlocked.Increment(ref lastGridsVersion);
     internal AgentCrowd Crowd { get; }
     internal List<NavMeshAgent> Agents => agents;
     internal Scene Scene => scene;
@@ -62,6 +71,7 @@ public sealed class NavigationWorld
         data.world = this;
         data.membership++;
         datas.Add(data);
+        GridsChanged();
     }
 
     public void RemoveNavMeshData(NavMeshData data)
@@ -70,6 +80,7 @@ public sealed class NavigationWorld
         data.world = null;
         data.membership++;
         datas.Remove(data);
+        GridsChanged();
     }
 
     /// <summary>Removes every navigation data object; builds still in flight are dropped when they finish.</summary>
@@ -82,6 +93,7 @@ public sealed class NavigationWorld
         }
         datas.Clear();
         epoch++;
+        GridsChanged();
     }
 
     // ---- builds ----
@@ -203,6 +215,7 @@ public sealed class NavigationWorld
         if (data.grid is { } old) spareGrids.Enqueue(old);
         data.grid = grid;
         data.appliedBuild = ticket;
+        GridsChanged();
     }
 
     NavMeshBuildSource[] TakeSourceCopy(int count)

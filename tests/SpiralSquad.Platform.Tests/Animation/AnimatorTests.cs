@@ -165,6 +165,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_parameter_name_asked_for_again_finds_its_own_parameter_after_the_controller_changes()
+    {
+        var (scene, animator, _) = Make(ShooterController());
+        animator.SetFloat("SpeedShoot", 3f);
+        animator.SetBool("Fight", true);
+        Assert.Equal((3f, true), (animator.GetFloat("SpeedShoot"), animator.GetBool("Fight")));
+
+        // The same parameters in the other order, and one the first controller lacks.
+        var swapped = ShooterController();
+        swapped.parameters.Reverse();
+        swapped.parameters.Insert(0, new AnimatorParameter("Attack", AnimatorParameterType.Bool));
+        animator.controller = swapped;
+        Assert.Equal((1f, false), (animator.GetFloat("SpeedShoot"), animator.GetBool("Fight")));
+        animator.SetBool("Fight", true);
+        animator.SetBool("Attack", true);
+        Assert.Equal((1f, true, true), (animator.GetFloat("SpeedShoot"), animator.GetBool("Fight"), animator.GetBool("Attack")));
+        scene.Run(1);
+        Assert.Equal("Shoot", animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
     public void Copies_share_the_template_controller_and_play_their_own_states()
     {
         var scene = new Scene(seed: 1) { RethrowExceptions = true };

@@ -65,6 +65,13 @@ public class NavMeshAgentTests
         outside.Move(Vector3.UnitX);
         Assert.Equal(new Vector3(40f, 0f, 40f), outside.transform.position);
         Assert.True(inside.isOnNavMesh);
+        // Asked again from the same spot, the answer comes from the grids in use now, not the ones of the last question.
+        var pillar = f.Block("pillar", new Vector3(1f, 1f, 1f), new Vector3(4f, 2f, 4f));
+        f.Build();
+        Assert.False(inside.isOnNavMesh);
+        pillar.SetActive(false);
+        f.Build();
+        Assert.True(inside.isOnNavMesh);
         NavMesh.RemoveAllNavMeshData();
         Assert.False(inside.isOnNavMesh);
     }
