@@ -8,8 +8,9 @@ namespace SpiralSquad.Platform;
 /// goes over the awake ones in start order, so routines resume in start order whatever they wait on.
 /// </summary>
 /// <remarks>
-/// What the walk reads of a routine (its iterator, start frame and wait) sits in one array in start order,
-/// so resuming the many routines that wait a frame touches their iterators and not their states as well.
+/// What the walk reads of a routine (its iterator, start frame, wait and condition) sits in one array in start
+/// order, so resuming the many routines that wait a frame or a condition touches their iterators or conditions
+/// and not their states as well.
 /// An ended routine leaves a hole that the walk skips with the sleeping ones; holes at the end are dropped
 /// at once, the others when they make up half the array, so closing up costs nothing in most frames.
 /// </remarks>
@@ -20,6 +21,7 @@ internal sealed class RoutineScheduler(Scene scene)
         public IEnumerator? routine;
         /// <summary>Null once an ended routine's state has gone back for reuse.</summary>
         public RoutineRun? run;
+        public Func<bool>? condition;
         public int startFrame;
         public RoutineRun.WaitKind wait;
     }
@@ -81,6 +83,7 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         var slot = run.slot;
         entries[slot].routine = null;
+        entries[slot].condition = null;
         awake[slot] = false;
         scaledTimers.Remove(slot);
         realTimers.Remove(slot);
@@ -100,10 +103,14 @@ internal sealed class RoutineScheduler(Scene scene)
         for (var i = awake.Next(0, end); i >= 0; i = awake.Next(i + 1, end))
         {
             var entry = entries[i];
-            // The iterator a few ahead, most likely resumed too: stepping is mostly waiting for iterators' memory.
-            if (i + PrefetchDistance < end) CacheHint.Prefetch(entries[i + PrefetchDistance].routine);
+            // What the walk will call a few ahead: stepping is mostly waiting for iterators' and conditions' memory.
+            if (i + PrefetchDistance < end)
+            {
+                ref var ahead = ref entries[i + PrefetchDistance];
+                CacheHint.Prefetch(ahead.wait == RoutineRun.WaitKind.Until ? ahead.condition : ahead.routine);
+            }
             if (entry.startFrame == time.frameCount) continue;
-            if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry.run!, entry.wait)) continue;
+            if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry)) continue;
             Step(i);
         }
         Recycle();
@@ -116,14 +123,15 @@ internal sealed class RoutineScheduler(Scene scene)
     }
 
     /// <summary>Whether a condition or another routine's end holds; a condition that throws ends its routine, as a throwing step does.</summary>
-    bool IsOver(RoutineRun run, RoutineRun.WaitKind wait)
+    bool IsOver(in Entry entry)
     {
         try
         {
-            return wait == RoutineRun.WaitKind.Until ? run.condition!() : !run.awaited.IsRunning;
+            return entry.wait == RoutineRun.WaitKind.Until ? entry.condition!() : !entry.run!.awaited.IsRunning;
         }
         catch (Exception e)
         {
+            var run = entry.run!;
             var owner = run.owner;
             run.Stop();
             scene.Report(e, owner);
@@ -212,7 +220,7 @@ internal sealed class RoutineScheduler(Scene scene)
                 break;
             case WaitUntil u:
                 wait = RoutineRun.WaitKind.Until;
-                entries[slot].run!.condition = u.Condition;
+                entries[slot].condition = u.Condition;
                 break;
             case Coroutine other:
                 wait = RoutineRun.WaitKind.Routine;
