@@ -12,6 +12,7 @@ public sealed class CopyPool
     readonly Stack<PooledCopy> parked = new();
     readonly List<PooledCopy> waking = new();
     readonly List<PooledCopy> ending = new();
+    readonly List<IReusable> found = new(4);
     // Copies that end on time, oldest first; an entry of a life that ended otherwise is dropped when reached.
     readonly Queue<TimedLife> timed = new();
 
@@ -43,7 +44,12 @@ public sealed class CopyPool
             return copy.gameObject;
         }
         var made = Behaviour.Instantiate(Template, position, rotation, level);
-        made.AddComponent<PooledCopy>().pool = this;
+        var marker = made.AddComponent<PooledCopy>();
+        marker.pool = this;
+        // Found with the copy, in a frame that allocates for it anyway, so taking it again allocates nothing.
+        made.GetComponentsInChildren(found, includeInactive: true);
+        if (found.Count > 0) marker.ReusableParts = found.ToArray();
+        found.Clear();
         return made;
     }
 
