@@ -32,6 +32,7 @@ public class Bot : Behaviour
 
     Coroutine? deathWatch;
     ReusableRoutine? deathWatchSteps;
+    WaitUntil? deathWatchWait;
     int deathCoins;
     bool deathWatchWaited;
     bool reinforced;
@@ -104,8 +105,10 @@ public class Bot : Behaviour
     }
 
     /// <summary>
-    /// One frame of the death watch: the first only waits; from then on the health is read, a boss at half
+    /// One step of the death watch: the first only waits a frame; from then on the health is read, a boss at half
     /// calls its reinforcements once per watch, and a health of 0 runs the death sequence and ends the watch.
+    /// Between steps the watch waits for a frame whose reading has something to act on, so it costs no step in
+    /// the frames where it would only wait again.
     /// </summary>
     object? CheckDeathAnimation()
     {
@@ -115,7 +118,7 @@ public class Bot : Behaviour
             reinforced = false;
             return null;
         }
-        if (!healthBar.Exists()) return null;
+        if (!healthBar.Exists()) return DeathWatchWait;
         var hp = healthBar.currentFill;
         // The same reading serves both tests, so a boss killed outright still calls its reinforcements.
         if (isBoss && !reinforced && hp <= BossReinforcementShare * healthBar.maxHealth)
@@ -123,9 +126,20 @@ public class Bot : Behaviour
             reinforced = true;
             CurrentWave()?.SpawnEnemyAfterBoss();
         }
-        if (hp > 0f) return null;
+        if (hp > 0f) return DeathWatchWait;
         Die(deathCoins);
         return ReusableRoutine.End;
+    }
+
+    WaitUntil DeathWatchWait => deathWatchWait ??= new WaitUntil(DeathWatchDue);
+
+    /// <summary>True when the watch's reading would act: a health of 0, or a boss at half that has not called its reinforcements.</summary>
+    bool DeathWatchDue()
+    {
+        var bar = healthBar;
+        if (!bar.Exists()) return false;
+        var hp = bar.currentFill;
+        return !(hp > 0f) || (isBoss && !reinforced && hp <= BossReinforcementShare * bar.maxHealth);
     }
 
     void Die(int countCoin)
@@ -157,7 +171,10 @@ public class Bot : Behaviour
         {
             var rotation = coinTemplate.Exists() ? coinTemplate.transform.rotation : Quaternion.Identity;
             var spawner = manager.ExperianceSpawner.Exists() ? manager.ExperianceSpawner.transform : level;
-            Instantiate(manager.coinExperiancePrefab, new Vector3(position.X, CrystalHeight, position.Z), rotation, spawner);
+            var at = new Vector3(position.X, CrystalHeight, position.Z);
+            // Crystals hang under the spawner, whose pool keeps them there; between levels with no spawner a plain copy.
+            if (spawner is null) Instantiate(manager.coinExperiancePrefab, at, rotation);
+            else LevelPools.For(spawner, manager.coinExperiancePrefab).Take(at, rotation);
         }
         var ui = GameUI.Instance;
         if (ui.Exists() && ui.WindowsPointer.Exists()) ui.WindowsPointer.RemovePointer(transform);

@@ -12,7 +12,6 @@ public sealed class CopyPool
     readonly Stack<PooledCopy> parked = new();
     readonly List<PooledCopy> waking = new();
     readonly List<PooledCopy> ending = new();
-    readonly List<IReusable> resets = new(4);
     // Copies that end on time, oldest first; an entry of a life that ended otherwise is dropped when reached.
     readonly Queue<TimedLife> timed = new();
 
@@ -31,7 +30,7 @@ public sealed class CopyPool
 
     /// <summary>
     /// A copy of the template at the world pose, under the level: a parked one in a new life, its
-    /// <see cref="IReusable"/> parts reset at once and the copy switched on at the late step, or a new copy.
+    /// <see cref="IReusable"/> parts (on the copy and below it) reset at once and the copy switched on at the late step, or a new copy.
     /// </summary>
     public GameObject Take(Vector3 position, Quaternion rotation)
     {
@@ -55,9 +54,7 @@ public sealed class CopyPool
         var go = copy.gameObject;
         // Placed while off, so its colliders join physics where it starts rather than sweeping from where it ended.
         go.transform.SetPositionAndRotation(position, rotation);
-        go.GetComponents(resets);
-        foreach (var reset in resets) reset.OnReuse(copy);
-        resets.Clear();
+        foreach (var reset in copy.ReusableParts) reset.OnReuse(copy);
         waking.Add(copy);
     }
 

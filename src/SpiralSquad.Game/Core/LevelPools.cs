@@ -1,8 +1,8 @@
 namespace SpiralSquad.Game.Core;
 
 /// <summary>
-/// The live level's copy pools, one per template, on the level's root object: the pools and every copy they
-/// hold go when the level does. At its update step it ends the copies whose time is up; at its late step it
+/// The live level's copy pools, one per template, on the level's root object, or on an object of the level
+/// that keeps its copies under it (the crystal spawner): the pools and every copy they hold go with that object. At its update step it ends the copies whose time is up; at its late step it
 /// switches on the copies taken in the frame and parks those ended.
 /// </summary>
 public sealed class LevelPools : Behaviour
@@ -10,12 +10,22 @@ public sealed class LevelPools : Behaviour
     readonly Dictionary<GameObject, CopyPool> byTemplate = new();
     readonly List<CopyPool> pools = new();
 
-    /// <summary>The pool of <paramref name="template"/> under <paramref name="level"/>, made on first use.</summary>
-    public static CopyPool For(Transform level, GameObject template)
+    /// <summary>The pool of <paramref name="template"/> whose copies hang under <paramref name="holder"/>, made on first use.</summary>
+    public static CopyPool For(Transform holder, GameObject template) => Of(holder).PoolOf(template);
+
+    /// <summary>A pool of <paramref name="template"/> under <paramref name="holder"/> for one user alone, which keeps count of its own copies: none of them serves anyone else.</summary>
+    public static CopyPool Apart(Transform holder, GameObject template)
     {
-        var root = level.gameObject;
-        var owner = root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
-        return owner.PoolOf(template);
+        var owner = Of(holder);
+        var pool = new CopyPool(template, owner.transform);
+        owner.pools.Add(pool);
+        return pool;
+    }
+
+    static LevelPools Of(Transform holder)
+    {
+        var root = holder.gameObject;
+        return root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
     }
 
     /// <summary>A copy of <paramref name="template"/> at the world pose from the live level's pool; between levels a plain copy, removed when it ends.</summary>

@@ -1,7 +1,9 @@
+using SpiralSquad.Game.Core;
+
 namespace SpiralSquad.Game.Presentation;
 
 /// <summary>Makes an object bob, spin, swing or pulse on its own, for pickups and hints.</summary>
-public class ItemFloat : Behaviour
+public class ItemFloat : Behaviour, IReusable
 {
     /// <summary>The axis of the spin and the swing.</summary>
     public enum RotationAxis
@@ -31,7 +33,35 @@ public class ItemFloat : Behaviour
     public bool Unscaled;
     public RotationAxis rotateAxis = RotationAxis.Y;
 
+    // The pose it was made with, for a part below a pooled copy's root to start each life from.
+    Vector3 restPosition;
+    Quaternion restRotation;
+    Vector3 restScale;
+
     protected override void Awake()
+    {
+        restPosition = transform.localPosition;
+        restRotation = transform.localRotation;
+        restScale = transform.localScale;
+        Begin();
+    }
+
+    /// <summary>
+    /// A part below the copy's root goes back to the pose it was made with, as its spin and pulse have moved it;
+    /// on the root the pool has just placed the copy, and that pose is the new start.
+    /// </summary>
+    public void OnReuse(PooledCopy copy)
+    {
+        if (transform != copy.transform)
+        {
+            transform.localPosition = restPosition;
+            transform.localRotation = restRotation;
+            transform.localScale = restScale;
+        }
+        Begin();
+    }
+
+    void Begin()
     {
         rotationAngle = SwingDegrees;
         position = transform.localPosition;

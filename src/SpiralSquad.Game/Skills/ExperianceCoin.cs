@@ -1,4 +1,3 @@
-using System.Collections;
 using SpiralSquad.Game.Combat;
 using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Presentation;
@@ -7,9 +6,10 @@ namespace SpiralSquad.Game.Skills;
 
 /// <summary>
 /// An experience crystal: grows in, is removed when the squad is far, flies to the squad when it is near,
-/// and is collected on arrival or on touching a player bot.
+/// and is collected on arrival or on touching a player bot. A crystal of a level comes from a pool of its
+/// template under the object it hangs from, and goes back there when it is collected or left behind.
 /// </summary>
-public class ExperianceCoin : Behaviour
+public class ExperianceCoin : Behaviour, IReusable
 {
     const float GrowSeconds = 0.2f;
     const float GrowStart = 0.1f;
@@ -24,25 +24,41 @@ public class ExperianceCoin : Behaviour
     bool collected;
     // Made with the crystal, so the flight that starts in a later frame allocates nothing.
     ReusableRoutine? moveCollectAnimation;
+    LifeRoutine? grow;
+    Vector3 grownScale;
+    float growTime;
 
     protected override void Awake()
     {
         moveCollectAnimation = new ReusableRoutine(MoveCollectStep);
-        StartCoroutine(GrowAnimation());
+        grownScale = transform.localScale;
+        Grow();
     }
 
-    IEnumerator GrowAnimation()
+    /// <summary>A woken crystal starts as a new copy does: at its template's size, growing in, neither flying nor collected.</summary>
+    public void OnReuse(PooledCopy copy)
     {
-        var end = transform.localScale;
+        collected = false;
+        moveCollectCoroutine = null;
+        Grow();
+    }
+
+    protected override void OnEnable() => grow?.Wake();
+
+    void Grow()
+    {
+        growTime = 0f;
+        transform.localScale = new Vector3(GrowStart);
+        (grow ??= new LifeRoutine(this, GrowStep)).Start();
+    }
+
+    object? GrowStep()
+    {
+        if (growTime >= GrowSeconds) return ReusableRoutine.End;
+        growTime += Time.deltaTime;
         var start = new Vector3(GrowStart);
-        transform.localScale = start;
-        var t = 0f;
-        while (t < GrowSeconds)
-        {
-            t += Time.deltaTime;
-            transform.localScale = start + (end - start) * MathX.Clamp01(t / GrowSeconds);
-            yield return null;
-        }
+        transform.localScale = start + (grownScale - start) * MathX.Clamp01(growTime / GrowSeconds);
+        return null;
     }
 
     protected override void Update()
@@ -50,7 +66,7 @@ public class ExperianceCoin : Behaviour
         var d = Vector3.Distance(transform.position, SquadPlace.Position());
         if (d >= distanceDestroy)
         {
-            Destroy(gameObject);
+            PooledCopy.EndOrDestroy(gameObject);
             return;
         }
         if (d <= distanceToCollect && moveCollectCoroutine is null) moveCollectCoroutine = StartCoroutine(moveCollectAnimation!);
@@ -80,6 +96,6 @@ public class ExperianceCoin : Behaviour
         var squad = manager.Exists() ? manager.FightController : null;
         var ui = GameUI.Instance;
         if (squad.Exists() && ui.Exists() && ui.ExperianceBar.Exists()) ui.ExperianceBar.FillBar(FullBar / squad.GetExperianceValue());
-        Destroy(gameObject);
+        PooledCopy.EndOrDestroy(gameObject);
     }
 }

@@ -19,6 +19,8 @@ public class ExperianceSpawner : Behaviour
     public float radiusNotDetectCrystal = 1.5f;
 
     readonly Collider[] blockers = new Collider[1];
+    // Its own crystals have a pool of their own: the enemies' drops hang under the spawner too, from another.
+    CopyPool? ownPool;
 
     protected override void Start()
     {
@@ -34,7 +36,7 @@ public class ExperianceSpawner : Behaviour
         var pause = Wait.Seconds(delaySpawn);
         while (true)
         {
-            experianceCoinList.RemoveMissing();
+            DropSpent();
             if (experianceCoinList.Count >= countSpawner)
             {
                 yield return null;
@@ -46,11 +48,20 @@ public class ExperianceSpawner : Behaviour
                 yield return null;
                 candidate = Candidate();
             }
-            if (prefab.Exists()) experianceCoinList.Add(Instantiate(prefab, candidate, Quaternion.Identity, transform));
+            if (prefab.Exists()) experianceCoinList.Add(OwnPool(prefab).Take(candidate, Quaternion.Identity));
             yield return pause;
             yield return null;
         }
     }
+
+    CopyPool OwnPool(GameObject template)
+    {
+        if (ownPool is null || ownPool.Template != template) ownPool = LevelPools.Apart(transform, template);
+        return ownPool;
+    }
+
+    /// <summary>Drops the crystals removed or back in the spawner's pool; one ended this frame counts for the rest of it, as a removed one would.</summary>
+    void DropSpent() => experianceCoinList.RemoveAll(static c => !c.Exists() || (!c.ActiveSelf && c.GetComponent<PooledCopy>() is { ending: true }));
 
     /// <summary>
     /// A point around the squad: the x offset from one point drawn inside the unit sphere, the z offset

@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Skills;
 using SpiralSquad.Game.Tests.Core;
 
@@ -102,5 +103,33 @@ public sealed class ExperienceTests
         game.Frames(10);
         Assert.Equal(5, spawner.experianceCoinList.Count);
         Assert.Equal(6, spawner.transform.childCount);
+    }
+
+    [Fact]
+    public void A_spawned_crystal_leaves_the_count_once_back_in_the_spawners_own_pool_and_a_drop_never_comes_from_there()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var spawner = game.Manager.ExperianceSpawner!;
+        spawner.prefab = Crystal(distanceToCollect: 0f);
+        spawner.countSpawner = 1;
+        spawner.delaySpawn = 0.5f;
+        spawner.radiusSpawn = 3f;
+        spawner.notDetect = 0;
+        game.Manager.FightController!.transform.position = Vector3.Zero;
+        spawner.ActiveSpawnExperiance();
+        game.Frames(1);
+        var spawned = Assert.Single(spawner.experianceCoinList);
+
+        spawned.GetComponent<PooledCopy>()!.End();
+        game.Frames(1);
+        var drop = LevelPools.For(spawner.transform, spawner.prefab).Take(new Vector3(1f, 0.5f, 1f), Quaternion.Identity);
+        Assert.NotSame(spawned, drop);
+        game.Frames(40);
+
+        Assert.Same(spawned, Assert.Single(spawner.experianceCoinList));
+        Assert.Equal(2, spawned.GetComponent<PooledCopy>()!.Life);
+        Assert.True(drop.activeInHierarchy && spawned.activeInHierarchy);
+        Assert.Same(spawner.transform, drop.transform.parent);
     }
 }

@@ -6,7 +6,7 @@ using SpiralSquad.Game.Skills;
 
 namespace SpiralSquad.Game.Tests.SkillSystem;
 
-/// <summary>Weapons and coins that go back to the level's pool: each later life runs as a new copy would, untouched by the one before.</summary>
+/// <summary>Weapons, coins and crystals that go back to the level's pool: each later life runs as a new copy would, untouched by the one before.</summary>
 public sealed class PooledWeaponTests
 {
     public enum Kind
@@ -16,6 +16,7 @@ public sealed class PooledWeaponTests
         Car,
         Net,
         Coin,
+        Crystal,
     }
 
     static GameObject Template(SkillRig rig, Kind kind) => kind switch
@@ -24,8 +25,12 @@ public sealed class PooledWeaponTests
         Kind.Rocket => rig.Skill<RocketSetting>(TSkill.Rocket).prefab!,
         Kind.Car => rig.Skill<CarSetting>(TSkill.Car).prefab!,
         Kind.Net => rig.Skill<NetSetting>(TSkill.Net).prefab!,
-        _ => rig.Fight.Game.Manager.coinPrefab!,
+        Kind.Coin => rig.Fight.Game.Manager.coinPrefab!,
+        _ => rig.Fight.Game.Manager.coinExperiancePrefab!,
     };
+
+    /// <summary>Crystals hang under their spawner, the rest under the level.</summary>
+    static Transform Holder(SkillRig rig, Kind kind) => kind == Kind.Crystal ? rig.Fight.Game.Manager.ExperianceSpawner!.transform : LevelRoot.Transform()!;
 
     static Component Part(Kind kind, GameObject copy) => kind switch
     {
@@ -33,7 +38,8 @@ public sealed class PooledWeaponTests
         Kind.Rocket => copy.GetComponent<Rocket>()!,
         Kind.Car => copy.GetComponent<Car>()!,
         Kind.Net => copy.GetComponent<Net>()!,
-        _ => copy.GetComponent<Coin>()!,
+        Kind.Coin => copy.GetComponent<Coin>()!,
+        _ => copy.GetComponent<ExperianceCoin>()!,
     };
 
     static void Launch(SkillRig rig, Kind kind, GameObject copy)
@@ -58,7 +64,7 @@ public sealed class PooledWeaponTests
             case Kind.Net:
                 copy.GetComponent<Net>()!.ActiveMove(target, 0.5f, new Vector3(0f, 2f, 0f), rig.Skill<NetSetting>(TSkill.Net).moveCurve);
                 break;
-            default:
+            case Kind.Coin:
                 copy.GetComponent<Coin>()!.ActiveCoin(1);
                 break;
         }
@@ -107,12 +113,13 @@ public sealed class PooledWeaponTests
     [InlineData(Kind.Car)]
     [InlineData(Kind.Net)]
     [InlineData(Kind.Coin)]
+    [InlineData(Kind.Crystal)]
     public void A_copy_back_from_its_pool_moves_and_ends_step_for_step_with_a_new_copy_launched_beside_it(Kind kind)
     {
         using var rig = new SkillRig();
         rig.InTheField();
         var game = rig.Fight.Game;
-        var level = LevelRoot.Transform()!;
+        var level = Holder(rig, kind);
         var template = Template(rig, kind);
         var pool = LevelPools.For(level, template);
         var at = SquadPlace.Position() + new Vector3(0f, 3f, 6f);
@@ -139,6 +146,10 @@ public sealed class PooledWeaponTests
         {
             Assert.True(Vector3.Distance(fresh.transform.position, reused.transform.position) < 1e-4f, $"{kind} apart at frame {frame}: {reused.transform.position}, not {fresh.transform.position}");
             Assert.True(Quaternion.Dot(fresh.transform.rotation, reused.transform.rotation) > 0.99999f, $"{kind} turned apart at frame {frame}");
+            Assert.True(Vector3.Distance(fresh.transform.localScale, reused.transform.localScale) < 1e-5f, $"{kind} sized apart at frame {frame}");
+            // Parts below the root that spin on their own (the crystal's gem) start each life as made.
+            for (var i = 0; i < fresh.transform.childCount; i++)
+                Assert.True(Quaternion.Dot(fresh.transform.GetChild(i).localRotation, reused.transform.GetChild(i).localRotation) > 0.99999f, $"{kind}'s part {i} turned apart at frame {frame}");
             game.Frames(1);
         }
         if (reused.GetComponent<Net>() is { } net) Assert.Equal(fresh.GetComponent<Net>()!._collider!.enabled, net._collider!.enabled);
