@@ -21,6 +21,8 @@ internal sealed class RoutineScheduler(Scene scene)
         public RoutineRun.WaitKind wait;
     }
 
+    const int PrefetchDistance = 3;
+
     Entry[] entries = new Entry[256];
     int count;
     readonly SlotBits awake = new();
@@ -89,6 +91,8 @@ internal sealed class RoutineScheduler(Scene scene)
         for (var i = awake.Next(0, end); i >= 0; i = awake.Next(i + 1, end))
         {
             var entry = entries[i];
+            // The iterator a few ahead, most likely resumed too: stepping is mostly waiting for iterators' memory.
+            if (i + PrefetchDistance < end) CacheHint.Prefetch(entries[i + PrefetchDistance].routine);
             if (entry.startFrame == time.frameCount) continue;
             if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry.run, entry.wait)) continue;
             Step(i);

@@ -14,6 +14,8 @@ namespace SpiralSquad.Platform;
 /// </remarks>
 internal sealed class UpdateList(bool late)
 {
+    const int PrefetchDistance = 3;
+
     readonly List<Behaviour> members = new(1024);
     readonly SlotBits runs = new();
     // Where the first behaviour removed since the last sweep sits: the sweep starts there, and since
@@ -62,6 +64,8 @@ internal sealed class UpdateList(bool late)
             {
                 for (i = runs.Next(i, span.Length); i >= 0; i = runs.Next(i + 1, span.Length))
                 {
+                    // A few ahead, parked or not: mostly the ones the walk calls next.
+                    if (i + PrefetchDistance < span.Length) CacheHint.Prefetch(span[i + PrefetchDistance]);
                     if (late) span[i].CallLateUpdate();
                     else span[i].CallUpdate();
                 }

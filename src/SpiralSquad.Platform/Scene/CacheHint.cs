@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace SpiralSquad.Platform;
+
+/// <summary>
+/// Tells the processor which object a walk will reach next, so its memory is on the way while the current one
+/// runs: the frame's walks call thousands of behaviours and routines scattered over the heap.
+/// </summary>
+internal static class CacheHint
+{
+    /// <summary>Starts loading the object's first bytes; a hint only, and nothing at all without the instruction.</summary>
+    /// <remarks>The address is read once and never kept: an object the collector moves meanwhile is only a wasted hint.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
+    }
+}
