@@ -34,6 +34,8 @@ internal sealed class MovingGrid
     // Each slot's table of buckets, sized to its own entries (a power of two): where it starts and its mask.
     readonly int[] slotTable = new int[2 * LayerMask.LayerCount];
     readonly int[] slotMask = new int[2 * LayerMask.LayerCount];
+    // Each slot's cells: a search whose cells miss them finds nothing of its group, since bounds stay in their cells.
+    readonly CellBox[] slotCells = new CellBox[2 * LayerMask.LayerCount];
     int slots;
 
     /// <param name="cells">Whose cell size and cell numbering the grid shares, so a search covers the same cells in both.</param>
@@ -137,8 +139,10 @@ internal sealed class MovingGrid
                 slotKind[slot] = e.kind;
                 slotLayerBit[slot] = e.layerBit;
                 slotRefs[slot] = 0;
+                slotCells[slot] = CellBox.Empty;
             }
             e.slot = slot;
+            slotCells[slot].Include(e.x0, e.y0, e.z0, e.x1, e.y1, e.z1);
             var n = (e.x1 - e.x0 + 1) * (e.y1 - e.y0 + 1) * (e.z1 - e.z0 + 1);
             total += n;
             slotRefs[slot] += n;
@@ -248,7 +252,7 @@ internal sealed class MovingGrid
         for (var k = 0; k < overflowCount; k++) Consider(entries[overflow[k]], min, max, groups, stamp, into);
         for (var slot = 0; slot < slots; slot++)
         {
-            if (!Wanted(groups, slot)) continue;
+            if (!Wanted(groups, slot) || !slotCells[slot].Meets(x0, y0, z0, x1, y1, z1)) continue;
             var table = slotTable[slot];
             var mask = slotMask[slot];
             for (var x = x0; x <= x1; x++)

@@ -902,8 +902,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < large.Count; i++)
             if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
         moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
-        // The hash holds only colliders without a body, on the layers it counts.
-        if (!hash.Holds(groups)) return;
+        // The hash holds only colliders without a body, on the layers it counts, in the cells it has filed them in.
+        if (!hash.Clip(groups, ref x0, ref y0, ref z0, ref x1, ref y1, ref z1)) return;
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace SpiralSquad.Platform;
@@ -22,12 +23,16 @@ internal sealed class SpatialHash
     // How many colliders of each group (kind and layer) are filed, and per kind the layers that have any, so a search for none of them skips the cells.
     readonly int[] filedPerGroup = new int[ColliderGroups.KindCount * LayerMask.LayerCount];
     readonly int[] layersPerKind = new int[ColliderGroups.KindCount];
+    // Per group, every cell an entry of it was filed in since the last resize (kept when entries leave): the cells
+    // outside hold none of that group, so a search there need not look them up.
+    readonly CellBox[] cellsPerGroup = new CellBox[ColliderGroups.KindCount * LayerMask.LayerCount];
     float inverseCell;
 
     public SpatialHash(float cellSize)
     {
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
+        Array.Fill(cellsPerGroup, CellBox.Empty);
     }
 
     public float CellSize { get; private set; }
@@ -44,6 +49,7 @@ internal sealed class SpatialHash
         large.Clear();
         Array.Clear(filedPerGroup);
         Array.Clear(layersPerKind);
+        Array.Fill(cellsPerGroup, CellBox.Empty);
         CellSize = cellSize;
         inverseCell = 1f / cellSize;
     }
@@ -54,9 +60,26 @@ internal sealed class SpatialHash
     public static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    /// <summary>Whether any filed collider is of a group <paramref name="groups"/> holds.</summary>
-    public bool Holds(in ColliderGroups groups) =>
-        ((groups[0] & layersPerKind[0]) | (groups[1] & layersPerKind[1]) | (groups[2] & layersPerKind[2]) | (groups[3] & layersPerKind[3])) != 0;
+    /// <summary>
+    /// The cells from (<paramref name="x0"/>, <paramref name="y0"/>, <paramref name="z0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>,
+    /// <paramref name="z1"/>) cut down to those that may hold colliders of <paramref name="groups"/>; false when none may.
+    /// </summary>
+    public bool Clip(in ColliderGroups groups, ref int x0, ref int y0, ref int z0, ref int x1, ref int y1, ref int z1)
+    {
+        var wanted = CellBox.Empty;
+        for (var k = 0; k < ColliderGroups.KindCount; k++)
+        {
+            for (var layers = (uint)(groups[k] & layersPerKind[k]); layers != 0; layers &= layers - 1)
+                wanted.Include(cellsPerGroup[k << 5 | BitOperations.TrailingZeroCount(layers)]);
+        }
+        x0 = Math.Max(x0, wanted.x0);
+        y0 = Math.Max(y0, wanted.y0);
+        z0 = Math.Max(z0, wanted.z0);
+        x1 = Math.Min(x1, wanted.x1);
+        y1 = Math.Min(y1, wanted.y1);
+        z1 = Math.Min(z1, wanted.z1);
+        return x0 <= x1 && y0 <= y1 && z0 <= z1;
+    }
 
     void Count(int group, int change)
     {
@@ -105,6 +128,7 @@ internal sealed class SpatialHash
         }
         f.cellMin = (x0, y0, z0);
         f.cellMax = (x1, y1, z1);
+        cellsPerGroup[f.group].Include(x0, y0, z0, x1, y1, z1);
         f.min = c.boundsMin;
         f.max = c.boundsMax;
         var layerBit = 1 << ColliderGroups.LayerOf(c.group);
