@@ -12,6 +12,7 @@ public sealed class CopyPool
     readonly Stack<PooledCopy> parked = new();
     readonly List<PooledCopy> waking = new();
     readonly List<PooledCopy> ending = new();
+    readonly List<IReusable> found = new(4);
     // Copies that end on time, oldest first; an entry of a life that ended otherwise is dropped when reached.
     readonly Queue<TimedLife> timed = new();
 
@@ -32,7 +33,15 @@ public sealed class CopyPool
     /// A copy of the template at the world pose, under the level: a parked one in a new life, its
     /// <see cref="IReusable"/> parts (on the copy and below it) reset at once and the copy switched on at the late step, or a new copy.
     /// </summary>
-    public GameObject Take(Vector3 position, Quaternion rotation)
+    public GameObject Take(Vector3 position, Quaternion rotation) => Take(position, rotation, onAtOnce: false);
+
+    /// <summary>
+    /// As <see cref="Take"/>, but a parked copy is switched on at once, as a new copy is: only for copies with
+    /// no update or routine of their own (the floor's tiles), which nothing in the frame can then tell from new ones.
+    /// </summary>
+    public GameObject TakeOn(Vector3 position, Quaternion rotation) => Take(position, rotation, onAtOnce: true);
+
+    GameObject Take(Vector3 position, Quaternion rotation, bool onAtOnce)
     {
         while (parked.Count > 0)
         {
@@ -40,10 +49,17 @@ public sealed class CopyPool
             // Anything that removed a parked copy outright took it out of play for good.
             if (!copy.Exists()) continue;
             Reuse(copy, position, rotation);
+            if (onAtOnce) copy.gameObject.SetActive(true);
+            else waking.Add(copy);
             return copy.gameObject;
         }
         var made = Behaviour.Instantiate(Template, position, rotation, level);
-        made.AddComponent<PooledCopy>().pool = this;
+        var marker = made.AddComponent<PooledCopy>();
+        marker.pool = this;
+        // Found with the copy, in a frame that allocates for it anyway, so taking it again allocates nothing.
+        made.GetComponentsInChildren(found, includeInactive: true);
+        if (found.Count > 0) marker.ReusableParts = found.ToArray();
+        found.Clear();
         return made;
     }
 
@@ -55,7 +71,6 @@ public sealed class CopyPool
         // Placed while off, so its colliders join physics where it starts rather than sweeping from where it ended.
         go.transform.SetPositionAndRotation(position, rotation);
         foreach (var reset in copy.ReusableParts) reset.OnReuse(copy);
-        waking.Add(copy);
     }
 
     internal void QueueEnd(PooledCopy copy) => ending.Add(copy);

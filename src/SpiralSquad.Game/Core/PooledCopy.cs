@@ -8,7 +8,6 @@ public sealed class PooledCopy : Behaviour
 {
     [NonSerialized] internal CopyPool? pool;
     [NonSerialized] internal bool ending;
-    List<IReusable>? reusableParts;
 
     /// <summary>Counts the copy's lives, 1 for the first.</summary>
     public int Life { get; internal set; } = 1;
@@ -16,17 +15,8 @@ public sealed class PooledCopy : Behaviour
     /// <summary>The template the copy was made from.</summary>
     public GameObject? Template => pool?.Template;
 
-    /// <summary>The copy's parts with state of their own to put back at each new life, on the copy and below it; found at its first reuse.</summary>
-    internal List<IReusable> ReusableParts
-    {
-        get
-        {
-            if (reusableParts is not null) return reusableParts;
-            reusableParts = new List<IReusable>(4);
-            GetComponentsInChildren(reusableParts, includeInactive: true);
-            return reusableParts;
-        }
-    }
+    /// <summary>The copy's parts with state of their own to put back at each new life, on the copy and below it; found when it is made.</summary>
+    internal IReusable[] ReusableParts { get; set; } = [];
 
     /// <summary>Ends this life: the copy stays as it is for the rest of the frame, then is parked. Calling again in the same life does nothing.</summary>
     public void End()

@@ -1,11 +1,12 @@
 using System.Globalization;
+using SpiralSquad.Game.Core;
 
 namespace SpiralSquad.Game.World;
 
 /// <summary>
 /// Keeps a square grid of floor tiles, 2 × <see cref="size"/> + 1 along each axis, centred on the tile under
 /// <see cref="player"/>: when it crosses into another tile, missing tiles are made from random templates
-/// (never the last one after the first tile) and tiles that left the grid are removed.
+/// (never the last one after the first tile) and tiles that left the grid are removed: back to the generator's pool of their template.
 /// </summary>
 public class TileGenerator : Behaviour, IContentCheck
 {
@@ -75,7 +76,8 @@ public class TileGenerator : Behaviour, IContentCheck
         var index = Rng.Range(0, Math.Max(1, tilesPrefab.Length - 1));
         var w = (int)tileSize.X;
         var d = (int)tileSize.Y;
-        var tile = Instantiate(tilesPrefab[index], new Vector3(xPos * w, 0f, zPos * d), Quaternion.Identity, transform);
+        // Tiles come back from a pool under the generator; nothing of theirs runs, so one comes on at once as a new one would.
+        var tile = LevelPools.For(transform, tilesPrefab[index].gameObject).TakeOn(new Vector3(xPos * w, 0f, zPos * d), Quaternion.Identity).GetComponent<Tile>()!;
         // Formatted in place: no boxed coordinates, only the name itself.
         tile.Initialized(string.Create(CultureInfo.InvariantCulture, $"{xPos}, {zPos}"));
         spawnedTiles[new Vector2(xPos, zPos)] = tile;

@@ -30,7 +30,9 @@ public sealed class Animator : Behaviour, IContentCheck
     HashSet<string>? reportedEvents;
     AnimatorController? restGraph;
     readonly List<RestValue> rest = new();
-    bool[] drivenNow = [];
+    /// <summary>Per base-layer clip, the rest values it leaves alone, in order; made again once more values are driven.</summary>
+    readonly Dictionary<AnimationClip, int[]> restLeftByClip = new();
+    int restLeftFor;
     // The last two parameter names code asked for and their indices in the bound graph: code passes the same literal
     // every frame, so its reference finds the parameter without hashing the name.
     string? askedName0, askedName1;
@@ -54,6 +56,9 @@ public sealed class Animator : Behaviour, IContentCheck
         /// <summary>The clip played last and where its curves write, so a frame needs no lookup.</summary>
         public AnimationClip? targetsClip;
         public int[] targets;
+        /// <summary>For the base layer: the clip whose left-alone rest values <see cref="restLeft"/> lists.</summary>
+        public AnimationClip? restLeftClip;
+        public int[] restLeft;
     }
 
     /// <summary>
@@ -224,7 +229,7 @@ public sealed class Animator : Behaviour, IContentCheck
             if (!rested)
             {
                 // The base layer's clip sets its values at full weight, so only the others need their rest.
-                BackToRest(li == 0 && clip is not null ? TargetsOf(ref ls, clip) : null);
+                BackToRest(li == 0 && clip is not null ? RestLeftBy(ref ls, clip) : null);
                 rested = true;
             }
             var rate = state.speed * (state.speedParameterIndex >= 0 ? values[state.speedParameterIndex] : 1f);
@@ -344,19 +349,43 @@ public sealed class Animator : Behaviour, IContentCheck
         }
     }
 
-    /// <summary>Puts every driven value back to rest, except those the base clip (its curve targets <paramref name="fullyDriven"/>) is about to set.</summary>
-    void BackToRest(int[]? fullyDriven)
+    /// <summary>Puts the driven values <paramref name="left"/> lists back to rest (all of them when null), in order.</summary>
+    void BackToRest(int[]? left)
     {
-        if (rest.Count == 0) return;
-        if (fullyDriven is not null)
-            foreach (var index in fullyDriven)
-                if (index >= 0) drivenNow[index] = true;
         var restSpan = CollectionsMarshal.AsSpan(rest);
-        for (var i = 0; i < restSpan.Length; i++)
+        if (left is null)
         {
-            if (drivenNow[i]) drivenNow[i] = false;
-            else AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
+            for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
+            return;
         }
+        foreach (var i in left) AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
+    }
+
+    /// <summary>The rest values the base layer's clip does not set, looked up only when its clip or the driven values changed.</summary>
+    int[] RestLeftBy(ref LayerState ls, AnimationClip clip)
+    {
+        var targets = TargetsOf(ref ls, clip);
+        if (restLeftFor != rest.Count)
+        {
+            restLeftByClip.Clear();
+            restLeftFor = rest.Count;
+            ls.restLeftClip = null;
+        }
+        if (ReferenceEquals(ls.restLeftClip, clip)) return ls.restLeft;
+        if (!restLeftByClip.TryGetValue(clip, out var left))
+        {
+            var count = 0;
+            for (var i = 0; i < rest.Count; i++)
+                if (Array.IndexOf(targets, i) < 0) count++;
+            left = new int[count];
+            count = 0;
+            for (var i = 0; i < rest.Count; i++)
+                if (Array.IndexOf(targets, i) < 0) left[count++] = i;
+            restLeftByClip.Add(clip, left);
+        }
+        ls.restLeft = left;
+        ls.restLeftClip = clip;
+        return left;
     }
 
     /// <summary>Where the curves of the layer's clip write, looked up only when the layer's clip changed.</summary>
@@ -391,7 +420,6 @@ public sealed class Animator : Behaviour, IContentCheck
             if (ReferenceEquals(rest[i].slot.target, target) && rest[i].slot.property == property) return i;
         var slot = new AnimatedValue.Slot(target, property);
         rest.Add(new RestValue { slot = slot, value = AnimatedValue.Read(slot) });
-        if (drivenNow.Length < rest.Count) Array.Resize(ref drivenNow, rest.Count * 2);
         return rest.Count - 1;
     }
 
@@ -406,6 +434,7 @@ public sealed class Animator : Behaviour, IContentCheck
             for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
             rest.Clear();
             curveTargets.Clear();
+            restLeftByClip.Clear();
         }
         restGraph = graph;
         foreach (var layer in graph.layers)

@@ -36,6 +36,8 @@ internal sealed class AgentCrowd
     }
 
     Standing[] bySlot = new Standing[256];
+    /// <summary>Who stood in each slot at the build: an agent removed since hands its slot to another, which must not take its place.</summary>
+    NavMeshAgent?[] agentBySlot = new NavMeshAgent?[256];
     Standing[] byCell = new Standing[256];
     int[] cellOfSlot = new int[256];
     Cell[] cellTable = new Cell[1024];
@@ -56,11 +58,14 @@ internal sealed class AgentCrowd
     {
         if (builtFrame == frame) return;
         builtFrame = frame;
+        // Removed agents are not kept alive by the slots the crowd no longer fills.
+        if (agents.Count < count) Array.Clear(agentBySlot, agents.Count, count - agents.Count);
         count = agents.Count;
         if (bySlot.Length < count)
         {
             var size = Math.Max(count, bySlot.Length * 2);
             bySlot = new Standing[size];
+            agentBySlot = new NavMeshAgent?[size];
             byCell = new Standing[size];
             cellOfSlot = new int[size];
             usedCells = new int[size];
@@ -71,6 +76,7 @@ internal sealed class AgentCrowd
         for (var i = 0; i < count; i++)
         {
             var a = agents[i];
+            agentBySlot[i] = a;
             var p = a.transform.position;
             var r = MathF.Max(a.radius, 0f);
             var takesPart = a.isActiveAndEnabled && float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(r);
@@ -143,10 +149,14 @@ internal sealed class AgentCrowd
 
     int ColumnOf(float offset, int cells) => (int)Math.Clamp(offset * inverseCell, 0f, cells - 1);
 
-    /// <summary>How far the agent in <paramref name="slot"/> should move to undo its overlaps, from the start-of-frame positions.</summary>
-    public Vector3 Push(int slot)
+    /// <summary>
+    /// How far <paramref name="agent"/> should move to undo its overlaps, from the start-of-frame positions; nothing for
+    /// an agent that was not in its slot then (joined since, or moved into the slot of one removed since).
+    /// </summary>
+    public Vector3 Push(NavMeshAgent agent)
     {
-        if (slot < 0 || slot >= count || width == 0) return Vector3.Zero;
+        var slot = agent.crowdSlot;
+        if (slot < 0 || slot >= count || width == 0 || agentBySlot[slot] != agent) return Vector3.Zero;
         ref readonly var me = ref bySlot[slot];
         if (me.radius < 0f) return Vector3.Zero;
         var push = Vector3.Zero;

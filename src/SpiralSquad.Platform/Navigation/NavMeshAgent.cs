@@ -341,7 +341,7 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         world.Crowd.EnsureBuilt(world.Agents, clock.frameCount);
-        var push = world.Crowd.Push(crowdSlot);
+        var push = world.Crowd.Push(this);
         if (push != Vector3.Zero)
         {
             push *= MathF.Min(1f, 8f * dt);

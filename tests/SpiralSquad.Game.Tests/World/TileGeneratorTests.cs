@@ -1,3 +1,4 @@
+using SpiralSquad.Game.Core;
 using SpiralSquad.Game.Tests.Core;
 using SpiralSquad.Game.World;
 
@@ -65,8 +66,18 @@ public sealed class TileGeneratorTests
             made.AddRange(now.Except(before).Select(TemplateOf));
         }
         game.Frames(1);
-        Assert.Equal(9, generator.transform.childCount);
+        // Tiles that left sit off in the generator's pools; those of the grid stand where it wants them.
+        var children = Enumerable.Range(0, generator.transform.childCount).Select(i => generator.transform.GetChild(i).gameObject).ToList();
+        Assert.Equal(9, children.Count(static c => c.ActiveSelf));
+        Assert.All(generator.spawnedTiles, static t => Assert.True(t.Value.gameObject.ActiveSelf && t.Value.transform.position == new Vector3(t.Key.X * 10f, 0f, t.Key.Y * 10f), $"tile {t.Key} at {t.Value.transform.position}"));
         Assert.Equal([0, 1], made.Distinct().Order());
+
+        // A parked tile comes back on at once, as a new one is made, so nothing in its frame can tell the two apart.
+        var pool = LevelPools.For(generator.transform, generator.tilesPrefab[0].gameObject);
+        Assert.True(pool.ParkedCount > 0);
+        var again = pool.TakeOn(new Vector3(500f, 0f, 0f), Quaternion.Identity);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(500f, 0f, 0f), again.transform.position);
     }
 
     [Fact]

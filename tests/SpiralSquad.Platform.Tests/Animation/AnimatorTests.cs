@@ -347,6 +347,42 @@ public class AnimatorTests
     };
 
     [Fact]
+    public void A_part_first_driven_by_an_override_clip_goes_back_to_rest_when_its_layer_fades()
+    {
+        static AnimationClip Holding(string name, string path, AnimatedProperty property, float value) => new(name, 0.5f, loop: true)
+        {
+            curves = { new ClipCurve(path, property, new AnimationCurve(new Keyframe(0f, value))) },
+        };
+        var controller = new AnimatorController
+        {
+            name = "enemy",
+            layers =
+            {
+                new AnimatorLayer("Base", new AnimatorState("Walk", Holding("walk", "Model", AnimatedProperty.PositionY, 0.1f))),
+                new AnimatorLayer("Run", new AnimatorState("Run", new AnimationClip("run", 0.5f, loop: true))) { defaultWeight = 1f },
+            },
+        };
+        var scene = new Scene(seed: 1) { RethrowExceptions = true };
+        var enemy = scene.CreateObject("enemy");
+        var model = scene.CreateObject("Model", enemy.transform).transform;
+        var leg = scene.CreateObject("Leg", model).transform;
+        leg.localEulerAngles = new Vector3(5f, 0f, 0f);
+        var animator = enemy.AddComponent<Animator>();
+        animator.controller = controller;
+        scene.Run(2);
+
+        // The leg is met only now, after the walk has been played with the values known before.
+        var over = new AnimatorOverrideController(controller) { ["run"] = Holding("run fast", "Model/Leg", AnimatedProperty.RotationX, 35f) };
+        animator.runtimeAnimatorController = over;
+        scene.Run(2);
+        Assert.Equal(35f, leg.localEulerAngles.X, 2);
+        animator.SetLayerWeight(1, 0f);
+        scene.Run(1);
+        Assert.Equal(5f, leg.localEulerAngles.X, 2);
+        Assert.Equal(0.1f, model.localPosition.Y, 4);
+    }
+
+    [Fact]
     public void A_skinned_body_switches_its_shadow_and_takes_a_flash_tint_over_each_part_s_own_colour_and_back()
     {
         var scene = new Scene(seed: 1);

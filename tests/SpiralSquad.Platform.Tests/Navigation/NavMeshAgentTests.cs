@@ -105,6 +105,43 @@ public class NavMeshAgentTests
         Assert.True(agent.transform.position.X > -3f);
     }
 
+    sealed class Remover : Behaviour
+    {
+        public GameObject? victim;
+        public int atFrame;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == atFrame) victim!.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void An_agent_that_takes_over_a_removed_agent_s_slot_mid_frame_is_not_pushed_by_the_removed_one_s_neighbours()
+    {
+        var f = new NavFixture();
+        f.Floor();
+        f.Build();
+        // Two agents on top of each other, and a lone walker far off that inherits the first one's slot when it goes.
+        var gone = f.Agent(new Vector3(0f, 0f, 0f));
+        var neighbour = f.Agent(new Vector3(0.3f, 0f, 0f));
+        var remover = f.Scene.CreateObject("remover").AddComponent<Remover>();
+        var walker = f.Agent(new Vector3(5f, 0f, -5f), speed: 1f);
+        f.Run(1);
+        gone.SetDestination(new Vector3(0f, 0f, 8f));
+        neighbour.SetDestination(new Vector3(0.3f, 0f, 8f));
+        walker.SetDestination(new Vector3(5f, 0f, 8f));
+        f.Run(2);
+        remover.victim = gone.gameObject;
+        remover.atFrame = f.Scene.Clock.frameCount + 1;
+
+        // The removal falls between the frame's first move (which files the crowd) and the walker's.
+        f.Run(1);
+        Assert.False(gone.isActiveAndEnabled);
+        Assert.Equal(5f, walker.transform.position.X, 4);
+        Assert.True(walker.transform.position.Z > -5f, "the walker still walks");
+    }
+
     [Fact]
     public void Chasers_sent_to_one_point_spread_out_instead_of_stacking()
     {
