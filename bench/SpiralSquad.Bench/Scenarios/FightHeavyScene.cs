@@ -35,6 +35,9 @@ public sealed class FightHeavyScene : IDisposable
         WriteSaves(folder);
         var content = GameSceneFactory.LoadContent().Require();
         Scene = GameSceneFactory.Create(content, new PlatformServices(folder, new ServiceSettings(), NullAudioOutput.InMemory), seed: 1);
+        // While setting up, a nav rebuild lands in the frame after it is asked for, not when the pool gets to it:
+        // the fight then starts the same on every run, however busy the machine.
+        Scene.Navigation.BuildInBackground = false;
         for (var i = 0; i < 10 && GameInput.Instance is not { IsTouchActive: true }; i++) Tick();
         Manager = GameManager.Instance!;
         if (Manager.BoardSetting!.PlayerBotsList.Count != Bots) throw new InvalidOperationException($"The board holds {Manager.BoardSetting.PlayerBotsList.Count} bots, not {Bots}.");
@@ -52,6 +55,7 @@ public sealed class FightHeavyScene : IDisposable
             }
             Tick();
         }
+        Scene.Navigation.BuildInBackground = true;
         var awake = Manager.WavesEnemies.GetWave()?.GetActiveEnemyBots().Count ?? 0;
         if (awake < EnemyCount) throw new InvalidOperationException($"Only {awake} of {EnemyCount} enemies woke.");
         Squad.UpdateHealthBarBots(Toughness);

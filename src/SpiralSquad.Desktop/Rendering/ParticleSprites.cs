@@ -12,8 +12,11 @@ namespace SpiralSquad.Desktop.Rendering;
 /// and two triangles: a software GL sets up a point in a quarter of the time. One upload per frame matters
 /// there too: overwriting a buffer that queued drawing still reads makes the driver finish that drawing first.
 /// A point whose centre leaves the view is dropped whole, so a spark at the edge of the screen goes at once.
+/// The points are written on a pool thread (<see cref="BeginGather"/>) while the drawing thread sends the
+/// opaque world, and sent and drawn once they are written (<see cref="Draw"/>): on a software GL the drawing
+/// thread is what a frame waits on.
 /// </summary>
-public sealed unsafe class ParticleSprites : IDisposable
+public sealed unsafe class ParticleSprites : IThreadPoolWorkItem, IDisposable
 {
     const string VertexSource = """
         #version 330
@@ -76,6 +79,12 @@ public sealed unsafe class ParticleSprites : IDisposable
     int capacity;
     // The world's particles as this frame reads them; grows to the most alive at once.
     Particle[] read = new Particle[256];
+    readonly ManualResetEventSlim gathered = new(true);
+    // What the gather reads and what it hands back, set before it is queued and read after it has finished.
+    ParticleWorld? gathering;
+    CameraPose gatherPose;
+    int gatheredCount;
+    Exception? gatherFailure;
 
     public ParticleSprites()
     {
@@ -91,15 +100,56 @@ public sealed unsafe class ParticleSprites : IDisposable
     /// <summary>Sprites drawn last frame.</summary>
     public int LastCount { get; private set; }
 
-    /// <summary>Draws the world's live particles seen from <paramref name="pose"/>; call inside the 3D pass.</summary>
-    public void Draw(ParticleWorld world, in CameraPose pose)
+    /// <summary>
+    /// Starts writing the world's live particles seen from <paramref name="pose"/> into the point buffer on a
+    /// pool thread. Until <see cref="Draw"/> or <see cref="EndGather"/> returns, nothing may change the world's
+    /// particles or their effects (the scene must not tick). Call on the drawing thread.
+    /// </summary>
+    public void BeginGather(ParticleWorld world, in CameraPose pose)
     {
+        EndGather();
         LastCount = 0;
+        gatheredCount = 0;
         if (world.StoredCount == 0) return;
         if (read.Length < world.StoredCount) read = new Particle[Math.Max(world.StoredCount, read.Length * 2)];
+        // The buffer is made on this thread, which owns the GL; the gather only writes into its memory.
+        EnsureCapacity(world.StoredCount);
+        gathering = world;
+        gatherPose = pose;
+        gathered.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Waits for a gather begun by <see cref="BeginGather"/>, if one runs; rethrows what it failed with.</summary>
+    public void EndGather()
+    {
+        gathered.Wait();
+        if (gatherFailure is not { } failure) return;
+        gatherFailure = null;
+        throw new InvalidOperationException("Writing the particles' points failed.", failure);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try
+        {
+            gatheredCount = Gather(gathering!, gatherPose);
+        }
+        catch (Exception e)
+        {
+            gatherFailure = e;
+        }
+        finally
+        {
+            gathering = null;
+            gathered.Set();
+        }
+    }
+
+    /// <summary>The points of the live particles worth drawing, written into the buffer; returns how many.</summary>
+    int Gather(ParticleWorld world, in CameraPose pose)
+    {
         var live = world.CopyTo(read);
-        if (live == 0) return;
-        EnsureCapacity(live);
         var positions = (Vector3*)mesh.Vertices;
         var sizes = (Vector2*)mesh.TexCoords;
         var colors = (Raylib_cs.Color*)mesh.Colors;
@@ -114,6 +164,15 @@ public sealed unsafe class ParticleSprites : IDisposable
             colors[n] = c;
             n++;
         }
+        return n;
+    }
+
+    /// <summary>Draws the points <see cref="BeginGather"/> wrote, once they are written; call inside the 3D pass.</summary>
+    public void Draw(in CameraPose pose)
+    {
+        EndGather();
+        var n = gatheredCount;
+        gatheredCount = 0;
         LastCount = n;
         if (n == 0) return;
         Rl.UpdateMeshBuffer(mesh, 0, mesh.Vertices, n * sizeof(Vector3), 0);
@@ -154,6 +213,8 @@ public sealed unsafe class ParticleSprites : IDisposable
 
     public void Dispose()
     {
+        gathered.Wait();
+        gathered.Dispose();
         if (capacity > 0) Rl.UnloadMesh(mesh);
         capacity = 0;
         Rl.UnloadShader(shader);

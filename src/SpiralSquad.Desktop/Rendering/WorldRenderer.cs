@@ -11,9 +11,9 @@ namespace SpiralSquad.Desktop.Rendering;
 /// every other renderer is one instance of its shape's mesh at a detail fit for its size. Each mesh is one
 /// instanced draw whatever the colours. Things wholly off screen are skipped; opaque things are drawn first,
 /// then blob shadows on the ground under shadow casters, then translucent things back to front, then
-/// particles as round camera-facing sprites. The drawing is handed to the GL after the opaque world and
-/// after the particles, so a software GL fills those pixels while the rest of the frame is sent. Batches
-/// and their arrays are kept between frames.
+/// particles as round camera-facing sprites, their points written on a pool thread while the opaque world is
+/// sent. The drawing is handed to the GL after the opaque world and after the particles, so a software GL
+/// fills those pixels while the rest of the frame is sent. Batches and their arrays are kept between frames.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -109,16 +109,26 @@ public sealed class WorldRenderer : IDisposable
         var pose = CameraPose.Of(camera, scene.Services.CameraShake);
         lastPose = pose;
         Collect(scene.Rendering.Renderers, withShadows: true, merge: MergeModels, FitDetailToSize ? pose : null, CullOffScreen ? pose : null);
-        BeginWorld(pose);
-        SetLight(scene.Rendering.MainLight);
-        DrawOpaque();
-        DrawShadows();
-        // The opaque world is most of the frame's pixels: let them be filled while the rest is sent.
-        SystemGl.Flush();
-        DrawTranslucent();
-        particles.Draw(scene.Rendering.Particles, pose);
-        Rl.EndMode3D();
-        SystemGl.Flush();
+        // The particles' points are written on a pool thread while this one sends the opaque world.
+        particles.BeginGather(scene.Rendering.Particles, pose);
+        try
+        {
+            BeginWorld(pose);
+            SetLight(scene.Rendering.MainLight);
+            DrawOpaque();
+            DrawShadows();
+            // The opaque world is most of the frame's pixels: let them be filled while the rest is sent.
+            SystemGl.Flush();
+            DrawTranslucent();
+            particles.Draw(pose);
+            Rl.EndMode3D();
+            SystemGl.Flush();
+        }
+        finally
+        {
+            // The scene may tick again only once the gather has let go of its particles.
+            particles.EndGather();
+        }
     }
 
     /// <summary>
