@@ -32,7 +32,6 @@ public class Bot : Behaviour
 
     Coroutine? deathWatch;
     ReusableRoutine? deathWatchSteps;
-    WaitUntil? deathWatchWait;
     int deathCoins;
     bool deathWatchWaited;
     bool reinforced;
@@ -105,10 +104,8 @@ public class Bot : Behaviour
     }
 
     /// <summary>
-    /// One step of the death watch: the first only waits a frame; from then on the health is read, a boss at half
+    /// One frame of the death watch: the first only waits; from then on the health is read, a boss at half
     /// calls its reinforcements once per watch, and a health of 0 runs the death sequence and ends the watch.
-    /// Between steps the watch waits for a frame whose reading has something to act on, so it costs no step in
-    /// the frames where it would only wait again.
     /// </summary>
     object? CheckDeathAnimation()
     {
@@ -118,7 +115,7 @@ public class Bot : Behaviour
             reinforced = false;
             return null;
         }
-        if (!healthBar.Exists()) return DeathWatchWait;
+        if (!healthBar.Exists()) return null;
         var hp = healthBar.currentFill;
         // The same reading serves both tests, so a boss killed outright still calls its reinforcements.
         if (isBoss && !reinforced && hp <= BossReinforcementShare * healthBar.maxHealth)
@@ -126,20 +123,9 @@ public class Bot : Behaviour
             reinforced = true;
             CurrentWave()?.SpawnEnemyAfterBoss();
         }
-        if (hp > 0f) return DeathWatchWait;
+        if (hp > 0f) return null;
         Die(deathCoins);
         return ReusableRoutine.End;
-    }
-
-    WaitUntil DeathWatchWait => deathWatchWait ??= new WaitUntil(DeathWatchDue);
-
-    /// <summary>True when the watch's reading would act: a health of 0, or a boss at half that has not called its reinforcements.</summary>
-    bool DeathWatchDue()
-    {
-        var bar = healthBar;
-        if (!bar.Exists()) return false;
-        var hp = bar.currentFill;
-        return !(hp > 0f) || (isBoss && !reinforced && hp <= BossReinforcementShare * bar.maxHealth);
     }
 
     void Die(int countCoin)
@@ -172,7 +158,7 @@ public class Bot : Behaviour
             var rotation = coinTemplate.Exists() ? coinTemplate.transform.rotation : Quaternion.Identity;
             var spawner = manager.ExperianceSpawner.Exists() ? manager.ExperianceSpawner.transform : level;
             var at = new Vector3(position.X, CrystalHeight, position.Z);
-            // Crystals hang under the spawner, whose pool keeps them there; between levels with no spawner a plain copy.
+            // Drops hang under the spawner, from its pool of drops (its own crystals have another); with no spawner a plain copy.
             if (spawner is null) Instantiate(manager.coinExperiancePrefab, at, rotation);
             else LevelPools.For(spawner, manager.coinExperiancePrefab).Take(at, rotation);
         }

@@ -69,23 +69,21 @@ public class Pointer : Behaviour
     public void Track(Vector3 target)
     {
         if (!_windowPointers.Exists() || !Canvas.Exists()) return;
-        // The camera and canvas values are read once a frame for every pointer.
-        var view = _windowPointers.View();
-        var main = view.Camera;
         // One projection serves the canvas point and the behind-the-camera test when both use the main camera.
+        var main = Camera.main;
+        var canvas = _windowPointers.mCanvas;
         var screen = main is not null ? main.WorldToScreenPoint(target) : default;
-        var p = main is not null && view.Canvas.Exists() ? view.ToCanvas(screen) : Vector2.Zero;
+        var p = main is not null && canvas.Exists() ? GameUI.ScreenToCanvas(canvas, main, screen) : Vector2.Zero;
         // The arrow turns along the enemy's direction on the screen, seen from the screen centre. A point
         // behind the camera projects mirrored: its direction is turned round and it counts as off screen.
         var camera = UiCam.Exists() ? UiCam : main;
-        var size = CanvasRect(view);
         if (camera.Exists() && (ReferenceEquals(camera, main) ? screen.Z : camera.WorldToScreenPoint(target).Z) < 0f)
+        {
+            var size = Canvas.rect;
             p = -p / MathF.Max(p.Length(), 1e-3f) * (size.width + size.height);
-        Place(p, size);
+        }
+        Place(p);
     }
-
-    // The pointer's own canvas is nearly always the collection's, whose rectangle the frame's view holds.
-    Rect CanvasRect(in CanvasProjection view) => ReferenceEquals(Canvas, view.Canvas) ? view.CanvasRect : Canvas!.rect;
 
     /// <summary>
     /// Puts the pointer at canvas point <paramref name="p"/>: strictly inside the inner frame it sits there
@@ -94,12 +92,8 @@ public class Pointer : Behaviour
     /// </summary>
     internal void Place(Vector2 p)
     {
-        if (Canvas.Exists()) Place(p, Canvas.rect);
-    }
-
-    void Place(Vector2 p, Rect size)
-    {
         if (!pointerRect.Exists() || !Canvas.Exists()) return;
+        var size = Canvas.rect;
         ScreenWidth = size.width * 0.5f;
         ScreenHeight = size.height * 0.5f;
         var left = borderSizeX - ScreenWidth;

@@ -11,10 +11,6 @@ public class WindowsPointer : Behaviour
     public float borderSizeY = 350f;
     public GameObject? prefabPonterEnemy;
 
-    // What every pointer's step reads of the canvas and the main camera, read once a frame for all of them.
-    int viewFrame = -1;
-    CanvasProjection view;
-
     /// <summary>Makes an idle pointer for <paramref name="target"/>; null when the content has no pointer template.</summary>
     public Pointer? SpawnPointer(Transform target)
     {
@@ -52,16 +48,6 @@ public class WindowsPointer : Behaviour
         foreach (var pointer in CountPointer)
             if (pointer.Exists()) Destroy(pointer.gameObject);
         CountPointer.Clear();
-    }
-
-    /// <summary>The main camera and <see cref="mCanvas"/>'s rectangle and screen scale as they stand this frame.</summary>
-    internal CanvasProjection View()
-    {
-        var main = Camera.main;
-        if (viewFrame == Time.frameCount && ReferenceEquals(view.Camera, main) && ReferenceEquals(view.Canvas, mCanvas)) return view;
-        viewFrame = Time.frameCount;
-        view = new CanvasProjection(main, mCanvas);
-        return view;
     }
 
     /// <summary>The canvas position of a world point, relative to the canvas centre.</summary>

@@ -7,7 +7,6 @@ internal sealed class RoutineRun(RoutineScheduler scheduler)
 {
     internal Behaviour? owner;
     internal IEnumerator? routine;
-    internal Func<bool>? condition;
     internal Coroutine awaited;
     /// <summary>Index in the scheduler's list, in start order; -1 once it has left the list.</summary>
     internal int slot = -1;
@@ -21,7 +20,6 @@ internal sealed class RoutineRun(RoutineScheduler scheduler)
         if (owner is not null) owner.runningRoutines--;
         routine = null;
         owner = null;
-        condition = null;
         awaited = default;
         life++;
     }

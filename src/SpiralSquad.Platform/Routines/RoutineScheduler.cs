@@ -8,15 +8,20 @@ namespace SpiralSquad.Platform;
 /// goes over the awake ones in start order, so routines resume in start order whatever they wait on.
 /// </summary>
 /// <remarks>
-/// What the walk reads of a routine (its iterator, start frame and wait) sits in one array in start order,
-/// so resuming the many routines that wait a frame touches their iterators and not their states as well.
+/// What the walk reads of a routine (its iterator, start frame, wait and condition) sits in one array in start
+/// order, so resuming the many routines that wait a frame or a condition touches their iterators or conditions
+/// and not their states as well.
+/// An ended routine leaves a hole that the walk skips with the sleeping ones; holes at the end are dropped
+/// at once, the others when they make up half the array, so closing up costs nothing in most frames.
 /// </remarks>
 internal sealed class RoutineScheduler(Scene scene)
 {
     struct Entry
     {
         public IEnumerator? routine;
-        public RoutineRun run;
+        /// <summary>Null once an ended routine's state has gone back for reuse.</summary>
+        public RoutineRun? run;
+        public Func<bool>? condition;
         public int startFrame;
         public RoutineRun.WaitKind wait;
     }
@@ -28,18 +33,21 @@ internal sealed class RoutineScheduler(Scene scene)
     readonly SlotBits awake = new();
     readonly TimerQueue scaledTimers = new();
     readonly TimerQueue realTimers = new();
-    // States of ended routines, off the list and ready for the next start: starting a routine allocates only its iterator.
+    // States of ended routines, ready for the next start: starting a routine allocates only its iterator.
     readonly Stack<RoutineRun> spare = new(256);
-    // Where the first routine that ended since the last sweep sits: the sweep starts there.
-    int firstEnded = int.MaxValue;
+    // Ended since the last walk: their states are reused only after it, so none changes hands inside a frame's steps.
+    readonly List<RoutineRun> ended = new(64);
+    int running;
+    int holes;
 
-    public int Count => count;
+    /// <summary>Routines still running.</summary>
+    public int Count => running;
 
     public int CountWhere(Func<Behaviour, bool> owner)
     {
         var n = 0;
         for (var i = 0; i < count; i++)
-            if (entries[i].routine is not null && entries[i].run.owner is { } o && owner(o)) n++;
+            if (entries[i].routine is not null && entries[i].run!.owner is { } o && owner(o)) n++;
         return n;
     }
 
@@ -51,6 +59,7 @@ internal sealed class RoutineScheduler(Scene scene)
         run.routine = routine;
         var handle = new Coroutine(run);
         owner.runningRoutines++;
+        running++;
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var slot = count++;
         run.slot = slot;
@@ -66,18 +75,21 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         // Deactivating a big hierarchy asks every behaviour; most have nothing running.
         for (var i = 0; i < count && owner.runningRoutines > 0; i++)
-            if (entries[i].run.owner == owner) entries[i].run.Stop();
+            if (entries[i].routine is not null && entries[i].run!.owner == owner) entries[i].run!.Stop();
     }
 
-    /// <summary>Off the walk and the timers at once; the list lets go of it at the next sweep.</summary>
+    /// <summary>Off the walk and the timers at once; its state is free again after the next walk.</summary>
     internal void OnStopped(RoutineRun run)
     {
         var slot = run.slot;
         entries[slot].routine = null;
+        entries[slot].condition = null;
         awake[slot] = false;
         scaledTimers.Remove(slot);
         realTimers.Remove(slot);
-        firstEnded = Math.Min(firstEnded, slot);
+        running--;
+        holes++;
+        ended.Add(run);
     }
 
     /// <summary>Resumes every routine whose wait is over; routines started this frame wait for the next.</summary>
@@ -91,13 +103,17 @@ internal sealed class RoutineScheduler(Scene scene)
         for (var i = awake.Next(0, end); i >= 0; i = awake.Next(i + 1, end))
         {
             var entry = entries[i];
-            // The iterator a few ahead, most likely resumed too: stepping is mostly waiting for iterators' memory.
-            if (i + PrefetchDistance < end) CacheHint.Prefetch(entries[i + PrefetchDistance].routine);
+            // What the walk will call a few ahead: stepping is mostly waiting for iterators' and conditions' memory.
+            if (i + PrefetchDistance < end)
+            {
+                ref var ahead = ref entries[i + PrefetchDistance];
+                CacheHint.Prefetch(ahead.wait == RoutineRun.WaitKind.Until ? ahead.condition : ahead.routine);
+            }
             if (entry.startFrame == time.frameCount) continue;
-            if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry.run, entry.wait)) continue;
+            if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry)) continue;
             Step(i);
         }
-        DropEnded();
+        Recycle();
     }
 
     /// <summary>Marks awake the routines whose deadline has come; the walk resumes them in their place.</summary>
@@ -107,14 +123,15 @@ internal sealed class RoutineScheduler(Scene scene)
     }
 
     /// <summary>Whether a condition or another routine's end holds; a condition that throws ends its routine, as a throwing step does.</summary>
-    bool IsOver(RoutineRun run, RoutineRun.WaitKind wait)
+    bool IsOver(in Entry entry)
     {
         try
         {
-            return wait == RoutineRun.WaitKind.Until ? run.condition!() : !run.awaited.IsRunning;
+            return entry.wait == RoutineRun.WaitKind.Until ? entry.condition!() : !entry.run!.awaited.IsRunning;
         }
         catch (Exception e)
         {
+            var run = entry.run!;
             var owner = run.owner;
             run.Stop();
             scene.Report(e, owner);
@@ -122,32 +139,45 @@ internal sealed class RoutineScheduler(Scene scene)
         }
     }
 
-    /// <summary>Takes ended routines off the list, keeping order, and keeps their states for later starts.</summary>
-    void DropEnded()
+    /// <summary>Gives the states of ended routines back for reuse, drops the holes at the end and closes up the rest when they are many.</summary>
+    void Recycle()
     {
-        if (firstEnded >= count) return;
-        var write = firstEnded;
-        for (var read = firstEnded; read < count; read++)
+        if (ended.Count == 0) return;
+        foreach (var run in ended)
+        {
+            entries[run.slot].run = null;
+            run.slot = -1;
+            spare.Push(run);
+        }
+        ended.Clear();
+        while (count > 0 && entries[count - 1].routine is null)
+        {
+            entries[--count] = default;
+            holes--;
+        }
+        if (holes > 32 && holes * 2 > count) CloseUp();
+    }
+
+    /// <summary>Moves the running routines together, keeping their order, bits and timers.</summary>
+    void CloseUp()
+    {
+        var write = 0;
+        for (var read = 0; read < count; read++)
         {
             var entry = entries[read];
-            if (entry.routine is null)
-            {
-                entry.run.slot = -1;
-                spare.Push(entry.run);
-                continue;
-            }
+            if (entry.routine is null) continue;
             // The write slot is never after the read slot, so each bit is read before it is written.
             var isAwake = awake[read];
             awake[read] = false;
             awake[write] = isAwake;
             scaledTimers.Move(read, write);
             realTimers.Move(read, write);
-            entry.run.slot = write;
+            entry.run!.slot = write;
             entries[write++] = entry;
         }
         Array.Clear(entries, write, count - write);
         count = write;
-        firstEnded = int.MaxValue;
+        holes = 0;
     }
 
     /// <remarks>Steps run game code, which may start routines (moving the array) or stop this one: the entry is read afresh after it.</remarks>
@@ -161,7 +191,7 @@ internal sealed class RoutineScheduler(Scene scene)
         }
         catch (Exception e)
         {
-            var run = entries[slot].run;
+            var run = entries[slot].run!;
             var owner = run.owner;
             run.Stop();
             scene.Report(e, owner);
@@ -169,7 +199,7 @@ internal sealed class RoutineScheduler(Scene scene)
         }
         if (!more || entries[slot].routine is null)
         {
-            entries[slot].run.Stop();
+            entries[slot].run!.Stop();
             return;
         }
         var time = scene.Clock;
@@ -190,15 +220,15 @@ internal sealed class RoutineScheduler(Scene scene)
                 break;
             case WaitUntil u:
                 wait = RoutineRun.WaitKind.Until;
-                entries[slot].run.condition = u.Condition;
+                entries[slot].condition = u.Condition;
                 break;
             case Coroutine other:
                 wait = RoutineRun.WaitKind.Routine;
-                entries[slot].run.awaited = other;
+                entries[slot].run!.awaited = other;
                 break;
-            case IEnumerator nested when entries[slot].run.owner is { } owner:
+            case IEnumerator nested when entries[slot].run!.owner is { } owner:
                 wait = RoutineRun.WaitKind.Routine;
-                var run = entries[slot].run;
+                var run = entries[slot].run!;
                 run.awaited = Start(owner, nested);
                 // The nested routine's first step may have stopped this one.
                 if (run.routine is null) return;

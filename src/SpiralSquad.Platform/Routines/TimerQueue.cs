@@ -39,7 +39,7 @@ internal sealed class TimerQueue
             return false;
         }
         slot = heap[0].slot;
-        Remove(slot);
+        RemoveAt(0);
         return true;
     }
 
@@ -47,8 +47,12 @@ internal sealed class TimerQueue
     public void Remove(int slot)
     {
         var i = places[slot] - 1;
-        if (i < 0) return;
-        places[slot] = 0;
+        if (i >= 0) RemoveAt(i);
+    }
+
+    void RemoveAt(int i)
+    {
+        places[heap[i].slot] = 0;
         var last = heap[--count];
         if (i == count) return;
         // The last timer fills the gap, then moves up or down to where its deadline belongs.

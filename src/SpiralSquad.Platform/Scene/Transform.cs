@@ -83,7 +83,7 @@ public sealed class Transform
 
     void Refresh()
     {
-        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+        var local = LocalMatrix(localPositionValue, localRotationValue, localScaleValue);
         var p = parentTransform;
         if (p is null)
         {
@@ -100,6 +100,23 @@ public sealed class Transform
         }
         worldStale = false;
         turnStale = false;
+    }
+
+    /// <summary>Scale, then rotation, then translation, built in place: the two products it stands for only scale rows and set the last.</summary>
+    static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.Translation = position;
+        return m;
     }
 
     /// <summary>Changes whenever this transform, one above it or the parent chain changes after this was read.</summary>

@@ -35,6 +35,17 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_root_s_matrix_is_its_scale_then_rotation_then_position_exactly()
+    {
+        var t = new GameObject("root").transform;
+        t.localPosition = new Vector3(1.5f, -2f, 7f);
+        t.localRotation = Quaternion.Normalize(new Quaternion(0.3f, -0.5f, 0.1f, 0.8f));
+        t.localScale = new Vector3(2f, 0.5f, -3f);
+        var expected = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        Assert.Equal(expected, t.localToWorldMatrix);
+    }
+
+    [Fact]
     public void SetParent_keeps_the_world_pose_or_the_local_one()
     {
         var (_, child) = Pair();

@@ -67,12 +67,12 @@ public class TimedRoutineTests
                 yield return wait;
                 resumed.Add((Time.frameCount, id));
                 // During the walk: one routine stops a later one and an earlier one, another starts a new one.
-                if (id == 10 && Time.frameCount >= 40 && !stoppedAt.ContainsKey(100))
+                if (id == 9 && Time.frameCount >= 40 && !stoppedAt.ContainsKey(100))
                 {
                     Stop(100);
                     Stop(3);
                 }
-                if (id == 20 && Time.frameCount >= 45 && handles.Count == 150) Launch(150);
+                if (id == 21 && Time.frameCount >= 45 && handles.Count == 150) Launch(150);
             }
         }
 
@@ -97,9 +97,10 @@ public class TimedRoutineTests
             scene.Tick(TestScenes.Step);
             scaled.Add(scene.Clock.timeAsDouble);
             unscaled.Add(scene.Clock.unscaledTimeAsDouble);
-            // Between frames: sleepers taken out of the middle of the timers.
+            // Between frames: two in three taken out, many from the middle of the timers, so the rest close up.
             if (frame == 60)
-                for (var id = 1; id < 150; id += 13) owner.Stop(id);
+                for (var id = 1; id < 150; id++)
+                    if (id % 3 != 0 && owner.handles[id].IsRunning) owner.Stop(id);
         }
 
         int ResumeFrame(int from, object? wait)
@@ -125,7 +126,7 @@ public class TimedRoutineTests
             var resumes = owner.resumed.Where(r => r.id == id).Select(r => r.frame).ToList();
             var yields = owner.yields[id];
             Assert.Equal(yields.Take(resumes.Count).Select(y => ResumeFrame(y.frame, y.wait)), resumes);
-            // Its last wait had not ended when the run or the routine did; 10 stops 3 and 100 in its own step, after 3's and before 100's.
+            // Its last wait had not ended when the run or the routine did; 9 stops 3 and 100 in its own step, after 3's and before 100's.
             var end = owner.stoppedAt.TryGetValue(id, out var stopped) ? (id == 3 ? stopped : id == 100 ? stopped - 1 : stopped) : 200;
             Assert.True(ResumeFrame(yields[^1].frame, yields[^1].wait) > end, $"routine {id} missed a resume");
         }
