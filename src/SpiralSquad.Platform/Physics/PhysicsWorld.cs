@@ -39,6 +39,9 @@ public sealed class PhysicsWorld
     // Per layer, what a step gathers for it: the solids that can stop a dynamic body, and what it can touch.
     readonly ColliderGroups[] solidGroups = new ColliderGroups[LayerMask.LayerCount];
     readonly ColliderGroups[] contactGroups = new ColliderGroups[LayerMask.LayerCount];
+    // Per layer, the hash's cells that may hold those groups, worked out once the step has filed its static colliders.
+    readonly CellBox[] solidCells = new CellBox[LayerMask.LayerCount];
+    readonly CellBox[] contactCells = new CellBox[LayerMask.LayerCount];
     PairSet contacts = new();
     PairSet previousContacts = new();
     int stamp;
@@ -297,6 +300,7 @@ public sealed class PhysicsWorld
         PlanMotion(dt);
         GroupsPerLayer();
         PlaceShapes();
+        StaticCellsPerLayer();
         for (var i = 0; i < bodies.Count; i++)
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         FindContacts();
@@ -325,6 +329,16 @@ public sealed class PhysicsWorld
             touching = ColliderGroups.AllKinds(meets);
             touching[ColliderGroups.MovingKind] = movingMeets;
             touching[ColliderGroups.MovingKind | ColliderGroups.TriggerKind] = movingMeets;
+        }
+    }
+
+    /// <summary>The hash's cells each layer's gathers may find something in; nothing is filed in the hash again until the step's searches end.</summary>
+    void StaticCellsPerLayer()
+    {
+        for (var layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            solidCells[layer] = hash.CellsOf(solidGroups[layer]);
+            contactCells[layer] = hash.CellsOf(contactGroups[layer]);
         }
     }
 
@@ -416,7 +430,8 @@ public sealed class PhysicsWorld
         {
             if (c.isTrigger) continue;
             // Only solids on the layers it meets can stop it.
-            GatherInto(c.boundsMin, c.boundsMax, solidGroups[ColliderGroups.LayerOf(c.group)], stepCandidates);
+            var layer = ColliderGroups.LayerOf(c.group);
+            GatherInto(c.boundsMin, c.boundsMax, solidGroups[layer], solidCells[layer], stepCandidates);
             inner = MathF.Min(inner, c.shape.InnerRadius);
         }
         var kept = 0;
@@ -564,7 +579,7 @@ public sealed class PhysicsWorld
             {
                 var layer = ColliderGroups.LayerOf(c.group);
                 BeginGather(stepCandidates);
-                GatherInto(c.boundsMin - margin, c.boundsMax + margin, contactGroups[layer], stepCandidates);
+                GatherInto(c.boundsMin - margin, c.boundsMax + margin, contactGroups[layer], contactCells[layer], stepCandidates);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
@@ -862,7 +877,8 @@ public sealed class PhysicsWorld
         EnsureSynced();
         var probe = WorldShape.Sphere(center, radius);
         BeginGather(queryCandidates);
-        GatherInto(probe.min, probe.max, ColliderGroups.AllKinds(layerMask), queryCandidates);
+        var groups = ColliderGroups.AllKinds(layerMask);
+        GatherInto(probe.min, probe.max, groups, hash.CellsOf(groups), queryCandidates);
         var count = 0;
         foreach (var c in queryCandidates)
         {
@@ -884,9 +900,12 @@ public sealed class PhysicsWorld
         ++stamp;
     }
 
-    /// <summary>Adds the colliders of <paramref name="groups"/> whose bounds meet the box, each once per gather.</summary>
+    /// <summary>
+    /// Adds the colliders of <paramref name="groups"/> whose bounds meet the box, each once per gather; of the hash's cells
+    /// it looks only in <paramref name="staticCells"/>, those that may hold such colliders (<see cref="SpatialHash.CellsOf"/>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void GatherInto(Vector3 min, Vector3 max, in ColliderGroups groups, List<Collider> into)
+    void GatherInto(Vector3 min, Vector3 max, in ColliderGroups groups, in CellBox staticCells, List<Collider> into)
     {
         var s = stamp;
         int x0 = hash.Cell(min.X), y0 = hash.Cell(min.Y), z0 = hash.Cell(min.Z);
@@ -903,7 +922,12 @@ public sealed class PhysicsWorld
             if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
         moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts, in the cells it has filed them in.
-        if (!hash.Clip(groups, ref x0, ref y0, ref z0, ref x1, ref y1, ref z1)) return;
+        x0 = Math.Max(x0, staticCells.x0);
+        y0 = Math.Max(y0, staticCells.y0);
+        z0 = Math.Max(z0, staticCells.z0);
+        x1 = Math.Min(x1, staticCells.x1);
+        y1 = Math.Min(y1, staticCells.y1);
+        z1 = Math.Min(z1, staticCells.z1);
         for (var x = x0; x <= x1; x++)
         {
             for (var y = y0; y <= y1; y++)

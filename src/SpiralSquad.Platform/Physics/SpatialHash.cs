@@ -60,11 +60,8 @@ internal sealed class SpatialHash
     public static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    /// <summary>
-    /// The cells from (<paramref name="x0"/>, <paramref name="y0"/>, <paramref name="z0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>,
-    /// <paramref name="z1"/>) cut down to those that may hold colliders of <paramref name="groups"/>; false when none may.
-    /// </summary>
-    public bool Clip(in ColliderGroups groups, ref int x0, ref int y0, ref int z0, ref int x1, ref int y1, ref int z1)
+    /// <summary>The cells that may hold colliders of <paramref name="groups"/> (none when no such collider is filed); it stays so until a collider is filed again.</summary>
+    public CellBox CellsOf(in ColliderGroups groups)
     {
         var wanted = CellBox.Empty;
         for (var k = 0; k < ColliderGroups.KindCount; k++)
@@ -72,13 +69,7 @@ internal sealed class SpatialHash
             for (var layers = (uint)(groups[k] & layersPerKind[k]); layers != 0; layers &= layers - 1)
                 wanted.Include(cellsPerGroup[k << 5 | BitOperations.TrailingZeroCount(layers)]);
         }
-        x0 = Math.Max(x0, wanted.x0);
-        y0 = Math.Max(y0, wanted.y0);
-        z0 = Math.Max(z0, wanted.z0);
-        x1 = Math.Min(x1, wanted.x1);
-        y1 = Math.Min(y1, wanted.y1);
-        z1 = Math.Min(z1, wanted.z1);
-        return x0 <= x1 && y0 <= y1 && z0 <= z1;
+        return wanted;
     }
 
     void Count(int group, int change)
