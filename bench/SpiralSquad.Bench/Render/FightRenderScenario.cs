@@ -17,7 +17,8 @@ namespace SpiralSquad.Bench.Render;
 /// </remarks>
 public sealed class FightRenderScenario : IScenario
 {
-    const int WarmupFrames = 60;
+    // Drawn before measuring: the measured fight's renderer builds its merged models as they come into view.
+    const int WarmupFrames = 300;
     const int MeasuredFrames = 300;
     const int SettleFrames = 1200;
     const float Step = 1f / 60f;
