@@ -5,6 +5,9 @@ internal struct CellBox
 {
     public int x0, y0, z0, x1, y1, z1;
 
+    /// <summary>Every cell there is.</summary>
+    public static CellBox All => new() { x0 = int.MinValue, y0 = int.MinValue, z0 = int.MinValue, x1 = int.MaxValue, y1 = int.MaxValue, z1 = int.MaxValue };
+
     public static CellBox Empty => new() { x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue };
 
     /// <summary>Grows the box to hold the cells from (<paramref name="ax0"/>, <paramref name="ay0"/>, <paramref name="az0"/>) to (<paramref name="ax1"/>, <paramref name="ay1"/>, <paramref name="az1"/>).</summary>

@@ -877,8 +877,8 @@ public sealed class PhysicsWorld
         EnsureSynced();
         var probe = WorldShape.Sphere(center, radius);
         BeginGather(queryCandidates);
-        var groups = ColliderGroups.AllKinds(layerMask);
-        GatherInto(probe.min, probe.max, groups, hash.CellsOf(groups), queryCandidates);
+        // A lone query would spend more working out which cells may hold its groups than it saves.
+        GatherInto(probe.min, probe.max, ColliderGroups.AllKinds(layerMask), CellBox.All, queryCandidates);
         var count = 0;
         foreach (var c in queryCandidates)
         {
