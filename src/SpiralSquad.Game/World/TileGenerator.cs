@@ -19,6 +19,9 @@ public class TileGenerator : Behaviour, IContentCheck
 
     readonly HashSet<Vector2> wanted = new();
     readonly List<Vector2> leaving = new();
+    // Names of the squares tiled lately: a square the floor comes back to takes its name again without a new string.
+    readonly Dictionary<Vector2, string> names = new();
+    const int KeptNames = 256;
 
     public void CheckContent(ICollection<string> faults)
     {
@@ -78,9 +81,20 @@ public class TileGenerator : Behaviour, IContentCheck
         var d = (int)tileSize.Y;
         // Tiles come back from a pool under the generator; nothing of theirs runs, so one comes on at once as a new one would.
         var tile = LevelPools.For(transform, tilesPrefab[index].gameObject).TakeOn(new Vector3(xPos * w, 0f, zPos * d), Quaternion.Identity).GetComponent<Tile>()!;
-        // Formatted in place: no boxed coordinates, only the name itself.
-        tile.Initialized(string.Create(CultureInfo.InvariantCulture, $"{xPos}, {zPos}"));
+        tile.Initialized(NameOf(xPos, zPos));
         spawnedTiles[new Vector2(xPos, zPos)] = tile;
+    }
+
+    string NameOf(int x, int z)
+    {
+        var key = new Vector2(x, z);
+        if (names.TryGetValue(key, out var name)) return name;
+        // Bounded: a long straight run would otherwise keep the name of every square it crossed.
+        if (names.Count >= KeptNames) names.Clear();
+        // Formatted in place: no boxed coordinates, only the name itself.
+        name = string.Create(CultureInfo.InvariantCulture, $"{x}, {z}");
+        names[key] = name;
+        return name;
     }
 
     void RemoveTiles(HashSet<Vector2> coords)
