@@ -20,7 +20,7 @@ public class TileGenerator : Behaviour, IContentCheck
     readonly HashSet<Vector2> wanted = new();
     readonly List<Vector2> leaving = new();
     // Names of the squares tiled lately: a square the floor comes back to takes its name again without a new string.
-    readonly Dictionary<Vector2, string> names = new();
+    readonly Dictionary<Vector2, string> names = new(KeptNames);
     const int KeptNames = 256;
 
     public void CheckContent(ICollection<string> faults)
