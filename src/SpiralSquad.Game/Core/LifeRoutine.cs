@@ -12,7 +12,7 @@ namespace SpiralSquad.Game.Core;
 public sealed class LifeRoutine : IEnumerator
 {
     readonly Behaviour owner;
-    readonly Func<object?> step;
+    readonly ReusableRoutine steps;
     Coroutine run;
     bool waiting;
     bool resuming;
@@ -21,7 +21,7 @@ public sealed class LifeRoutine : IEnumerator
     public LifeRoutine(Behaviour owner, Func<object?> step)
     {
         this.owner = owner;
-        this.step = step;
+        steps = new ReusableRoutine(step);
     }
 
     public object? Current { get; private set; }
@@ -35,9 +35,8 @@ public sealed class LifeRoutine : IEnumerator
             run = owner.StartCoroutine(this);
             return;
         }
-        var next = step();
-        if (ReferenceEquals(next, ReusableRoutine.End)) return;
-        firstWait = next;
+        if (!steps.MoveNext()) return;
+        firstWait = steps.Current;
         waiting = true;
     }
 
@@ -68,14 +67,9 @@ public sealed class LifeRoutine : IEnumerator
             firstWait = null;
             return true;
         }
-        var next = step();
-        if (ReferenceEquals(next, ReusableRoutine.End))
-        {
-            Current = null;
-            return false;
-        }
-        Current = next;
-        return true;
+        var more = steps.MoveNext();
+        Current = steps.Current;
+        return more;
     }
 
     public void Reset() => Current = null;
