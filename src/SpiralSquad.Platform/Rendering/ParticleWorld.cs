@@ -256,16 +256,24 @@ public sealed class ParticleWorld
         var scale = transform.lossyScale;
         // A blast is mostly placed unrotated: turning each start point by the identity would change nothing.
         var turned = rotation != Quaternion.Identity;
-        var random = randoms[s]!;
         var speed = effect.startSpeed;
         var start = particleEnd;
-        for (var i = start; i < start + n; i++)
-        {
-            effect.StartPoint(random, out var local, out var direction);
-            local *= scale;
-            origins[i] = origin + (turned ? Vector3.Transform(local, rotation) : local);
-            velocities[i] = (turned ? Vector3.Transform(direction, rotation) : direction) * speed;
-        }
+        // The start points are drawn in the effect's frame into the particles' places, then placed in the world there.
+        var placed = origins.AsSpan(start, n);
+        var flying = velocities.AsSpan(start, n);
+        effect.StartPoints(randoms[s]!, placed, flying);
+        if (turned)
+            for (var i = 0; i < placed.Length; i++)
+            {
+                placed[i] = origin + Vector3.Transform(placed[i] * scale, rotation);
+                flying[i] = Vector3.Transform(flying[i], rotation) * speed;
+            }
+        else
+            for (var i = 0; i < placed.Length; i++)
+            {
+                placed[i] = origin + placed[i] * scale;
+                flying[i] *= speed;
+            }
         particleEnd += n;
         stored += n;
         counts[s] += n;
