@@ -11,6 +11,9 @@ public sealed class Scene
     static Scene? current;
 
     readonly List<GameObject> objects = new(1024);
+    readonly OrderedSlots objectSlots = new();
+    readonly LayerIndex layers = new();
+    long joinedObjects;
     readonly List<GameObject> pendingObjects = new(64);
     readonly UpdateList updaters = new(late: false);
     readonly UpdateList lateUpdaters = new(late: true);
@@ -21,9 +24,6 @@ public sealed class Scene
     readonly List<object> dueRemovals = new(32);
     // Parents whose removed children leave their lists together once the frame's removals are done.
     readonly List<Transform> parentsToCompact = new(16);
-    // Where the first object removed since the last sweep sits in the list: the sweep starts there, and
-    // since short-lived things are the newest, it mostly walks only the tail.
-    int firstRemovedObject = int.MaxValue;
 
     bool ticking;
     readonly Dictionary<string, int> reportedFailures = new();
@@ -112,8 +112,10 @@ public sealed class Scene
             foreach (var go in pendingObjects)
             {
                 if (go.IsDestroyed) continue;
-                go.sceneSlot = objects.Count;
+                go.sceneOrder = joinedObjects++;
+                go.sceneHandle = objectSlots.Append();
                 objects.Add(go);
+                layers.Add(go);
             }
             pendingObjects.Clear();
         }
@@ -138,22 +140,36 @@ public sealed class Scene
             if (b.IsDestroyed || b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
             RefreshRuns(b);
-            Guard(b, static x => x.CallStart());
+            Guard<StartHook>(b);
         }
         startQueue.RemoveRange(0, count);
     }
 
-    void Guard(Behaviour b, Action<Behaviour> hook)
+    /// <summary>Runs one hook, reporting a failure; a hook type per hook, so each call is direct rather than through a delegate.</summary>
+    void Guard<THook>(Behaviour b) where THook : struct, IHook
     {
         try
         {
-            hook(b);
+            THook.Call(b);
         }
         catch (Exception e)
         {
             Report(e, b);
         }
     }
+
+    interface IHook
+    {
+        static abstract void Call(Behaviour b);
+    }
+
+    readonly struct AwakeHook : IHook { public static void Call(Behaviour b) => b.CallAwake(); }
+    readonly struct EnableHook : IHook { public static void Call(Behaviour b) => b.CallOnEnable(); }
+    readonly struct DisableHook : IHook { public static void Call(Behaviour b) => b.CallOnDisable(); }
+    readonly struct StartHook : IHook { public static void Call(Behaviour b) => b.CallStart(); }
+    readonly struct DestroyHook : IHook { public static void Call(Behaviour b) => b.CallOnDestroy(); }
+    readonly struct PauseHook : IHook { public static void Call(Behaviour b) => b.OnApplicationPause(true); }
+    readonly struct ResumeHook : IHook { public static void Call(Behaviour b) => b.OnApplicationPause(false); }
 
     /// <summary>
     /// A hook that fails every frame would fill the log: the first failure of a kind is written in full,
@@ -205,7 +221,7 @@ public sealed class Scene
 
     void Enlist(Component c)
     {
-        if (c is Behaviour b) pendingBehaviours.Add(b);
+        if (c.AsBehaviour is { } b) pendingBehaviours.Add(b);
         c.OnAttachedToScene(this);
     }
 
@@ -215,6 +231,7 @@ public sealed class Scene
     {
         if (!go.IsLive) return;
         var components = go.components;
+        LoadAhead(components);
         for (var i = 0; i < components.Count; i++)
         {
             // A hook that switched the object off leaves the rest asleep until it is switched on again.
@@ -233,12 +250,12 @@ public sealed class Scene
     void EnableComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b)
+        if (c.AsBehaviour is { } b)
         {
             if (!b.awoken)
             {
                 b.awoken = true;
-                Guard(b, static x => x.CallAwake());
+                Guard<AwakeHook>(b);
             }
             if (b.enabled && !b.notifiedLive && b.gameObject.IsLive) EnableBehaviour(b);
         }
@@ -249,7 +266,7 @@ public sealed class Scene
     {
         b.SetLive(true);
         RefreshRuns(b);
-        Guard(b, static x => x.CallOnEnable());
+        Guard<EnableHook>(b);
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -262,7 +279,7 @@ public sealed class Scene
         if (!b.notifiedLive) return;
         b.SetLive(false);
         RefreshRuns(b);
-        Guard(b, static x => x.CallOnDisable());
+        Guard<DisableHook>(b);
     }
 
     void RefreshRuns(Behaviour b)
@@ -297,11 +314,12 @@ public sealed class Scene
     void Deactivate(GameObject go)
     {
         var components = go.components;
+        LoadAhead(components);
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b)
+            if (components[i].AsBehaviour is { } b)
             {
-                Routines.StopAll(b);
+                if (b.runningRoutines > 0) Routines.StopAll(b);
                 DisableBehaviour(b);
             }
             else components[i].SetLive(false);
@@ -313,6 +331,15 @@ public sealed class Scene
             if (child.gameObject.ActiveSelf) Deactivate(child.gameObject);
             i = NextIndexAfter(children, i, child);
         }
+    }
+
+    /// <summary>
+    /// Starts loading every component of an object at once: a pooled copy switched on or off is cold in memory,
+    /// and its components' loads then overlap rather than wait for each other in the walk.
+    /// </summary>
+    static void LoadAhead(List<Component> components)
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(components)) CacheHint.Prefetch(c);
     }
 
     internal void OnReparented(GameObject go, bool wasActive)
@@ -402,26 +429,10 @@ public sealed class Scene
         destroyQueue.Clear();
         foreach (var parent in parentsToCompact) parent.CompactChildren();
         parentsToCompact.Clear();
-        Sweep(objects, ref firstRemovedObject);
+        objectSlots.Sweep(objects);
+        layers.Sweep();
         updaters.Sweep();
         lateUpdaters.Sweep();
-    }
-
-    /// <summary>Drops removed objects from <paramref name="list"/>, keeping order, from the first one removed on.</summary>
-    static void Sweep(List<GameObject> list, ref int first)
-    {
-        if (first >= list.Count) return;
-        var span = CollectionsMarshal.AsSpan(list);
-        var write = first;
-        for (var read = first; read < span.Length; read++)
-        {
-            var go = span[read];
-            if (go.IsDestroyed) continue;
-            go.sceneSlot = write;
-            span[write++] = go;
-        }
-        list.RemoveRange(write, span.Length - write);
-        first = int.MaxValue;
     }
 
     void RemoveObject(GameObject go)
@@ -437,8 +448,13 @@ public sealed class Scene
     {
         var components = go.components;
         for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
-        go.IsDestroyed = true;
-        if (go.sceneSlot >= 0) firstRemovedObject = Math.Min(firstRemovedObject, go.sceneSlot);
+        go.MarkDestroyed();
+        if (go.sceneHandle >= 0)
+        {
+            objectSlots.Remove(go.sceneHandle);
+            go.sceneHandle = -1;
+            layers.Remove(go, go.layer);
+        }
         if (go.delayedRemovals > 0) delayedRemovals.Forget(go.delayedRemovals);
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
@@ -460,7 +476,7 @@ public sealed class Scene
     void RemoveComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b) DisableBehaviour(b);
+        if (c.AsBehaviour is { } b) DisableBehaviour(b);
         else c.SetLive(false);
         FinishComponent(c);
         c.gameObject.RemoveComponent(c);
@@ -469,11 +485,11 @@ public sealed class Scene
     void FinishComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b)
+        if (c.AsBehaviour is { } b)
         {
             Routines.StopAll(b);
             DelayedCalls.CancelAll(b);
-            if (b.awoken) Guard(b, static x => x.CallOnDestroy());
+            if (b.awoken) Guard<DestroyHook>(b);
             updaters.Remove(b);
             lateUpdaters.Remove(b);
         }
@@ -514,21 +530,22 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// <see cref="FindAll{T}"/> for active objects on a layer of <paramref name="layerMask"/> only, in the same order: the
-    /// layer is looked at before the parents and components, so a walk after the level's few ground pieces skips the crowd cheaply.
+    /// <see cref="FindAll{T}"/> for active objects on a layer of <paramref name="layerMask"/> only, in the same order,
+    /// from the scene's objects by layer: a walk after the level's few ground pieces never visits the crowd.
     /// </summary>
     internal void FindAllOnLayers<T>(List<T> results, int layerMask) where T : class
     {
-        var layers = new LayerMask(layerMask);
-        foreach (var list in (ReadOnlySpan<List<GameObject>>)[objects, pendingObjects])
+        layers.FindAll(results, layerMask);
+        var mask = new LayerMask(layerMask);
+        foreach (var go in pendingObjects)
         {
-            foreach (var go in list)
-            {
-                if (go.IsDestroyed || !layers.Contains(go.layer) || !go.activeInHierarchy) continue;
-                go.GetComponents(results);
-            }
+            if (go.IsDestroyed || !mask.Contains(go.layer) || !go.activeInHierarchy) continue;
+            go.GetComponents(results);
         }
     }
+
+    /// <summary>A joined object's layer changed: it moves to its new layer's objects.</summary>
+    internal void OnLayerChanged(GameObject go, int oldLayer) => layers.Move(go, oldLayer);
 
     /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)
@@ -537,7 +554,10 @@ public sealed class Scene
         {
             var go = objects[i];
             for (var j = 0; j < go.components.Count; j++)
-                if (go.components[j] is Behaviour b && b.isActiveAndEnabled) Guard(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
+                if (go.components[j] is Behaviour b && b.isActiveAndEnabled) {
+                    if (paused) Guard<PauseHook>(b);
+                    else Guard<ResumeHook>(b);
+                }
         }
     }
 }

@@ -66,6 +66,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Starts loading the local pose and the stale marks, for a caller about to read or write them.</summary>
+    internal void PrefetchPose()
+    {
+        CacheHint.Prefetch(this);
+        CacheHint.Prefetch(ref localRotationValue);
+        CacheHint.Prefetch(ref worldStale);
+    }
+
     void MarkStale(bool turned)
     {
         var moved = !worldStale;
@@ -278,6 +286,7 @@ public sealed class Transform
         parentTransform?.RemoveChild(this);
         parentTransform = newParent;
         newParent?.AddChild(this);
+        gameObject.OnParentChanged(newParent?.gameObject);
         worldStale = false;
         turnStale = false;
         MarkStale(turned: true);

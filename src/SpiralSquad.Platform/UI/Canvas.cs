@@ -15,6 +15,8 @@ public sealed class Canvas : Behaviour
     public float planeDistance = 100f;
 
     internal int liveSerial;
+    /// <summary>Its place in the scene's list of live canvases, -1 when off it.</summary>
+    internal int uiSlot = -1;
 
     /// <summary>True when no ancestor carries a canvas; nested canvases are drawn as part of their root.</summary>
     public bool isRootCanvas
@@ -53,8 +55,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Keeps the canvas rectangle equal to the screen in canvas units.</summary>
     internal void FitToScreen()
     {
-        var rt = rectTransform;
-        if (rt is null || !isScreenSpace) return;
+        // The mode first: the world canvases (a health bar over each enemy) are most of them and need no search.
+        if (!isScreenSpace || rectTransform is not { } rt) return;
         var s = scaleFactor;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = Vector2.Zero;
