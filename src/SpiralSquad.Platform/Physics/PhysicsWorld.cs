@@ -302,7 +302,10 @@ public sealed class PhysicsWorld
         PlaceShapes();
         StaticCellsPerLayer();
         for (var i = 0; i < bodies.Count; i++)
+        {
+            Ahead(bodies, i);
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
+        }
         FindContacts();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -346,8 +349,10 @@ public sealed class PhysicsWorld
     void PlanMotion(float dt)
     {
         var g = gravity;
-        foreach (var b in bodies)
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var b = bodies[i];
+            Ahead(bodies, i);
             if (b.hasMoveTarget)
             {
                 b.transform.position = b.moveTarget;
@@ -379,8 +384,10 @@ public sealed class PhysicsWorld
     {
         hasBounds = false;
         moving.Begin();
-        foreach (var c in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
+            Ahead(colliders, i);
             var b = c.body;
             if (b is null)
             {
@@ -406,6 +413,20 @@ public sealed class PhysicsWorld
             FileSwept(c);
         }
         moving.Sort();
+    }
+
+    const int AheadFar = 8, AheadNear = 4;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Ahead<T>(List<T> list, int i) where T : Component
+    {
+        if (i + AheadFar < list.Count) CacheHint.Prefetch(list[i + AheadFar], 4);
+        if (i + AheadNear < list.Count)
+        {
+            var go = list[i + AheadNear].gameObject;
+            CacheHint.Prefetch(go);
+            CacheHint.Prefetch(go.transform);
+        }
     }
 
     void FileSwept(Collider c)
@@ -575,6 +596,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            Ahead(bodies, i);
             foreach (var c in b.Colliders)
             {
                 var layer = ColliderGroups.LayerOf(c.group);

@@ -16,4 +16,13 @@ internal static class CacheHint
     {
         if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
     }
+
+    /// <summary>Starts loading the object's first <paramref name="lines"/> cache lines, for an object whose fields a walk reads far apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target, int lines)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        var at = (byte*)Unsafe.As<object, nint>(ref target);
+        for (var i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
+    }
 }
