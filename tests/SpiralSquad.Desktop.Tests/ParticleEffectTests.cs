@@ -118,6 +118,33 @@ public class ParticleEffectTests
     [InlineData(ParticleShape.Sphere)]
     [InlineData(ParticleShape.Circle)]
     [InlineData(ParticleShape.Box)]
+    public void A_pooled_blast_switched_on_again_draws_on_from_where_its_generator_left_off(ParticleShape shape)
+    {
+        ParticleEffect Blast(Scene scene, int burst) => MakeEffect(scene, e =>
+        {
+            e.shape = shape;
+            e.burstCount = burst;
+            e.rateOverTime = 0f;
+        });
+        var pooled = new Scene(11) { RethrowExceptions = true };
+        var blast = Blast(pooled, 28);
+        var first = Particles(blast);
+        Step(pooled, 3);
+        blast.gameObject.SetActive(false);
+        blast.gameObject.SetActive(true);
+        var second = Particles(blast);
+
+        // One burst of twice the sparks draws the same values from the same seed, in the same order.
+        var once = Particles(Blast(new Scene(11) { RethrowExceptions = true }, 56));
+        Assert.Equal(once, first.Concat(second));
+        Assert.NotEqual(first, second);
+    }
+
+    [Theory]
+    [InlineData(ParticleShape.Cone)]
+    [InlineData(ParticleShape.Sphere)]
+    [InlineData(ParticleShape.Circle)]
+    [InlineData(ParticleShape.Box)]
     public void Particles_start_inside_their_shape_and_fade_as_they_age(ParticleShape shape)
     {
         var scene = new Scene(3) { RethrowExceptions = true };

@@ -3,46 +3,18 @@ namespace SpiralSquad.Platform;
 /// <summary>A small, fast, seedable generator (xoshiro128**); one seed makes a run repeatable.</summary>
 public sealed class RandomGenerator
 {
-    uint s0, s1, s2, s3;
+    /// <summary>The state, for a hot loop to draw from a local copy (see <see cref="RandomStream"/>) and hand back.</summary>
+    internal RandomStream stream;
 
     public RandomGenerator(int seed) => Reseed(seed);
 
     /// <summary>Starts the stream again as a new generator of <paramref name="seed"/> would, so pooled users need not make one.</summary>
-    internal void Reseed(int seed)
-    {
-        // SplitMix32 spreads the seed over the state so nearby seeds give unrelated streams.
-        var x = (uint)seed;
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
-    }
+    internal void Reseed(int seed) => stream = RandomStream.FromSeed(seed);
 
     /// <summary>A generator seeded from the clock, for shuffles that should differ between runs.</summary>
     public static RandomGenerator FromClock() => new((int)(DateTime.UtcNow.Ticks ^ Environment.TickCount64));
 
-    static uint SplitMix(ref uint x)
-    {
-        x += 0x9E3779B9u;
-        var z = x;
-        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
-        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
-        return z ^ (z >> 16);
-    }
-
-    public uint NextUInt()
-    {
-        var result = uint.RotateLeft(s1 * 5, 7) * 9;
-        var t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = uint.RotateLeft(s3, 11);
-        return result;
-    }
+    public uint NextUInt() => stream.NextUInt();
 
     /// <summary>A value in [0, 1], both ends included.</summary>
     public float Value => (float)(NextUInt() / (double)uint.MaxValue);

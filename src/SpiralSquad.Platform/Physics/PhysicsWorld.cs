@@ -303,7 +303,7 @@ public sealed class PhysicsWorld
         StaticCellsPerLayer();
         for (var i = 0; i < bodies.Count; i++)
         {
-            Ahead(bodies, i);
+            BodiesAhead(i);
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
         }
         FindContacts();
@@ -352,7 +352,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            Ahead(bodies, i);
+            BodiesAhead(i);
             if (b.hasMoveTarget)
             {
                 b.transform.position = b.moveTarget;
@@ -387,7 +387,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            Ahead(colliders, i);
+            CollidersAhead(i);
             var b = c.body;
             if (b is null)
             {
@@ -415,18 +415,41 @@ public sealed class PhysicsWorld
         moving.Sort();
     }
 
+    // The walks below reach thousands of bodies and colliders scattered over the heap, each a cache miss or more: the
+    // objects a few places ahead are loaded meanwhile, and a little nearer their objects and transforms.
     const int AheadFar = 8, AheadNear = 4;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Ahead<T>(List<T> list, int i) where T : Component
+    void BodiesAhead(int i)
     {
-        if (i + AheadFar < list.Count) CacheHint.Prefetch(list[i + AheadFar], 4);
-        if (i + AheadNear < list.Count)
+        if (i + AheadFar < bodies.Count)
         {
-            var go = list[i + AheadNear].gameObject;
-            CacheHint.Prefetch(go);
-            CacheHint.Prefetch(go.transform);
+            var b = bodies[i + AheadFar];
+            CacheHint.Prefetch(b);
+            CacheHint.Prefetch(ref b.stepEnd);
         }
+        if (i + AheadNear < bodies.Count) ObjectAhead(bodies[i + AheadNear].gameObject);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void CollidersAhead(int i)
+    {
+        if (i + AheadFar < colliders.Count)
+        {
+            var c = colliders[i + AheadFar];
+            CacheHint.Prefetch(c);
+            CacheHint.Prefetch(ref c.group);
+            CacheHint.Prefetch(ref c.shape.max);
+            CacheHint.Prefetch(ref c.boundsMax);
+        }
+        if (i + AheadNear < colliders.Count) ObjectAhead(colliders[i + AheadNear].gameObject);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void ObjectAhead(GameObject go)
+    {
+        CacheHint.Prefetch(go);
+        CacheHint.Prefetch(go.transform);
     }
 
     void FileSwept(Collider c)
@@ -596,7 +619,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            Ahead(bodies, i);
+            BodiesAhead(i);
             foreach (var c in b.Colliders)
             {
                 var layer = ColliderGroups.LayerOf(c.group);

@@ -89,44 +89,71 @@ public sealed class ParticleEffect : Behaviour
         world.Restart(slot, this);
     }
 
-    /// <summary>Where a new particle starts in the effect's own frame and which way it flies.</summary>
-    internal void StartPoint(RandomGenerator rng, out Vector3 position, out Vector3 direction)
+    /// <summary>
+    /// Where new particles start in the effect's own frame and which way they fly, one for each place of
+    /// <paramref name="positions"/> and <paramref name="directions"/>, drawn in order from <paramref name="rng"/>.
+    /// A burst is drawn in one loop per shape: what the shape alone decides is worked out once for the lot.
+    /// </summary>
+    internal void StartPoints(RandomGenerator rng, Span<Vector3> positions, Span<Vector3> directions)
     {
+        directions = directions[..positions.Length];
         switch (shape)
         {
             case ParticleShape.Sphere:
-                // Most sparks of a fight come from blasts: a draw scales raw bits (no division), its own length turns it outwards.
-                Vector3 ball;
-                float lengthSquared;
-                do
-                {
-                    ball = new Vector3(Signed(rng), Signed(rng), Signed(rng));
-                    lengthSquared = ball.LengthSquared();
-                }
-                while (lengthSquared > 1f);
-                position = ball * shapeRadius;
-                direction = position.LengthSquared() > 1e-10f ? ball * (1f / MathF.Sqrt(lengthSquared)) : Vector3.UnitY;
+                SphereStartPoints(rng, shapeRadius, positions, directions);
                 break;
             case ParticleShape.Circle:
-                var angle = rng.Range(0f, MathF.Tau);
-                direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                position = direction * shapeRadius;
+                for (var i = 0; i < positions.Length; i++)
+                {
+                    var angle = rng.Range(0f, MathF.Tau);
+                    var direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                    directions[i] = direction;
+                    positions[i] = direction * shapeRadius;
+                }
                 break;
             case ParticleShape.Box:
-                position = new Vector3(rng.Range(-0.5f, 0.5f) * boxSize.X, rng.Range(-0.5f, 0.5f) * boxSize.Y, rng.Range(-0.5f, 0.5f) * boxSize.Z);
-                direction = Vector3.UnitY;
+                for (var i = 0; i < positions.Length; i++)
+                {
+                    positions[i] = new Vector3(rng.Range(-0.5f, 0.5f) * boxSize.X, rng.Range(-0.5f, 0.5f) * boxSize.Y, rng.Range(-0.5f, 0.5f) * boxSize.Z);
+                    directions[i] = Vector3.UnitY;
+                }
                 break;
             default:
-                var u = rng.InsideUnitCircle();
-                position = new Vector3(u.X * shapeRadius, 0f, u.Y * shapeRadius);
                 var spread = MathF.Tan(Math.Clamp(shapeAngle, 0f, 89f) * (MathF.PI / 180f));
-                direction = Vector3.Normalize(new Vector3(u.X * spread, 1f, u.Y * spread));
+                for (var i = 0; i < positions.Length; i++)
+                {
+                    var u = rng.InsideUnitCircle();
+                    positions[i] = new Vector3(u.X * shapeRadius, 0f, u.Y * shapeRadius);
+                    directions[i] = Vector3.Normalize(new Vector3(u.X * spread, 1f, u.Y * spread));
+                }
                 break;
         }
     }
 
+    /// <summary>
+    /// Most sparks of a fight come from blasts: each draw scales raw bits (no division), its own length turns it
+    /// outwards, and the generator's state stays in registers for the whole burst. About half the draws fall
+    /// outside the ball and are drawn again: each is written anyway and the place moves on only past one inside,
+    /// so no branch hangs on a coin toss.
+    /// </summary>
+    static void SphereStartPoints(RandomGenerator rng, float radius, Span<Vector3> positions, Span<Vector3> directions)
+    {
+        var stream = rng.stream;
+        var i = 0;
+        while (i < positions.Length)
+        {
+            var ball = new Vector3(Signed(ref stream), Signed(ref stream), Signed(ref stream));
+            var lengthSquared = ball.LengthSquared();
+            var position = ball * radius;
+            positions[i] = position;
+            directions[i] = position.LengthSquared() > 1e-10f ? ball * (1f / MathF.Sqrt(lengthSquared)) : Vector3.UnitY;
+            i += lengthSquared <= 1f ? 1 : 0;
+        }
+        rng.stream = stream;
+    }
+
     /// <summary>A value in [-1, 1).</summary>
-    static float Signed(RandomGenerator rng) => (int)rng.NextUInt() * (1f / 2147483648f);
+    static float Signed(ref RandomStream stream) => (int)stream.NextUInt() * (1f / 2147483648f);
 
     internal override void OnRemovedFromScene(Scene scene)
     {

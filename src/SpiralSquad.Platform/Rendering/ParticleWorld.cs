@@ -47,9 +47,9 @@ public sealed class ParticleWorld
     float[] cycles = new float[32];
     SlotFlags[] flags = new SlotFlags[32];
     RandomGenerator?[] randoms = new RandomGenerator?[32];
-    // This frame's step for each slot (0 for an effect that is not simulated this frame).
-    float[] steps = new float[32];
     int slotEnd;
+    // Slots made before their effect's Start: while there are none, a frame reads no effect.
+    int awaitingStart;
     readonly Stack<int> freeSlots = new(32);
     uint seeds;
 
@@ -103,6 +103,7 @@ public sealed class ParticleWorld
         counts[slot] = 0;
         times[slot] = emitDebts[slot] = 0f;
         flags[slot] = (effect.notifiedLive ? SlotFlags.Live : 0) | (effect.started ? 0 : SlotFlags.AwaitingStart);
+        if (!effect.started) awaitingStart++;
         // A scene's effects draw their seeds in the order they first play, so its runs repeat.
         var seed = unchecked((int)(++seeds * 0x9E3779B9u));
         if (randoms[slot] is { } random) random.Reseed(seed);
@@ -113,6 +114,7 @@ public sealed class ParticleWorld
     internal void Release(int slot)
     {
         Drop(slot);
+        if ((flags[slot] & SlotFlags.AwaitingStart) != 0) awaitingStart--;
         flags[slot] = 0;
         effects[slot] = null;
         freeSlots.Push(slot);
@@ -158,55 +160,63 @@ public sealed class ParticleWorld
     /// <summary>Ages and sweeps every batch, then runs each playing effect's cycle; the scene calls it once a frame.</summary>
     internal void Tick(Clock clock)
     {
+        if (awaitingStart > 0) StartAwaited();
         var scaled = clock.deltaTime;
         var unscaled = clock.unscaledDeltaTime;
+        AgeAll(scaled, unscaled);
         for (var s = 0; s < slotEnd; s++)
         {
             var f = flags[s];
-            if ((f & SlotFlags.AwaitingStart) != 0)
-            {
-                if (!effects[s]!.started)
-                {
-                    steps[s] = 0f;
-                    continue;
-                }
-                flags[s] = f &= ~SlotFlags.AwaitingStart;
-            }
-            var dt = (f & SlotFlags.Live) == 0 ? 0f : (f & SlotFlags.Unscaled) != 0 ? unscaled : scaled;
-            steps[s] = dt;
-        }
-        AgeAll();
-        for (var s = 0; s < slotEnd; s++)
-        {
-            var f = flags[s];
-            if ((f & SlotFlags.Playing) == 0 || steps[s] <= 0f) continue;
-            if ((f & SlotFlags.Emitting) != 0) RunCycle(s, steps[s], (f & SlotFlags.Continuous) != 0);
+            if ((f & SlotFlags.Playing) == 0) continue;
+            var dt = Step(f, scaled, unscaled);
+            if (dt <= 0f) continue;
+            if ((f & SlotFlags.Emitting) != 0) RunCycle(s, dt, (f & SlotFlags.Continuous) != 0);
             // A finished cycle keeps playing until its last particle has died.
             if ((flags[s] & SlotFlags.Emitting) == 0 && counts[s] == 0) flags[s] &= ~SlotFlags.Playing;
         }
     }
 
-    /// <summary>One pass over the batches: each ages, the dead and the dropped are left behind, the rest close up in order.</summary>
-    void AgeAll()
+    /// <summary>Lets the slots whose effects have had their Start be simulated from this frame on.</summary>
+    void StartAwaited()
+    {
+        for (var s = 0; s < slotEnd; s++)
+        {
+            if ((flags[s] & SlotFlags.AwaitingStart) == 0 || !effects[s]!.started) continue;
+            flags[s] &= ~SlotFlags.AwaitingStart;
+            awaitingStart--;
+        }
+    }
+
+    /// <summary>This frame's step for a slot of <paramref name="f"/>: 0 for an effect that is not live or not yet started.</summary>
+    static float Step(SlotFlags f, float scaled, float unscaled) =>
+        (f & (SlotFlags.Live | SlotFlags.AwaitingStart)) != SlotFlags.Live ? 0f : (f & SlotFlags.Unscaled) != 0 ? unscaled : scaled;
+
+    /// <summary>
+    /// One pass over the batches: each ages, the dead and the dropped are left behind, the rest close up in order.
+    /// Until the first is left behind, the kept stay where they are and only their age is written.
+    /// </summary>
+    void AgeAll(float scaled, float unscaled)
     {
         var kept = 0;
         var held = 0;
         for (var b = 0; b < batchCount; b++)
         {
-            var batch = batches[b];
+            ref var batch = ref batches[b];
             var s = batch.slot;
             if (batch.generation != slotGenerations[s]) continue;
-            var dt = steps[s];
+            var dt = Step(flags[s], scaled, unscaled);
             if (dt > 0f)
             {
-                batch.age += dt;
-                if (batch.age >= batch.lifetime)
+                var age = batch.age + dt;
+                if (age >= batch.lifetime)
                 {
                     counts[s] -= batch.count;
                     continue;
                 }
+                batch.age = age;
             }
-            batches[kept++] = batch;
+            if (kept != b) batches[kept] = batch;
+            kept++;
             held += batch.count;
         }
         batchCount = kept;
@@ -256,16 +266,24 @@ public sealed class ParticleWorld
         var scale = transform.lossyScale;
         // A blast is mostly placed unrotated: turning each start point by the identity would change nothing.
         var turned = rotation != Quaternion.Identity;
-        var random = randoms[s]!;
         var speed = effect.startSpeed;
         var start = particleEnd;
-        for (var i = start; i < start + n; i++)
-        {
-            effect.StartPoint(random, out var local, out var direction);
-            local *= scale;
-            origins[i] = origin + (turned ? Vector3.Transform(local, rotation) : local);
-            velocities[i] = (turned ? Vector3.Transform(direction, rotation) : direction) * speed;
-        }
+        // The start points are drawn in the effect's frame into the particles' places, then placed in the world there.
+        var placed = origins.AsSpan(start, n);
+        var flying = velocities.AsSpan(start, n);
+        effect.StartPoints(randoms[s]!, placed, flying);
+        if (turned)
+            for (var i = 0; i < placed.Length; i++)
+            {
+                placed[i] = origin + Vector3.Transform(placed[i] * scale, rotation);
+                flying[i] = Vector3.Transform(flying[i], rotation) * speed;
+            }
+        else
+            for (var i = 0; i < placed.Length; i++)
+            {
+                placed[i] = origin + placed[i] * scale;
+                flying[i] *= speed;
+            }
         particleEnd += n;
         stored += n;
         counts[s] += n;
@@ -394,7 +412,6 @@ public sealed class ParticleWorld
         Array.Resize(ref cycles, length);
         Array.Resize(ref flags, length);
         Array.Resize(ref randoms, length);
-        Array.Resize(ref steps, length);
         Array.Resize(ref colors, length);
         Array.Resize(ref sizes, length);
         Array.Resize(ref endSizes, length);

@@ -25,9 +25,9 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int runningRoutines;
     internal int pendingCalls;
-    /// <summary>Index in the scene's update and late-update lists, -1 when not on them.</summary>
-    internal int updateSlot = -1;
-    internal int lateUpdateSlot = -1;
+    /// <summary>Handles in the scene's update and late-update lists, -1 when not on them.</summary>
+    internal int updateHandle = -1;
+    internal int lateUpdateHandle = -1;
 
     public bool enabled
     {

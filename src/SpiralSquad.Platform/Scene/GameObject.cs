@@ -8,7 +8,7 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    int layerValue;
     public Transform transform { get; }
 
     /// <summary>The scene this object lives in; null for templates and objects not yet added.</summary>
@@ -21,8 +21,12 @@ public sealed class GameObject
     /// </summary>
     public GameObject? template { get; internal set; }
     internal bool pendingDestroy;
-    /// <summary>Index in its scene's object list, -1 until it joins (lets removal sweep the list from the first gap).</summary>
-    internal int sceneSlot = -1;
+    /// <summary>Its handle in the scene's object list, -1 until it joins and once it is removed.</summary>
+    internal int sceneHandle = -1;
+    /// <summary>Its handle among the scene's objects of its layer, -1 when on none.</summary>
+    internal int layerHandle = -1;
+    /// <summary>When it joined its scene, counted in objects: the order of the scene's lists.</summary>
+    internal long sceneOrder = -1;
     /// <summary>Delayed removals of this object still waiting in the scene.</summary>
     internal int delayedRemovals;
 
@@ -36,6 +40,18 @@ public sealed class GameObject
         this.name = name;
         components = new List<Component>(componentCapacity);
         transform = new Transform(this);
+    }
+
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (layerValue == value) return;
+            var old = layerValue;
+            layerValue = value;
+            if (sceneHandle >= 0) scene!.OnLayerChanged(this, old);
+        }
     }
 
     public bool ActiveSelf => activeSelf;

@@ -11,6 +11,9 @@ public sealed class Scene
     static Scene? current;
 
     readonly List<GameObject> objects = new(1024);
+    readonly OrderedSlots objectSlots = new();
+    readonly LayerIndex layers = new();
+    long joinedObjects;
     readonly List<GameObject> pendingObjects = new(64);
     readonly UpdateList updaters = new(late: false);
     readonly UpdateList lateUpdaters = new(late: true);
@@ -21,9 +24,6 @@ public sealed class Scene
     readonly List<object> dueRemovals = new(32);
     // Parents whose removed children leave their lists together once the frame's removals are done.
     readonly List<Transform> parentsToCompact = new(16);
-    // Where the first object removed since the last sweep sits in the list: the sweep starts there, and
-    // since short-lived things are the newest, it mostly walks only the tail.
-    int firstRemovedObject = int.MaxValue;
 
     bool ticking;
     readonly Dictionary<string, int> reportedFailures = new();
@@ -112,8 +112,10 @@ public sealed class Scene
             foreach (var go in pendingObjects)
             {
                 if (go.IsDestroyed) continue;
-                go.sceneSlot = objects.Count;
+                go.sceneOrder = joinedObjects++;
+                go.sceneHandle = objectSlots.Append();
                 objects.Add(go);
+                layers.Add(go);
             }
             pendingObjects.Clear();
         }
@@ -402,26 +404,10 @@ public sealed class Scene
         destroyQueue.Clear();
         foreach (var parent in parentsToCompact) parent.CompactChildren();
         parentsToCompact.Clear();
-        Sweep(objects, ref firstRemovedObject);
+        objectSlots.Sweep(objects);
+        layers.Sweep();
         updaters.Sweep();
         lateUpdaters.Sweep();
-    }
-
-    /// <summary>Drops removed objects from <paramref name="list"/>, keeping order, from the first one removed on.</summary>
-    static void Sweep(List<GameObject> list, ref int first)
-    {
-        if (first >= list.Count) return;
-        var span = CollectionsMarshal.AsSpan(list);
-        var write = first;
-        for (var read = first; read < span.Length; read++)
-        {
-            var go = span[read];
-            if (go.IsDestroyed) continue;
-            go.sceneSlot = write;
-            span[write++] = go;
-        }
-        list.RemoveRange(write, span.Length - write);
-        first = int.MaxValue;
     }
 
     void RemoveObject(GameObject go)
@@ -438,7 +424,12 @@ public sealed class Scene
         var components = go.components;
         for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
         go.IsDestroyed = true;
-        if (go.sceneSlot >= 0) firstRemovedObject = Math.Min(firstRemovedObject, go.sceneSlot);
+        if (go.sceneHandle >= 0)
+        {
+            objectSlots.Remove(go.sceneHandle);
+            go.sceneHandle = -1;
+            layers.Remove(go, go.layer);
+        }
         if (go.delayedRemovals > 0) delayedRemovals.Forget(go.delayedRemovals);
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++)
@@ -514,21 +505,22 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// <see cref="FindAll{T}"/> for active objects on a layer of <paramref name="layerMask"/> only, in the same order: the
-    /// layer is looked at before the parents and components, so a walk after the level's few ground pieces skips the crowd cheaply.
+    /// <see cref="FindAll{T}"/> for active objects on a layer of <paramref name="layerMask"/> only, in the same order,
+    /// from the scene's objects by layer: a walk after the level's few ground pieces never visits the crowd.
     /// </summary>
     internal void FindAllOnLayers<T>(List<T> results, int layerMask) where T : class
     {
-        var layers = new LayerMask(layerMask);
-        foreach (var list in (ReadOnlySpan<List<GameObject>>)[objects, pendingObjects])
+        layers.FindAll(results, layerMask);
+        var mask = new LayerMask(layerMask);
+        foreach (var go in pendingObjects)
         {
-            foreach (var go in list)
-            {
-                if (go.IsDestroyed || !layers.Contains(go.layer) || !go.activeInHierarchy) continue;
-                go.GetComponents(results);
-            }
+            if (go.IsDestroyed || !mask.Contains(go.layer) || !go.activeInHierarchy) continue;
+            go.GetComponents(results);
         }
     }
+
+    /// <summary>A joined object's layer changed: it moves to its new layer's objects.</summary>
+    internal void OnLayerChanged(GameObject go, int oldLayer) => layers.Move(go, oldLayer);
 
     /// <summary>Tells every live behaviour that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)

@@ -44,4 +44,35 @@ internal sealed class SlotBits
         var slot = (w << 6) | BitOperations.TrailingZeroCount(word);
         return slot < end ? slot : -1;
     }
+
+    /// <summary>The first clear slot at or after <paramref name="from"/> and below <paramref name="end"/>, or -1.</summary>
+    public int NextClear(int from, int end)
+    {
+        if (from >= end) return -1;
+        var w = from >> 6;
+        var last = (end - 1) >> 6;
+        var word = ~words[w] & (ulong.MaxValue << from);
+        while (word == 0)
+        {
+            if (++w > last) return -1;
+            word = ~words[w];
+        }
+        var slot = (w << 6) | BitOperations.TrailingZeroCount(word);
+        return slot < end ? slot : -1;
+    }
+
+    /// <summary>Clears the slots from <paramref name="from"/> up to, not including, <paramref name="end"/>.</summary>
+    public void ClearRange(int from, int end)
+    {
+        for (var slot = from; slot < end; slot++)
+        {
+            if ((slot & 63) == 0 && end - slot >= 64)
+            {
+                words[slot >> 6] = 0;
+                slot += 63;
+                continue;
+            }
+            this[slot] = false;
+        }
+    }
 }

@@ -17,39 +17,38 @@ internal sealed class UpdateList(bool late)
     const int PrefetchDistance = 3;
 
     readonly List<Behaviour> members = new(1024);
+    readonly OrderedSlots slots = new();
     readonly SlotBits runs = new();
-    // Where the first behaviour removed since the last sweep sits: the sweep starts there, and since
-    // short-lived things are the newest, it mostly walks only the tail.
-    int firstRemoved = int.MaxValue;
 
-    ref int SlotOf(Behaviour b) => ref late ? ref b.lateUpdateSlot : ref b.updateSlot;
+    ref int HandleOf(Behaviour b) => ref late ? ref b.lateUpdateHandle : ref b.updateHandle;
 
     static bool Runs(Behaviour b) => b.started && b.notifiedLive;
 
     public void Add(Behaviour b)
     {
+        var handle = slots.Append();
         var slot = members.Count;
         members.Add(b);
         runs.Reserve(slot + 1);
-        SlotOf(b) = slot;
+        HandleOf(b) = handle;
         runs[slot] = Runs(b);
     }
 
     /// <summary>Takes up the behaviour's state after it started, went live or parked.</summary>
     public void Refresh(Behaviour b)
     {
-        var slot = SlotOf(b);
-        if (slot >= 0) runs[slot] = Runs(b);
+        var handle = HandleOf(b);
+        if (handle >= 0) runs[slots.SlotOf(handle)] = Runs(b);
     }
 
     /// <summary>The behaviour is gone for good; it leaves the list at the next <see cref="Sweep"/>.</summary>
     public void Remove(Behaviour b)
     {
-        ref var slot = ref SlotOf(b);
-        if (slot < 0) return;
-        runs[slot] = false;
-        firstRemoved = Math.Min(firstRemoved, slot);
-        slot = -1;
+        ref var handle = ref HandleOf(b);
+        if (handle < 0) return;
+        runs[slots.SlotOf(handle)] = false;
+        slots.Remove(handle);
+        handle = -1;
     }
 
     /// <summary>Calls the hook of every running behaviour in order; a failure is reported and the walk goes on after it.</summary>
@@ -78,23 +77,6 @@ internal sealed class UpdateList(bool late)
         }
     }
 
-    /// <summary>Drops removed behaviours, keeping order, from the first one removed on.</summary>
-    public void Sweep()
-    {
-        var count = members.Count;
-        if (firstRemoved >= count) return;
-        var span = CollectionsMarshal.AsSpan(members);
-        var write = firstRemoved;
-        for (var read = firstRemoved; read < count; read++)
-        {
-            var b = span[read];
-            if (b.IsDestroyed) continue;
-            SlotOf(b) = write;
-            runs[write] = Runs(b);
-            span[write++] = b;
-        }
-        for (var slot = write; slot < count; slot++) runs[slot] = false;
-        members.RemoveRange(write, count - write);
-        firstRemoved = int.MaxValue;
-    }
+    /// <summary>Drops removed behaviours, keeping order, without reading the ones that stay.</summary>
+    public void Sweep() => slots.Sweep(members, runs);
 }

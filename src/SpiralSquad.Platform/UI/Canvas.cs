@@ -15,6 +15,8 @@ public sealed class Canvas : Behaviour
     public float planeDistance = 100f;
 
     internal int liveSerial;
+    /// <summary>Its place in the scene's list of live canvases, -1 when off it.</summary>
+    internal int uiSlot = -1;
 
     /// <summary>True when no ancestor carries a canvas; nested canvases are drawn as part of their root.</summary>
     public bool isRootCanvas

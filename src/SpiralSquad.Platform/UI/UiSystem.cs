@@ -22,6 +22,8 @@ public sealed class UiSystem
 
     readonly Scene scene;
     readonly List<Canvas> canvases = new(8);
+    // Canvases that left since the last sort: their places hold null until the sort closes them up.
+    int canvasesLeft;
     readonly HashSet<Button> liveButtons = new();
     int serial;
     IUiPointerHandler? pressedHandler;
@@ -54,12 +56,24 @@ public sealed class UiSystem
 
     internal void AddCanvas(Canvas canvas)
     {
-        if (canvases.Contains(canvas)) return;
+        if (canvas.uiSlot >= 0) return;
         canvas.liveSerial = ++serial;
+        canvas.uiSlot = canvases.Count;
         canvases.Add(canvas);
     }
 
-    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+    /// <summary>
+    /// Takes a canvas off by its place, at once: enemies' health bars come and go by the hundred, and a search
+    /// of the list for each would cost the length of the list.
+    /// </summary>
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        var slot = canvas.uiSlot;
+        if (slot < 0) return;
+        canvases[slot] = null!;
+        canvas.uiSlot = -1;
+        canvasesLeft++;
+    }
 
     internal void AddButton(Button button) => liveButtons.Add(button);
 
@@ -235,8 +249,14 @@ public sealed class UiSystem
         return group is null ? alpha : alpha * MathX.Clamp01(group.alpha);
     }
 
+    /// <summary>Closes the places of canvases that left, then sorts; every reader of the list comes through here first.</summary>
     void SortCanvases()
     {
+        if (canvasesLeft > 0)
+        {
+            canvases.RemoveAll(static c => c is null);
+            canvasesLeft = 0;
+        }
         for (var i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -248,6 +268,7 @@ public sealed class UiSystem
             }
             canvases[j + 1] = c;
         }
+        for (var i = 0; i < canvases.Count; i++) canvases[i].uiSlot = i;
     }
 
     static bool Before(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.liveSerial < b.liveSerial;

@@ -1,7 +1,36 @@
+using SpiralSquad.Platform.Tests.Core;
+
 namespace SpiralSquad.Platform.Tests.UI;
 
 public class CanvasLayoutTests
 {
+    [Fact]
+    public void Canvases_that_come_and_go_leave_the_live_ones_in_drawing_order()
+    {
+        var scene = TestScenes.Create();
+        var bars = new List<Canvas>();
+        for (var i = 0; i < 6; i++)
+        {
+            var canvas = scene.CreateObject($"bar{i}").AddComponent<Canvas>();
+            canvas.sortingOrder = i % 2;
+            bars.Add(canvas);
+        }
+        string Names() => string.Join(" ", scene.Ui.Canvases.Select(c => c.name));
+        Assert.Equal("bar0 bar2 bar4 bar1 bar3 bar5", Names());
+
+        // Off and removed in the middle; one off and on again within the frame comes back once, as the newest.
+        bars[2].gameObject.SetActive(false);
+        scene.Destroy(bars[3].gameObject);
+        bars[0].gameObject.SetActive(false);
+        bars[0].gameObject.SetActive(true);
+        scene.Tick(TestScenes.Step);
+        Assert.Equal("bar4 bar0 bar1 bar5", Names());
+
+        bars[2].gameObject.SetActive(true);
+        bars[4].enabled = false;
+        Assert.Equal("bar0 bar2 bar1 bar5", Names());
+    }
+
     [Theory]
     [InlineData(1080, 1920, 1f, 1080f, 1920f)]
     [InlineData(540, 960, 0.5f, 1080f, 1920f)]
