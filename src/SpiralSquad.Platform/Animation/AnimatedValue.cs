@@ -77,59 +77,93 @@ internal static class AnimatedValue
         }
     }
 
+    // Each axis is spelled out: a vector element picked by a variable index goes through memory, and the store
+    // of one element followed by a read of the whole vector stalls the processor.
     public static void Apply(ref Slot slot, float value, float weight)
     {
         var target = slot.target;
-        var property = slot.property;
-        switch (property)
+        switch (slot.property)
         {
             case AnimatedProperty.PositionX:
+                if (slot.LiveRect is { } rectX) SetAnchored(rectX, 0, value, weight);
+                else
+                {
+                    var l = target.localPosition;
+                    var x = MathX.LerpUnclamped(l.X, value, weight);
+                    if (!SameBits(x, l.X)) target.localPosition = new Vector3(x, l.Y, l.Z);
+                }
+                break;
             case AnimatedProperty.PositionY:
+                if (slot.LiveRect is { } rectY) SetAnchored(rectY, 1, value, weight);
+                else
+                {
+                    var l = target.localPosition;
+                    var y = MathX.LerpUnclamped(l.Y, value, weight);
+                    if (!SameBits(y, l.Y)) target.localPosition = new Vector3(l.X, y, l.Z);
+                }
+                break;
             case AnimatedProperty.PositionZ:
-                ApplyPosition(slot, value, weight);
+            {
+                var l = target.localPosition;
+                var z = MathX.LerpUnclamped(l.Z, value, weight);
+                if (!SameBits(z, l.Z)) target.localPosition = new Vector3(l.X, l.Y, z);
                 break;
+            }
             case AnimatedProperty.RotationX:
-            case AnimatedProperty.RotationY:
-            case AnimatedProperty.RotationZ:
+            {
                 var e = slot.LocalAngles();
-                var axis = property - AnimatedProperty.RotationX;
-                e[axis] += MathX.DeltaAngle(e[axis], value) * weight;
-                slot.SetLocalAngles(e);
+                slot.SetLocalAngles(new Vector3(e.X + MathX.DeltaAngle(e.X, value) * weight, e.Y, e.Z));
                 break;
+            }
+            case AnimatedProperty.RotationY:
+            {
+                var e = slot.LocalAngles();
+                slot.SetLocalAngles(new Vector3(e.X, e.Y + MathX.DeltaAngle(e.Y, value) * weight, e.Z));
+                break;
+            }
+            case AnimatedProperty.RotationZ:
+            {
+                var e = slot.LocalAngles();
+                slot.SetLocalAngles(new Vector3(e.X, e.Y, e.Z + MathX.DeltaAngle(e.Z, value) * weight));
+                break;
+            }
             case AnimatedProperty.Scale:
                 var old = target.localScale;
                 var scaled = Vector3.Lerp(old, new Vector3(value), weight);
                 if (!SameBits(scaled, old)) target.localScale = scaled;
                 break;
             case AnimatedProperty.ScaleX:
-            case AnimatedProperty.ScaleY:
-            case AnimatedProperty.ScaleZ:
+            {
                 var s = target.localScale;
-                var i = property - AnimatedProperty.ScaleX;
-                var was = s[i];
-                s[i] = MathX.LerpUnclamped(was, value, weight);
-                if (!SameBits(s[i], was)) target.localScale = s;
+                var x = MathX.LerpUnclamped(s.X, value, weight);
+                if (!SameBits(x, s.X)) target.localScale = new Vector3(x, s.Y, s.Z);
                 break;
+            }
+            case AnimatedProperty.ScaleY:
+            {
+                var s = target.localScale;
+                var y = MathX.LerpUnclamped(s.Y, value, weight);
+                if (!SameBits(y, s.Y)) target.localScale = new Vector3(s.X, y, s.Z);
+                break;
+            }
+            case AnimatedProperty.ScaleZ:
+            {
+                var s = target.localScale;
+                var z = MathX.LerpUnclamped(s.Z, value, weight);
+                if (!SameBits(z, s.Z)) target.localScale = new Vector3(s.X, s.Y, z);
+                break;
+            }
             case AnimatedProperty.Alpha:
                 ApplyAlpha(slot, value, weight);
                 break;
         }
     }
 
-    static void ApplyPosition(in Slot slot, float value, float weight)
+    static void SetAnchored(RectTransform rect, int axis, float value, float weight)
     {
-        var axis = slot.property - AnimatedProperty.PositionX;
-        if (slot.LiveRect is { } rect && axis < 2)
-        {
-            var p = rect.anchoredPosition;
-            p[axis] = MathX.LerpUnclamped(p[axis], value, weight);
-            rect.anchoredPosition = p;
-            return;
-        }
-        var l = slot.target.localPosition;
-        var was = l[axis];
-        l[axis] = MathX.LerpUnclamped(was, value, weight);
-        if (!SameBits(l[axis], was)) slot.target.localPosition = l;
+        var p = rect.anchoredPosition;
+        p[axis] = MathX.LerpUnclamped(p[axis], value, weight);
+        rect.anchoredPosition = p;
     }
 
     // A write that leaves a value as it stands is skipped: it would only mark the pose below it stale for nothing.

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace SpiralSquad.Platform;
 
 /// <summary>
@@ -23,13 +21,16 @@ public sealed class Animator : Behaviour, IContentCheck
     AnimatorController? boundGraph;
     AnimatorController? bound;
     float[] values = [];
+    /// <summary>Goes up whenever a declared parameter takes a new value, so a layer knows its transitions need no second look.</summary>
+    int valuesVersion;
     Dictionary<string, float>? looseValues;
     LayerState[] layers = [];
     float[] extraWeights = [];
     bool needsRebind = true;
     HashSet<string>? reportedEvents;
     AnimatorController? restGraph;
-    readonly List<RestValue> rest = new();
+    RestValue[] rest = [];
+    int restCount;
     /// <summary>Per base-layer clip, the rest values it leaves alone, in order; made again once more values are driven.</summary>
     readonly Dictionary<AnimationClip, int[]> restLeftByClip = new();
     int restLeftFor;
@@ -59,6 +60,12 @@ public sealed class Animator : Behaviour, IContentCheck
         /// <summary>For the base layer: the clip whose left-alone rest values <see cref="restLeft"/> lists.</summary>
         public AnimationClip? restLeftClip;
         public int[] restLeft;
+        /// <summary>
+        /// The state whose transitions were last found closed, at <see cref="quietVersion"/> of the parameters (−1: none):
+        /// until the state or a parameter changes they stay closed, unless one waits for an exit time.
+        /// </summary>
+        public int quietState;
+        public int quietVersion;
     }
 
     /// <summary>
@@ -106,7 +113,9 @@ public sealed class Animator : Behaviour, IContentCheck
         var graph = Bind();
         if (graph is not null && FindParameter(graph, name, out var index))
         {
+            if (BitConverter.SingleToUInt32Bits(values[index]) == BitConverter.SingleToUInt32Bits(value)) return;
             values[index] = value;
+            valuesVersion++;
             return;
         }
         looseValues ??= new Dictionary<string, float>(StringComparer.Ordinal);
@@ -217,6 +226,7 @@ public sealed class Animator : Behaviour, IContentCheck
     {
         var graph = Bind();
         if (graph is null) return;
+        PrefetchFrame();
         var rested = false;
         for (var li = 0; li < layers.Length; li++)
         {
@@ -248,8 +258,24 @@ public sealed class Animator : Behaviour, IContentCheck
         }
     }
 
+    /// <summary>
+    /// Starts loading what the frame will touch, all at once: a crowd's animators, their arrays and the parts
+    /// they pose lie scattered over the heap, and met one after another each would wait for its own load.
+    /// </summary>
+    void PrefetchFrame()
+    {
+        CacheHint.Prefetch(layers);
+        CacheHint.Prefetch(values);
+        var restSpan = rest.AsSpan(0, restCount);
+        for (var i = 0; i < restSpan.Length; i++) restSpan[i].slot.target.PrefetchPose();
+        if (layers.Length == 0) return;
+        CacheHint.Prefetch(layers[0].targets);
+        CacheHint.Prefetch(layers[0].restLeft);
+    }
+
     void TakeTransition(AnimatorLayer layer, ref LayerState ls)
     {
+        if (ls.quietState == ls.state && ls.quietVersion == valuesVersion) return;
         foreach (var t in layer.anyStateTransitions)
         {
             if (t.destinationIndex < 0 || (t.destinationIndex == ls.state && !t.canTransitionToSelf)) continue;
@@ -257,15 +283,18 @@ public sealed class Animator : Behaviour, IContentCheck
             Take(t, ref ls);
             return;
         }
-        var transitions = layer.states[ls.state].transitions;
-        foreach (var t in transitions)
+        var state = layer.states[ls.state];
+        foreach (var t in state.transitions)
         {
             if (t.destinationIndex < 0) continue;
-            if (t.hasExitTime && NormalizedTime(layer.states[ls.state], ls) < t.exitTime) continue;
+            if (t.hasExitTime && NormalizedTime(state, ls) < t.exitTime) continue;
             if (!ConditionsHold(t)) continue;
             Take(t, ref ls);
             return;
         }
+        if (state.waitsForExitTime) return;
+        ls.quietState = ls.state;
+        ls.quietVersion = valuesVersion;
     }
 
     float NormalizedTime(AnimatorState state, in LayerState ls)
@@ -285,7 +314,11 @@ public sealed class Animator : Behaviour, IContentCheck
     {
         var graph = bound!;
         foreach (var c in t.conditions)
-            if (graph.parameters[c.parameterIndex].type == AnimatorParameterType.Trigger) values[c.parameterIndex] = 0f;
+            if (graph.parameters[c.parameterIndex].type == AnimatorParameterType.Trigger && values[c.parameterIndex] != 0f)
+            {
+                values[c.parameterIndex] = 0f;
+                valuesVersion++;
+            }
         Enter(ref ls, t.destinationIndex);
     }
 
@@ -340,7 +373,7 @@ public sealed class Animator : Behaviour, IContentCheck
     {
         if (clip.curves.Count == 0) return;
         var t = (float)(clip.loop && clip.length > 0f ? time % clip.length : time);
-        var restSpan = CollectionsMarshal.AsSpan(rest);
+        var restSpan = rest.AsSpan(0, restCount);
         for (var i = 0; i < targets.Length; i++)
         {
             if (targets[i] < 0) continue;
@@ -352,7 +385,7 @@ public sealed class Animator : Behaviour, IContentCheck
     /// <summary>Puts the driven values <paramref name="left"/> lists back to rest (all of them when null), in order.</summary>
     void BackToRest(int[]? left)
     {
-        var restSpan = CollectionsMarshal.AsSpan(rest);
+        var restSpan = rest.AsSpan(0, restCount);
         if (left is null)
         {
             for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
@@ -365,21 +398,21 @@ public sealed class Animator : Behaviour, IContentCheck
     int[] RestLeftBy(ref LayerState ls, AnimationClip clip)
     {
         var targets = TargetsOf(ref ls, clip);
-        if (restLeftFor != rest.Count)
+        if (restLeftFor != restCount)
         {
             restLeftByClip.Clear();
-            restLeftFor = rest.Count;
+            restLeftFor = restCount;
             ls.restLeftClip = null;
         }
         if (ReferenceEquals(ls.restLeftClip, clip)) return ls.restLeft;
         if (!restLeftByClip.TryGetValue(clip, out var left))
         {
             var count = 0;
-            for (var i = 0; i < rest.Count; i++)
+            for (var i = 0; i < restCount; i++)
                 if (Array.IndexOf(targets, i) < 0) count++;
             left = new int[count];
             count = 0;
-            for (var i = 0; i < rest.Count; i++)
+            for (var i = 0; i < restCount; i++)
                 if (Array.IndexOf(targets, i) < 0) left[count++] = i;
             restLeftByClip.Add(clip, left);
         }
@@ -416,11 +449,12 @@ public sealed class Animator : Behaviour, IContentCheck
 
     int RestIndex(Transform target, AnimatedProperty property)
     {
-        for (var i = 0; i < rest.Count; i++)
+        for (var i = 0; i < restCount; i++)
             if (ReferenceEquals(rest[i].slot.target, target) && rest[i].slot.property == property) return i;
         var slot = new AnimatedValue.Slot(target, property);
-        rest.Add(new RestValue { slot = slot, value = AnimatedValue.Read(slot) });
-        return rest.Count - 1;
+        if (restCount == rest.Length) Array.Resize(ref rest, Math.Max(4, rest.Length * 2));
+        rest[restCount] = new RestValue { slot = slot, value = AnimatedValue.Read(slot) };
+        return restCount++;
     }
 
     /// <summary>Takes the rest pose of every value the graph's clips drive, once per graph (a pooled copy keeps the first).</summary>
@@ -430,9 +464,10 @@ public sealed class Animator : Behaviour, IContentCheck
         if (restGraph is not null)
         {
             // Another controller: what the old one drove goes back to rest first.
-            var restSpan = CollectionsMarshal.AsSpan(rest);
+            var restSpan = rest.AsSpan(0, restCount);
             for (var i = 0; i < restSpan.Length; i++) AnimatedValue.Apply(ref restSpan[i].slot, restSpan[i].value, 1f);
-            rest.Clear();
+            Array.Clear(rest, 0, restCount);
+            restCount = 0;
             curveTargets.Clear();
             restLeftByClip.Clear();
         }
@@ -466,13 +501,14 @@ public sealed class Animator : Behaviour, IContentCheck
         }
         if (values.Length != graph.parameters.Count) values = new float[graph.parameters.Count];
         for (var i = 0; i < values.Length; i++) values[i] = graph.parameters[i].defaultValue;
+        valuesVersion++;
         looseValues?.Clear();
         if (layers.Length != graph.layers.Count) layers = new LayerState[graph.layers.Count];
         TakeRest(graph);
         for (var i = 0; i < layers.Length; i++)
         {
             var layer = graph.layers[i];
-            layers[i] = new LayerState { weight = i == 0 ? 1f : MathX.Clamp01(layer.defaultWeight) };
+            layers[i] = new LayerState { weight = i == 0 ? 1f : MathX.Clamp01(layer.defaultWeight), quietState = -1 };
             Enter(ref layers[i], layer.states.Count == 0 ? 0 : Math.Min(layer.defaultStateIndex, layer.states.Count - 1));
         }
         return graph;

@@ -74,7 +74,14 @@ public sealed class AnimatorController : RuntimeAnimatorController
         }
         foreach (var t in layer.anyStateTransitions) CompileTransition(t, states, layer, "any state", found);
         foreach (var s in layer.states)
-            foreach (var t in s.transitions) CompileTransition(t, states, layer, s.name, found);
+        {
+            s.waitsForExitTime = false;
+            foreach (var t in s.transitions)
+            {
+                CompileTransition(t, states, layer, s.name, found);
+                s.waitsForExitTime |= t.hasExitTime;
+            }
+        }
     }
 
     void CompileTransition(AnimatorTransition t, Dictionary<string, int> states, AnimatorLayer layer, string from, List<string> found)

@@ -11,6 +11,8 @@ public sealed class AnimatorState
     public List<AnimatorTransition> transitions = new();
 
     internal int speedParameterIndex = -1;
+    /// <summary>Whether a transition of this state waits for an exit time, so its outcome can change while no parameter does.</summary>
+    internal bool waitsForExitTime;
 
     public AnimatorState() { }
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace SpiralSquad.Platform;
 
@@ -15,6 +16,8 @@ internal sealed class AgentCrowd
     const int MaxScanned = 64;
     /// <summary>A crowd spread wide gets larger cells rather than more of them than this per agent.</summary>
     const int MaxCellsPerAgent = 16;
+    /// <summary>How many agents ahead a build asks for each hop of the next agents' memory (agent, object, transform).</summary>
+    const int PrefetchStride = 4;
 
     /// <summary>An agent as the push sees it: where it stood, its radius (negative when it takes no part), half its height and whether it stands still.</summary>
     struct Standing
@@ -73,10 +76,12 @@ internal sealed class AgentCrowd
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         largestRadius = 0f;
         var filed = 0;
+        var span = CollectionsMarshal.AsSpan(agents);
         for (var i = 0; i < count; i++)
         {
-            var a = agents[i];
-            agentBySlot[i] = a;
+            PrefetchAhead(span, i);
+            var a = span[i];
+            if (!ReferenceEquals(agentBySlot[i], a)) agentBySlot[i] = a;
             var p = a.transform.position;
             var r = MathF.Max(a.radius, 0f);
             var takesPart = a.isActiveAndEnabled && float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(r);
@@ -141,6 +146,17 @@ internal sealed class AgentCrowd
         // Filed in slot order, so each cell lists its agents in that order; where the cells lie in the table does not matter.
         for (var i = 0; i < count; i++)
             if (bySlot[i].radius >= 0f) byCell[table[cellOfSlot[i]].fill++] = bySlot[i];
+    }
+
+    /// <summary>
+    /// The agents lie scattered over the heap, each reached through its object to its transform: asking for each
+    /// hop a few agents before it is needed lets those loads overlap instead of waiting one after another.
+    /// </summary>
+    static void PrefetchAhead(ReadOnlySpan<NavMeshAgent> agents, int i)
+    {
+        if (i + 3 * PrefetchStride < agents.Length) CacheHint.Prefetch(agents[i + 3 * PrefetchStride]);
+        if (i + 2 * PrefetchStride < agents.Length) CacheHint.Prefetch(agents[i + 2 * PrefetchStride].gameObject);
+        if (i + PrefetchStride < agents.Length) agents[i + PrefetchStride].transform.PrefetchPose();
     }
 
     long Cells(float extent) => (long)MathF.Min(extent / cellSize, 1e9f) + 1;

@@ -300,6 +300,7 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void Update()
     {
+        PrefetchFrame();
         var clock = gameObject.scene!.Clock;
         var dt = clock.deltaTime;
         if (dt <= 0f) return;
@@ -382,6 +383,19 @@ public sealed class NavMeshAgent : Behaviour
         transform.position = moved + new Vector3(0f, baseOffset, 0f);
         currentVelocity = (transform.position - start) / dt;
         if (replan && hasDestination) SetDestination(askedTarget);
+    }
+
+    /// <summary>
+    /// Starts loading, all at once, what a move reads past the agent's first bytes (which the update walk asks
+    /// for): the rest of its fields, its path and its transform, which a crowd's agents hold scattered over the heap.
+    /// </summary>
+    void PrefetchFrame()
+    {
+        CacheHint.Prefetch(ref located);
+        CacheHint.Prefetch(ref cornerCount);
+        CacheHint.Prefetch(ref currentVelocity);
+        CacheHint.Prefetch(corners);
+        transform.PrefetchPose();
     }
 
     /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>

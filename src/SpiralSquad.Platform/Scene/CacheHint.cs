@@ -16,4 +16,11 @@ internal static class CacheHint
     {
         if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
     }
+
+    /// <summary>Starts loading the bytes of <paramref name="field"/>, for a field that lies past an object's first bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T field)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref field));
+    }
 }

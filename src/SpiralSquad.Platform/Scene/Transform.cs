@@ -66,6 +66,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Starts loading the local pose and the stale marks, for a caller about to read or write them.</summary>
+    internal void PrefetchPose()
+    {
+        CacheHint.Prefetch(this);
+        CacheHint.Prefetch(ref localRotationValue);
+        CacheHint.Prefetch(ref worldStale);
+    }
+
     void MarkStale(bool turned)
     {
         var moved = !worldStale;

@@ -121,6 +121,59 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Transitions_found_closed_open_on_the_frame_a_parameter_or_the_state_changes_however_long_they_stood_closed()
+    {
+        var controller = new AnimatorController
+        {
+            parameters = { new("Speed", AnimatorParameterType.Float), new("Jump", AnimatorParameterType.Trigger) },
+            layers =
+            {
+                new AnimatorLayer("Base",
+                    new AnimatorState("Idle", new AnimationClip("idle", 1f, loop: true))
+                    {
+                        transitions = { new AnimatorTransition("Walk", new AnimatorCondition("Speed", AnimatorConditionMode.Greater, 0.5f)) },
+                    },
+                    new AnimatorState("Walk", new AnimationClip("walk", 1f, loop: true))
+                    {
+                        transitions = { new AnimatorTransition("Idle", new AnimatorCondition("Speed", AnimatorConditionMode.Less, 0.1f)) },
+                    }),
+                // Takes the trigger the base layer tests too: the base layer, first, consumes it.
+                new AnimatorLayer("Upper", new AnimatorState("Rest", null),
+                    new AnimatorState("Leap", null) { transitions = { new AnimatorTransition("Rest") { hasExitTime = true, exitTime = 0f } } })
+                {
+                    defaultWeight = 1f,
+                    anyStateTransitions = { new AnimatorTransition("Leap", new AnimatorCondition("Jump", AnimatorConditionMode.If)) },
+                },
+            },
+        };
+        controller.layers[0].anyStateTransitions.Add(new AnimatorTransition("Walk", new AnimatorCondition("Jump", AnimatorConditionMode.If)));
+        var (scene, animator, _) = Make(controller);
+
+        animator.SetFloat("Speed", 0.3f);
+        scene.Run(30);
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+        animator.SetFloat("Speed", 0.6f);
+        scene.Run(1);
+        Assert.Equal("Walk", animator.GetCurrentStateName(0));
+
+        // Played back into a state whose way out is open: it leaves again at once.
+        animator.Play("Idle");
+        scene.Run(1);
+        Assert.Equal("Walk", animator.GetCurrentStateName(0));
+
+        animator.SetFloat("Speed", 0.05f);
+        scene.Run(1);
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+        animator.SetTrigger("Jump");
+        scene.Run(1);
+        Assert.Equal(("Walk", "Rest"), (animator.GetCurrentStateName(0), animator.GetCurrentStateName(1)));
+        Assert.False(animator.IsTriggerSet("Jump"));
+        animator.SetFloat("Speed", 0.05f);
+        scene.Run(1);
+        Assert.Equal("Idle", animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
     public void An_override_replaces_a_clip_by_name_and_keeps_the_state_machine()
     {
         var controller = ShooterController();
