@@ -29,6 +29,8 @@ public abstract class Behaviour : Component
     internal int updateHandle = -1;
     internal int lateUpdateHandle = -1;
 
+    protected Behaviour() => AsBehaviour = this;
+
     public bool enabled
     {
         get => enabledSelf;

@@ -21,6 +21,9 @@ public abstract class Component
 
     internal ComponentKind? kind;
 
+    /// <summary>This component as a behaviour, or null: set once by <see cref="Behaviour"/>, so the engine's walks need no type test.</summary>
+    internal Behaviour? AsBehaviour { get; private protected set; }
+
     /// <summary>This component's type as the engine sees it, looked up once (copies are handed their template's).</summary>
     internal ComponentKind Kind => kind ??= ComponentKind.For(GetType());
 

@@ -5,6 +5,11 @@ public sealed class GameObject
 {
     internal readonly List<Component> components;
     bool activeSelf = true;
+    // Its own flag and every parent's, kept as they change: asking is a field read, not a climb up the parents.
+    bool activeInTree = true;
+    // A removed object leaves its parent's child list, and so the changes handed down; it and anything put
+    // under it climb up the parents as they always did.
+    bool climbs;
 
     public string name;
     public string tag = "Untagged";
@@ -55,10 +60,47 @@ public sealed class GameObject
     }
 
     public bool ActiveSelf => activeSelf;
-    public bool activeInHierarchy => activeSelf && (transform.parent is null || transform.parent.gameObject.activeInHierarchy);
+    public bool activeInHierarchy => climbs ? activeSelf && (transform.parent is null || transform.parent.gameObject.activeInHierarchy) : activeInTree;
 
     /// <summary>Live: in a scene, not removed, active in the hierarchy.</summary>
     internal bool IsLive => scene is not null && !IsDestroyed && activeInHierarchy;
+
+    /// <summary>Removed from its scene: from now on it climbs to know whether it is active.</summary>
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        climbs = true;
+    }
+
+    /// <summary>Its transform's parent changed: it and everything under it take up the new parent's activity.</summary>
+    internal void OnParentChanged(GameObject? parent)
+    {
+        RefreshClimbing(parent is not null && parent.climbs);
+        RefreshActiveInTree(parent is null || parent.activeInTree);
+    }
+
+    /// <summary>Moved under a parent that climbs (<paramref name="above"/>) or out from under one: so do it and everything under it.</summary>
+    void RefreshClimbing(bool above)
+    {
+        if (!above && !climbs) return;
+        climbs = IsDestroyed || above;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshClimbing(climbs);
+    }
+
+    /// <summary>
+    /// Takes up a change of its own flag or of its parent's kept activity, and hands it down while it changes
+    /// something. The kept values agree down every child list, so under an object that climbs they stay right to
+    /// hand on once it stops climbing.
+    /// </summary>
+    void RefreshActiveInTree(bool parentActive)
+    {
+        var now = activeSelf && parentActive;
+        if (now == activeInTree) return;
+        activeInTree = now;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInTree(now);
+    }
 
     ReadOnlyListView<Component>? componentsView;
 
@@ -69,13 +111,11 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
-        if (scene is null || IsDestroyed)
-        {
-            activeSelf = value;
-            return;
-        }
-        var parentLive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
+        var parent = transform.parent?.gameObject;
+        var parentLive = parent is null || parent.activeInHierarchy;
         activeSelf = value;
+        RefreshActiveInTree(parent is null || parent.activeInTree);
+        if (scene is null || IsDestroyed) return;
         if (parentLive) scene.PropagateActive(this, value);
     }
 

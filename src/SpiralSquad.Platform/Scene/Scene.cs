@@ -140,22 +140,36 @@ public sealed class Scene
             if (b.IsDestroyed || b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
             RefreshRuns(b);
-            Guard(b, static x => x.CallStart());
+            Guard<StartHook>(b);
         }
         startQueue.RemoveRange(0, count);
     }
 
-    void Guard(Behaviour b, Action<Behaviour> hook)
+    /// <summary>Runs one hook, reporting a failure; a hook type per hook, so each call is direct rather than through a delegate.</summary>
+    void Guard<THook>(Behaviour b) where THook : struct, IHook
     {
         try
         {
-            hook(b);
+            THook.Call(b);
         }
         catch (Exception e)
         {
             Report(e, b);
         }
     }
+
+    interface IHook
+    {
+        static abstract void Call(Behaviour b);
+    }
+
+    readonly struct AwakeHook : IHook { public static void Call(Behaviour b) => b.CallAwake(); }
+    readonly struct EnableHook : IHook { public static void Call(Behaviour b) => b.CallOnEnable(); }
+    readonly struct DisableHook : IHook { public static void Call(Behaviour b) => b.CallOnDisable(); }
+    readonly struct StartHook : IHook { public static void Call(Behaviour b) => b.CallStart(); }
+    readonly struct DestroyHook : IHook { public static void Call(Behaviour b) => b.CallOnDestroy(); }
+    readonly struct PauseHook : IHook { public static void Call(Behaviour b) => b.OnApplicationPause(true); }
+    readonly struct ResumeHook : IHook { public static void Call(Behaviour b) => b.OnApplicationPause(false); }
 
     /// <summary>
     /// A hook that fails every frame would fill the log: the first failure of a kind is written in full,
@@ -207,7 +221,7 @@ public sealed class Scene
 
     void Enlist(Component c)
     {
-        if (c is Behaviour b) pendingBehaviours.Add(b);
+        if (c.AsBehaviour is { } b) pendingBehaviours.Add(b);
         c.OnAttachedToScene(this);
     }
 
@@ -217,6 +231,7 @@ public sealed class Scene
     {
         if (!go.IsLive) return;
         var components = go.components;
+        LoadAhead(components);
         for (var i = 0; i < components.Count; i++)
         {
             // A hook that switched the object off leaves the rest asleep until it is switched on again.
@@ -235,12 +250,12 @@ public sealed class Scene
     void EnableComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b)
+        if (c.AsBehaviour is { } b)
         {
             if (!b.awoken)
             {
                 b.awoken = true;
-                Guard(b, static x => x.CallAwake());
+                Guard<AwakeHook>(b);
             }
             if (b.enabled && !b.notifiedLive && b.gameObject.IsLive) EnableBehaviour(b);
         }
@@ -251,7 +266,7 @@ public sealed class Scene
     {
         b.SetLive(true);
         RefreshRuns(b);
-        Guard(b, static x => x.CallOnEnable());
+        Guard<EnableHook>(b);
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -264,7 +279,7 @@ public sealed class Scene
         if (!b.notifiedLive) return;
         b.SetLive(false);
         RefreshRuns(b);
-        Guard(b, static x => x.CallOnDisable());
+        Guard<DisableHook>(b);
     }
 
     void RefreshRuns(Behaviour b)
@@ -299,11 +314,12 @@ public sealed class Scene
     void Deactivate(GameObject go)
     {
         var components = go.components;
+        LoadAhead(components);
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b)
+            if (components[i].AsBehaviour is { } b)
             {
-                Routines.StopAll(b);
+                if (b.runningRoutines > 0) Routines.StopAll(b);
                 DisableBehaviour(b);
             }
             else components[i].SetLive(false);
@@ -315,6 +331,15 @@ public sealed class Scene
             if (child.gameObject.ActiveSelf) Deactivate(child.gameObject);
             i = NextIndexAfter(children, i, child);
         }
+    }
+
+    /// <summary>
+    /// Starts loading every component of an object at once: a pooled copy switched on or off is cold in memory,
+    /// and its components' loads then overlap rather than wait for each other in the walk.
+    /// </summary>
+    static void LoadAhead(List<Component> components)
+    {
+        foreach (var c in CollectionsMarshal.AsSpan(components)) CacheHint.Prefetch(c);
     }
 
     internal void OnReparented(GameObject go, bool wasActive)
@@ -423,7 +448,7 @@ public sealed class Scene
     {
         var components = go.components;
         for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
-        go.IsDestroyed = true;
+        go.MarkDestroyed();
         if (go.sceneHandle >= 0)
         {
             objectSlots.Remove(go.sceneHandle);
@@ -451,7 +476,7 @@ public sealed class Scene
     void RemoveComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b) DisableBehaviour(b);
+        if (c.AsBehaviour is { } b) DisableBehaviour(b);
         else c.SetLive(false);
         FinishComponent(c);
         c.gameObject.RemoveComponent(c);
@@ -460,11 +485,11 @@ public sealed class Scene
     void FinishComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b)
+        if (c.AsBehaviour is { } b)
         {
             Routines.StopAll(b);
             DelayedCalls.CancelAll(b);
-            if (b.awoken) Guard(b, static x => x.CallOnDestroy());
+            if (b.awoken) Guard<DestroyHook>(b);
             updaters.Remove(b);
             lateUpdaters.Remove(b);
         }
@@ -529,7 +554,10 @@ public sealed class Scene
         {
             var go = objects[i];
             for (var j = 0; j < go.components.Count; j++)
-                if (go.components[j] is Behaviour b && b.isActiveAndEnabled) Guard(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
+                if (go.components[j] is Behaviour b && b.isActiveAndEnabled) {
+                    if (paused) Guard<PauseHook>(b);
+                    else Guard<ResumeHook>(b);
+                }
         }
     }
 }

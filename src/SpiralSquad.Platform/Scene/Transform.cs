@@ -286,6 +286,7 @@ public sealed class Transform
         parentTransform?.RemoveChild(this);
         parentTransform = newParent;
         newParent?.AddChild(this);
+        gameObject.OnParentChanged(newParent?.gameObject);
         worldStale = false;
         turnStale = false;
         MarkStale(turned: true);

@@ -55,8 +55,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Keeps the canvas rectangle equal to the screen in canvas units.</summary>
     internal void FitToScreen()
     {
-        var rt = rectTransform;
-        if (rt is null || !isScreenSpace) return;
+        // The mode first: the world canvases (a health bar over each enemy) are most of them and need no search.
+        if (!isScreenSpace || rectTransform is not { } rt) return;
         var s = scaleFactor;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = Vector2.Zero;

@@ -252,10 +252,12 @@ public sealed class UiSystem
     /// <summary>Closes the places of canvases that left, then sorts; every reader of the list comes through here first.</summary>
     void SortCanvases()
     {
+        var moved = false;
         if (canvasesLeft > 0)
         {
             canvases.RemoveAll(static c => c is null);
             canvasesLeft = 0;
+            moved = true;
         }
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -266,8 +268,11 @@ public sealed class UiSystem
                 canvases[j + 1] = canvases[j];
                 j--;
             }
+            if (j + 1 == i) continue;
             canvases[j + 1] = c;
+            moved = true;
         }
+        if (!moved) return;
         for (var i = 0; i < canvases.Count; i++) canvases[i].uiSlot = i;
     }
 
