@@ -302,7 +302,10 @@ public sealed class PhysicsWorld
         PlaceShapes();
         StaticCellsPerLayer();
         for (var i = 0; i < bodies.Count; i++)
+        {
+            BodiesAhead(i);
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
+        }
         FindContacts();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -346,8 +349,10 @@ public sealed class PhysicsWorld
     void PlanMotion(float dt)
     {
         var g = gravity;
-        foreach (var b in bodies)
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var b = bodies[i];
+            BodiesAhead(i);
             if (b.hasMoveTarget)
             {
                 b.transform.position = b.moveTarget;
@@ -379,8 +384,10 @@ public sealed class PhysicsWorld
     {
         hasBounds = false;
         moving.Begin();
-        foreach (var c in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
+            CollidersAhead(i);
             var b = c.body;
             if (b is null)
             {
@@ -406,6 +413,43 @@ public sealed class PhysicsWorld
             FileSwept(c);
         }
         moving.Sort();
+    }
+
+    // The walks below reach thousands of bodies and colliders scattered over the heap, each a cache miss or more: the
+    // objects a few places ahead are loaded meanwhile, and a little nearer their objects and transforms.
+    const int AheadFar = 8, AheadNear = 4;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void BodiesAhead(int i)
+    {
+        if (i + AheadFar < bodies.Count)
+        {
+            var b = bodies[i + AheadFar];
+            CacheHint.Prefetch(b);
+            CacheHint.Prefetch(ref b.stepEnd);
+        }
+        if (i + AheadNear < bodies.Count) ObjectAhead(bodies[i + AheadNear].gameObject);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void CollidersAhead(int i)
+    {
+        if (i + AheadFar < colliders.Count)
+        {
+            var c = colliders[i + AheadFar];
+            CacheHint.Prefetch(c);
+            CacheHint.Prefetch(ref c.group);
+            CacheHint.Prefetch(ref c.shape.max);
+            CacheHint.Prefetch(ref c.boundsMax);
+        }
+        if (i + AheadNear < colliders.Count) ObjectAhead(colliders[i + AheadNear].gameObject);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void ObjectAhead(GameObject go)
+    {
+        CacheHint.Prefetch(go);
+        CacheHint.Prefetch(go.transform);
     }
 
     void FileSwept(Collider c)
@@ -575,6 +619,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            BodiesAhead(i);
             foreach (var c in b.Colliders)
             {
                 var layer = ColliderGroups.LayerOf(c.group);
