@@ -967,6 +967,7 @@ public sealed class PhysicsWorld
             if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
         moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts, in the cells it has filed them in.
+        var box = new BoundsTest(min, max);
         x0 = Math.Max(x0, staticCells.x0);
         y0 = Math.Max(y0, staticCells.y0);
         z0 = Math.Max(z0, staticCells.z0);
@@ -985,8 +986,7 @@ public sealed class PhysicsWorld
                         if ((wanted & run.layers) == 0) continue;
                         foreach (ref readonly var e in run.Entries)
                         {
-                            if ((wanted & e.layerBit) == 0) continue;
-                            if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z) continue;
+                            if ((wanted & e.layerBit) == 0 || box.Misses(e.min, e.max)) continue;
                             var c = e.collider;
                             if (c.stamp == s) continue;
                             c.stamp = s;
