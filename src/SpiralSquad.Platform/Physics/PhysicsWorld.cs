@@ -428,21 +428,29 @@ public sealed class PhysicsWorld
             CacheHint.Prefetch(b);
             CacheHint.Prefetch(ref b.stepEnd);
         }
-        if (i + AheadNear < bodies.Count) ObjectAhead(bodies[i + AheadNear].gameObject);
+        if (i + AheadNear < bodies.Count)
+        {
+            var b = bodies[i + AheadNear];
+            ObjectAhead(b.gameObject);
+            foreach (var c in b.Colliders) ShapeAhead(c);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CollidersAhead(int i)
     {
-        if (i + AheadFar < colliders.Count)
-        {
-            var c = colliders[i + AheadFar];
-            CacheHint.Prefetch(c);
-            CacheHint.Prefetch(ref c.group);
-            CacheHint.Prefetch(ref c.shape.max);
-            CacheHint.Prefetch(ref c.boundsMax);
-        }
+        if (i + AheadFar < colliders.Count) ShapeAhead(colliders[i + AheadFar]);
         if (i + AheadNear < colliders.Count) ObjectAhead(colliders[i + AheadNear].gameObject);
+    }
+
+    /// <summary>The collider's fields a step reads: its body and group, its shape, its sweep and bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void ShapeAhead(Collider c)
+    {
+        CacheHint.Prefetch(c);
+        CacheHint.Prefetch(ref c.group);
+        CacheHint.Prefetch(ref c.shape.max);
+        CacheHint.Prefetch(ref c.boundsMax);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -625,6 +633,8 @@ public sealed class PhysicsWorld
                 var layer = ColliderGroups.LayerOf(c.group);
                 BeginGather(stepCandidates);
                 GatherInto(c.boundsMin - margin, c.boundsMax + margin, contactGroups[layer], contactCells[layer], stepCandidates);
+                // The gather read each candidate's first bytes; the tests below read its shape and sweep too.
+                foreach (var o in stepCandidates) ShapeAhead(o);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
