@@ -104,8 +104,10 @@ public class Bot : Behaviour
     }
 
     /// <summary>
-    /// One frame of the death watch: the first only waits; from then on the health is read, a boss at half
+    /// One step of the death watch: the first only waits a frame; from then on the health is read, a boss at half
     /// calls its reinforcements once per watch, and a health of 0 runs the death sequence and ends the watch.
+    /// Between readings the watch sleeps until the bar's health changes, and wakes at its place in that frame's
+    /// routines, where a reading every frame would first have seen the change.
     /// </summary>
     object? CheckDeathAnimation()
     {
@@ -123,7 +125,7 @@ public class Bot : Behaviour
             reinforced = true;
             CurrentWave()?.SpawnEnemyAfterBoss();
         }
-        if (hp > 0f) return null;
+        if (hp > 0f) return healthBar.Changed;
         Die(deathCoins);
         return ReusableRoutine.End;
     }

@@ -11,13 +11,20 @@ public class HealthBar : Behaviour
     public Image? fillImage;
     /// <summary>Start health and initial maximum.</summary>
     public float Health;
+    /// <summary>Changed through <see cref="Damage"/> and <see cref="UpdateHealth"/>, which tell a sleeping death watch; a bare write is seen only at the next of those.</summary>
     [NonSerialized] public float currentFill;
     [NonSerialized] public float maxHealth;
     [NonSerialized] public Camera? cam;
 
+    WaitForSignal? changed;
+
+    /// <summary>Raised whenever the health is set by the bar's own methods, so a watch on it sleeps until then.</summary>
+    public WaitForSignal Changed => changed ??= new WaitForSignal();
+
     protected override void Start()
     {
         currentFill = maxHealth = Health;
+        changed?.Raise();
         cam = Camera.main;
     }
 
@@ -45,6 +52,7 @@ public class HealthBar : Behaviour
         maxHealth += count;
         // A maximum pushed below 0 still leaves no negative health.
         currentFill = MathX.Clamp(currentFill, 0f, MathF.Max(0f, maxHealth));
+        changed?.Raise();
     }
 
     /// <summary>Lowers the health by <paramref name="value"/>, stopping at 0; damage never raises it.</summary>
@@ -52,6 +60,7 @@ public class HealthBar : Behaviour
     {
         var left = currentFill - value;
         currentFill = left <= 0f ? 0f : left;
+        changed?.Raise();
     }
 
     public float GetCountHealth() => currentFill;

@@ -71,6 +71,9 @@ public class EnemyBot : Bot
     bool moveBegun;
     int blinkPhase;
     static readonly WaitForSeconds flashWait = Wait.Seconds(FlashStep);
+    // The flash and leap routines sleep on these between flashes and between leaps; asking for one raises it.
+    WaitForSignal? flashAsked;
+    WaitForSignal? leapAsked;
     float leapSeconds;
     Vector3 leapStart;
     Vector3 leapEnd;
@@ -188,6 +191,7 @@ public class EnemyBot : Bot
         // The first step comes at once, the others once a frame from the leap routine.
         LeapStep();
         if (runRoutine is not { IsRunning: true }) runRoutine = StartCoroutine(leapSteps ??= new ReusableRoutine(RunAnimation));
+        else leapAsked?.Raise();
     }
 
     /// <summary>
@@ -291,12 +295,13 @@ public class EnemyBot : Bot
     /// <summary>
     /// One frame of the leap routine, which carries every leap of one activation, so a leap starts no routine
     /// of its own; deactivation ends it with the enemy's other routines, and the next leap starts it again.
+    /// Between leaps it sleeps until the next is asked for, which wakes it where its frame's step would have come.
     /// </summary>
     object? RunAnimation()
     {
         // The leap's first step ran when it was asked for.
         if (leaping && leapFrame != Time.frameCount) LeapStep();
-        return null;
+        return leaping ? null : leapAsked ??= new WaitForSignal();
     }
 
     /// <summary>One frame of the leap, or the landing once its time is up: the squad bots within reach are hit.</summary>
@@ -418,23 +423,24 @@ public class EnemyBot : Bot
         isBlink = true;
         ChangeMaterial(materials[1]);
         if (blinkRoutine is not { IsRunning: true }) blinkRoutine = StartCoroutine(blinkSteps ??= new ReusableRoutine(BlinkAnimation));
+        else flashAsked?.Raise();
     }
 
     /// <summary>
     /// One step of the flash routine, which carries every flash of one activation: three times flash colour
     /// and normal colour, 0.1 s each. The flash asked for in this frame's contacts is picked up in the same
-    /// frame, so its steps keep their time.
+    /// frame, so its steps keep their time. Between flashes it sleeps until the next is asked for.
     /// </summary>
     object? BlinkAnimation()
     {
-        if (!isBlink) return null;
+        if (!isBlink) return flashAsked ??= new WaitForSignal();
         // Six waits of 0.1 s after the flash colour went on (when the flash was asked for): normal, flash,
         // normal, flash, normal, and after the last one the flash is over.
         if (blinkPhase == FlashCount * 2)
         {
             blinkPhase = 0;
             isBlink = false;
-            return null;
+            return flashAsked ??= new WaitForSignal();
         }
         if (blinkPhase > 0) ChangeMaterial(materials[blinkPhase % 2 == 1 ? 0 : 1]);
         blinkPhase++;

@@ -69,20 +69,21 @@ public class Pointer : Behaviour
     public void Track(Vector3 target)
     {
         if (!_windowPointers.Exists() || !Canvas.Exists()) return;
+        ref readonly var view = ref _windowPointers.View();
+        var main = view.camera;
         // One projection serves the canvas point and the behind-the-camera test when both use the main camera.
-        var main = Camera.main;
-        var canvas = _windowPointers.mCanvas;
         var screen = main is not null ? main.WorldToScreenPoint(target) : default;
-        var p = main is not null && canvas.Exists() ? GameUI.ScreenToCanvas(canvas, main, screen) : Vector2.Zero;
+        // The canvas point as GameUI.ScreenToCanvas gives it, with the frame's scale.
+        var p = main is not null && view.canvas is not null
+            ? new Vector2(screen.X * view.scale.X - view.halfSize.X, screen.Y * view.scale.Y - view.halfSize.Y)
+            : Vector2.Zero;
+        var size = ReferenceEquals(Canvas, view.canvas) ? view.rect : Canvas.rect;
         // The arrow turns along the enemy's direction on the screen, seen from the screen centre. A point
         // behind the camera projects mirrored: its direction is turned round and it counts as off screen.
         var camera = UiCam.Exists() ? UiCam : main;
         if (camera.Exists() && (ReferenceEquals(camera, main) ? screen.Z : camera.WorldToScreenPoint(target).Z) < 0f)
-        {
-            var size = Canvas.rect;
             p = -p / MathF.Max(p.Length(), 1e-3f) * (size.width + size.height);
-        }
-        Place(p);
+        Place(p, size);
     }
 
     /// <summary>
@@ -92,8 +93,13 @@ public class Pointer : Behaviour
     /// </summary>
     internal void Place(Vector2 p)
     {
-        if (!pointerRect.Exists() || !Canvas.Exists()) return;
-        var size = Canvas.rect;
+        if (Canvas.Exists()) Place(p, Canvas.rect);
+    }
+
+    /// <summary><see cref="Place(Vector2)"/> with the canvas's rectangle <paramref name="size"/> as the caller found it.</summary>
+    void Place(Vector2 p, Rect size)
+    {
+        if (!pointerRect.Exists()) return;
         ScreenWidth = size.width * 0.5f;
         ScreenHeight = size.height * 0.5f;
         var left = borderSizeX - ScreenWidth;

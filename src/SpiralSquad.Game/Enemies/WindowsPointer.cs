@@ -11,6 +11,39 @@ public class WindowsPointer : Behaviour
     public float borderSizeY = 350f;
     public GameObject? prefabPonterEnemy;
 
+    FrameView view = new() { frame = -1 };
+
+    /// <summary>
+    /// What every pointer's step reads of the main camera and the canvas in one frame: the camera, and the
+    /// canvas's rectangle and its scale from screen pixels. Neither changes within a frame's steps.
+    /// </summary>
+    internal struct FrameView
+    {
+        public int frame;
+        public Camera? camera;
+        /// <summary>The canvas of <see cref="mCanvas"/>; none when it is gone.</summary>
+        public RectTransform? canvas;
+        public Rect rect;
+        /// <summary>Canvas units per screen pixel, and half the canvas's size delta, as <see cref="GameUI.ScreenToCanvas"/> works them out.</summary>
+        public Vector2 scale;
+        public Vector2 halfSize;
+    }
+
+    /// <summary>This frame's view, worked out at the first pointer step of the frame: 250 pointers would each look up the camera and size the canvas three times.</summary>
+    internal ref readonly FrameView View()
+    {
+        var frame = Time.frameCount;
+        if (view.frame == frame) return ref view;
+        var camera = Camera.main;
+        var canvas = mCanvas.Exists() ? mCanvas : null;
+        view = new FrameView { frame = frame, camera = camera, canvas = canvas };
+        if (canvas is null) return ref view;
+        view.rect = canvas.rect;
+        view.halfSize = canvas.sizeDelta * 0.5f;
+        if (camera is not null) view.scale = new Vector2(view.rect.width / camera.pixelWidth, view.rect.height / camera.pixelHeight);
+        return ref view;
+    }
+
     /// <summary>Makes an idle pointer for <paramref name="target"/>; null when the content has no pointer template.</summary>
     public Pointer? SpawnPointer(Transform target)
     {

@@ -267,7 +267,9 @@ public sealed class Animator : Behaviour, IContentCheck
         CacheHint.Prefetch(layers);
         CacheHint.Prefetch(values);
         var restSpan = rest.AsSpan(0, restCount);
-        for (var i = 0; i < restSpan.Length; i++) restSpan[i].slot.target.PrefetchPose();
+        // Tested so the hint is not preceded by a null check, which would itself wait for the part's memory.
+        for (var i = 0; i < restSpan.Length; i++)
+            if (restSpan[i].slot.target is { } part) part.PrefetchPose();
         if (layers.Length == 0) return;
         CacheHint.Prefetch(layers[0].targets);
         CacheHint.Prefetch(layers[0].restLeft);

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace SpiralSquad.Platform;
 
@@ -18,6 +20,7 @@ internal sealed class AgentCrowd
     const int MaxCellsPerAgent = 16;
     /// <summary>How many agents ahead a build asks for each hop of the next agents' memory (agent, object, transform).</summary>
     const int PrefetchStride = 4;
+    const int Lanes = 4;
 
     /// <summary>An agent as the push sees it: where it stood, its radius (negative when it takes no part), half its height and whether it stands still.</summary>
     struct Standing
@@ -42,6 +45,14 @@ internal sealed class AgentCrowd
     /// <summary>Who stood in each slot at the build: an agent removed since hands its slot to another, which must not take its place.</summary>
     NavMeshAgent?[] agentBySlot = new NavMeshAgent?[256];
     Standing[] byCell = new Standing[256];
+    /// <summary>
+    /// What the overlap test reads of <see cref="byCell"/>, one array per value, so a search tests four agents at once
+    /// without a branch per agent; <see cref="Lanes"/> spare entries at the end let the last group load past a run.
+    /// </summary>
+    float[] cellX = new float[256 + Lanes], cellY = new float[256 + Lanes], cellZ = new float[256 + Lanes];
+    float[] cellRadius = new float[256 + Lanes], cellHalfHeight = new float[256 + Lanes];
+    /// <summary>Where each slot's agent stands in <see cref="byCell"/>, so a search knows which of a group is itself.</summary>
+    int[] indexOfSlot = new int[256];
     int[] cellOfSlot = new int[256];
     Cell[] cellTable = new Cell[1024];
     /// <summary>The cells this build filed into, in the order first met.</summary>
@@ -70,6 +81,12 @@ internal sealed class AgentCrowd
             bySlot = new Standing[size];
             agentBySlot = new NavMeshAgent?[size];
             byCell = new Standing[size];
+            cellX = new float[size + Lanes];
+            cellY = new float[size + Lanes];
+            cellZ = new float[size + Lanes];
+            cellRadius = new float[size + Lanes];
+            cellHalfHeight = new float[size + Lanes];
+            indexOfSlot = new int[size];
             cellOfSlot = new int[size];
             usedCells = new int[size];
         }
@@ -145,7 +162,18 @@ internal sealed class AgentCrowd
         }
         // Filed in slot order, so each cell lists its agents in that order; where the cells lie in the table does not matter.
         for (var i = 0; i < count; i++)
-            if (bySlot[i].radius >= 0f) byCell[table[cellOfSlot[i]].fill++] = bySlot[i];
+        {
+            ref readonly var s = ref bySlot[i];
+            if (s.radius < 0f) continue;
+            var at = table[cellOfSlot[i]].fill++;
+            byCell[at] = s;
+            cellX[at] = s.x;
+            cellY[at] = s.y;
+            cellZ[at] = s.z;
+            cellRadius[at] = s.radius;
+            cellHalfHeight[at] = s.halfHeight;
+            indexOfSlot[i] = at;
+        }
     }
 
     /// <summary>
@@ -177,6 +205,7 @@ internal sealed class AgentCrowd
         if (me.radius < 0f) return Vector3.Zero;
         var push = Vector3.Zero;
         var scanned = 0;
+        var self = indexOfSlot[slot];
         var reach = me.radius + largestRadius;
         int x0 = ColumnOf(me.x - reach - originX, width), x1 = ColumnOf(me.x + reach - originX, width);
         int z0 = ColumnOf(me.z - reach - originZ, depth), z1 = ColumnOf(me.z + reach - originZ, depth);
@@ -187,32 +216,76 @@ internal sealed class AgentCrowd
                 ref readonly var cell = ref cellTable[z * width + x];
                 if (cell.build != build) continue;
                 var end = cell.start + cell.count;
-                for (var e = cell.start; e < end; e++)
+                for (var e = cell.start; e < end; e += Lanes)
                 {
-                    ref readonly var other = ref byCell[e];
-                    var j = other.slot;
-                    if (j == slot) continue;
-                    // A heap of agents spawned on one spot must not make every query scan all of them.
-                    if (++scanned > MaxScanned) return push;
-                    var dx = me.x - other.x;
-                    var dz = me.z - other.z;
-                    var sum = me.radius + other.radius;
-                    var sq = dx * dx + dz * dz;
-                    if (sq >= sum * sum || MathF.Abs(me.y - other.y) >= me.halfHeight + other.halfHeight) continue;
-                    if (sq < 1e-8f)
+                    var lanes = Math.Min(Lanes, end - e);
+                    var selfLane = (uint)(self - e) < (uint)lanes;
+                    var others = selfLane ? lanes - 1 : lanes;
+                    if (scanned + others > MaxScanned)
                     {
-                        // Stacked exactly: part them along a direction fixed by their slots.
-                        var angle = (slot * 2.39996f) - (j * 1.1f);
-                        push += new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (sum * 0.5f);
+                        // The cap falls inside this group: the agents up to it, one by one, as far as it allows.
+                        for (var k = e; k < e + lanes; k++)
+                        {
+                            if (k == self) continue;
+                            if (++scanned > MaxScanned) return push;
+                            if (Overlaps(me, k)) push += PartFrom(me, slot, k);
+                        }
                         continue;
                     }
-                    // Each of two moving agents undoes half the overlap; one that stands still gives way to nobody.
-                    var d = MathF.Sqrt(sq);
-                    var share = other.settled ? 1f : 0.5f;
-                    push += new Vector3(dx, 0f, dz) * ((sum - d) * share / d);
+                    scanned += others;
+                    var hits = OverlapLanes(me, e) & ((1u << lanes) - 1);
+                    if (selfLane) hits &= ~(1u << (self - e));
+                    while (hits != 0)
+                    {
+                        push += PartFrom(me, slot, e + BitOperations.TrailingZeroCount(hits));
+                        hits &= hits - 1;
+                    }
                 }
             }
         }
         return push;
+    }
+
+    /// <summary>Which of the four agents from <paramref name="first"/> on overlap <paramref name="me"/>, as the low bits; the test <see cref="Overlaps"/> makes.</summary>
+    uint OverlapLanes(in Standing me, int first)
+    {
+        var dx = Vector128.Create(me.x) - Vector128.LoadUnsafe(ref cellX[0], (nuint)first);
+        var dz = Vector128.Create(me.z) - Vector128.LoadUnsafe(ref cellZ[0], (nuint)first);
+        var sum = Vector128.Create(me.radius) + Vector128.LoadUnsafe(ref cellRadius[0], (nuint)first);
+        var sq = dx * dx + dz * dz;
+        var dy = Vector128.Abs(Vector128.Create(me.y) - Vector128.LoadUnsafe(ref cellY[0], (nuint)first));
+        var height = Vector128.Create(me.halfHeight) + Vector128.LoadUnsafe(ref cellHalfHeight[0], (nuint)first);
+        var apart = Vector128.GreaterThanOrEqual(sq, sum * sum) | Vector128.GreaterThanOrEqual(dy, height);
+        return ~apart.ExtractMostSignificantBits() & 0xFu;
+    }
+
+    bool Overlaps(in Standing me, int index)
+    {
+        ref readonly var other = ref byCell[index];
+        var dx = me.x - other.x;
+        var dz = me.z - other.z;
+        var sum = me.radius + other.radius;
+        var sq = dx * dx + dz * dz;
+        return !(sq >= sum * sum || MathF.Abs(me.y - other.y) >= me.halfHeight + other.halfHeight);
+    }
+
+    /// <summary>How far an overlapping agent pushes <paramref name="me"/> (in slot <paramref name="slot"/>).</summary>
+    Vector3 PartFrom(in Standing me, int slot, int index)
+    {
+        ref readonly var other = ref byCell[index];
+        var dx = me.x - other.x;
+        var dz = me.z - other.z;
+        var sum = me.radius + other.radius;
+        var sq = dx * dx + dz * dz;
+        if (sq < 1e-8f)
+        {
+            // Stacked exactly: part them along a direction fixed by their slots.
+            var angle = (slot * 2.39996f) - (other.slot * 1.1f);
+            return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (sum * 0.5f);
+        }
+        // Each of two moving agents undoes half the overlap; one that stands still gives way to nobody.
+        var d = MathF.Sqrt(sq);
+        var share = other.settled ? 1f : 0.5f;
+        return new Vector3(dx, 0f, dz) * ((sum - d) * share / d);
     }
 }

@@ -341,6 +341,8 @@ public sealed class NavMeshAgent : Behaviour
             intended.Y = 0f;
         }
 
+        // The move below marks the children's poses stale: their memory comes while the crowd is searched.
+        transform.PrefetchChildren();
         world.Crowd.EnsureBuilt(world.Agents, clock.frameCount);
         var push = world.Crowd.Push(this);
         if (push != Vector3.Zero)
@@ -395,7 +397,8 @@ public sealed class NavMeshAgent : Behaviour
         CacheHint.Prefetch(ref cornerCount);
         CacheHint.Prefetch(ref currentVelocity);
         CacheHint.Prefetch(corners);
-        transform.PrefetchPose();
+        // Tested so the hint is not preceded by a null check, which would itself wait for the transform's memory.
+        if (transform is { } t) t.PrefetchPose();
     }
 
     /// <summary>Puts an agent just off the grid back onto the nearest walkable cell, if one is close enough.</summary>

@@ -8,6 +8,8 @@ internal sealed class RoutineRun(RoutineScheduler scheduler)
     internal Behaviour? owner;
     internal IEnumerator? routine;
     internal Coroutine awaited;
+    /// <summary>The signal it sleeps on until raised; none while it waits on anything else.</summary>
+    internal WaitForSignal? signal;
     /// <summary>Index in the scheduler's list, in start order; -1 once it has left the list.</summary>
     internal int slot = -1;
     /// <summary>Counts the routines this state has carried; a handle made for an earlier one no longer matches.</summary>
@@ -24,5 +26,12 @@ internal sealed class RoutineRun(RoutineScheduler scheduler)
         life++;
     }
 
-    internal enum WaitKind { Frame, Seconds, Realtime, Until, Routine }
+    /// <summary>Its signal was raised: it is off the signal's list and resumes at its place in the walk.</summary>
+    internal void Signalled()
+    {
+        signal = null;
+        scheduler.WakeSignalled(slot);
+    }
+
+    internal enum WaitKind { Frame, Seconds, Realtime, Until, Routine, Signal }
 }

@@ -4,8 +4,9 @@ namespace SpiralSquad.Platform;
 
 /// <summary>
 /// Runs timed routines once per frame, in the order they were started. A routine waiting on seconds sleeps in
-/// its clock's timer queue and is not looked at until its deadline; the others are marked awake, and the walk
-/// goes over the awake ones in start order, so routines resume in start order whatever they wait on.
+/// its clock's timer queue and is not looked at until its deadline, one waiting on a signal until it is raised;
+/// the others are marked awake, and the walk goes over the awake ones in start order, so routines resume in
+/// start order whatever they wait on.
 /// </summary>
 /// <remarks>
 /// What the walk reads of a routine (its iterator, start frame, wait and condition) sits in one array in start
@@ -81,6 +82,11 @@ internal sealed class RoutineScheduler(Scene scene)
     /// <summary>Off the walk and the timers at once; its state is free again after the next walk.</summary>
     internal void OnStopped(RoutineRun run)
     {
+        if (run.signal is { } signal)
+        {
+            signal.Remove(run);
+            run.signal = null;
+        }
         var slot = run.slot;
         entries[slot].routine = null;
         entries[slot].condition = null;
@@ -121,6 +127,9 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         while (timers.TryTakeDue(now, out var slot)) awake[slot] = true;
     }
+
+    /// <summary>A signal its routine sleeps on was raised: the walk resumes it in its place, this frame if it has not passed it yet.</summary>
+    internal void WakeSignalled(int slot) => awake[slot] = true;
 
     /// <summary>Whether a condition or another routine's end holds; a condition that throws ends its routine, as a throwing step does.</summary>
     bool IsOver(in Entry entry)
@@ -226,6 +235,12 @@ internal sealed class RoutineScheduler(Scene scene)
                 wait = RoutineRun.WaitKind.Routine;
                 entries[slot].run!.awaited = other;
                 break;
+            case WaitForSignal signal:
+                wait = RoutineRun.WaitKind.Signal;
+                var sleeper = entries[slot].run!;
+                sleeper.signal = signal;
+                signal.Add(sleeper);
+                break;
             case IEnumerator nested when entries[slot].run!.owner is { } owner:
                 wait = RoutineRun.WaitKind.Routine;
                 var run = entries[slot].run!;
@@ -247,6 +262,9 @@ internal sealed class RoutineScheduler(Scene scene)
             case RoutineRun.WaitKind.Realtime:
                 awake[slot] = false;
                 realTimers.Add(slot, deadline);
+                break;
+            case RoutineRun.WaitKind.Signal:
+                awake[slot] = false;
                 break;
             default:
                 awake[slot] = true;

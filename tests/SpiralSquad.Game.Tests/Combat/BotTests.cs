@@ -166,6 +166,27 @@ public sealed class BotTests
         Assert.Equal(4, wave.GetEnemyBots().Count);
     }
 
+    [Theory]
+    [InlineData("damage")]
+    [InlineData("update")]
+    public void A_watch_left_sleeping_by_full_health_sees_its_bar_emptied_by_either_change_in_the_next_frame(string change)
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var enemy = game.Scene.Instantiate(ProbeEnemy.Template(30f), Vector3.Zero, Quaternion.Identity);
+        enemy.ActiveHealthBar(true);
+        enemy.Watch(1);
+        game.Frames(20);
+        Assert.True(enemy.Exists());
+
+        if (change == "damage") enemy.GetHealth()!.Damage(30);
+        else enemy.GetHealth()!.UpdateHealth(-30);
+        Assert.True(enemy.Exists());
+        game.Frames(1);
+
+        Assert.False(enemy.Exists());
+    }
+
     static List<ParticleEffect> FindEffects(GameRig game)
     {
         var effects = new List<ParticleEffect>();
