@@ -145,6 +145,45 @@ public class ParticleEffectTests
     [InlineData(ParticleShape.Sphere)]
     [InlineData(ParticleShape.Circle)]
     [InlineData(ParticleShape.Box)]
+    public void Particles_start_from_the_shape_pose_and_speed_their_effect_had_when_it_emitted_them_however_late_they_are_read(ParticleShape shape)
+    {
+        ParticleEffect Blast(Scene scene) => MakeEffect(scene, e =>
+        {
+            e.shape = shape;
+            e.burstCount = 12;
+            e.rateOverTime = 0f;
+            e.startLifetime = 2f;
+            e.playOnAwake = false;
+            e.transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f));
+            e.transform.localScale = new Vector3(1f, 2f, 0.5f);
+        });
+        var watched = new Scene(6) { RethrowExceptions = true };
+        var seen = Blast(watched);
+        seen.Play();
+        var atOnce = Particles(seen);
+        Step(watched, 4);
+        var later = Particles(seen);
+
+        var unwatched = new Scene(6) { RethrowExceptions = true };
+        var moved = Blast(unwatched);
+        moved.Play();
+        moved.transform.SetPositionAndRotation(new Vector3(-5f, 0f, 9f), Quaternion.Identity);
+        moved.transform.localScale = Vector3.One;
+        moved.shapeRadius = 3f;
+        moved.shapeAngle = 60f;
+        moved.boxSize = new Vector3(7f, 7f, 7f);
+        moved.startSpeed = 11f;
+        Step(unwatched, 4);
+
+        Assert.NotEqual(atOnce, later);
+        Assert.Equal(later, Particles(moved));
+    }
+
+    [Theory]
+    [InlineData(ParticleShape.Cone)]
+    [InlineData(ParticleShape.Sphere)]
+    [InlineData(ParticleShape.Circle)]
+    [InlineData(ParticleShape.Box)]
     public void Particles_start_inside_their_shape_and_fade_as_they_age(ParticleShape shape)
     {
         var scene = new Scene(3) { RethrowExceptions = true };

@@ -3,9 +3,10 @@ namespace SpiralSquad.Platform;
 /// <summary>
 /// Every effect's particles in one set of shared arrays, aged in one pass a frame: a heavy fight keeps
 /// thousands of short blasts alive, and a call into each of them costs more than their particles do.
-/// Particles an effect emits in one frame form a batch that shares its age, lifetime and pull, so the pass
-/// ages batches, not particles; a particle keeps only where it started and how fast, and its place is worked
-/// out when it is read (the exact ballistic flight, the same at every frame rate). An effect's own state
+/// Particles an effect emits at once form a batch that shares its age, lifetime and pull, so the pass ages
+/// batches, not particles; a particle keeps only where it started and how fast, written when it is first read
+/// (see <see cref="ParticlePlacement"/>), and its place is worked out when it is read (the exact ballistic
+/// flight, the same at every frame rate). An effect's own state
 /// (playback time, emitting, playing, its count) lives in its slot, so an effect that only bursts is never
 /// touched after its burst. Stopping, clearing or removing an effect bumps its slot's generation: its batches
 /// are dropped at once for every reader and swept out by the next pass. Arrays only grow, to the most
@@ -13,8 +14,8 @@ namespace SpiralSquad.Platform;
 /// </summary>
 public sealed class ParticleWorld
 {
-    // Per particle, in emission order: where it started and its velocity then. The dead leave holes, closed up
-    // when room runs out, so a particle is moved about once in its life.
+    // Per particle, in emission order: where it started and its velocity then, written when it is first read.
+    // The dead leave holes, closed up when room runs out, so a particle is moved about once in its life.
     Vector3[] origins = new Vector3[256];
     Vector3[] velocities = new Vector3[256];
     int particleEnd;
@@ -35,7 +36,17 @@ public sealed class ParticleWorld
         public float lifetime;
         /// <summary>Vertical acceleration, u/s².</summary>
         public float pull;
+        /// <summary>Its entry in the placements until its particles' start is written, else -1.</summary>
+        public int placement;
     }
+
+    // How the batches whose particles have not been read yet start; entries of dead batches are reused.
+    ParticlePlacement[] placements = new ParticlePlacement[64];
+    int placementEnd;
+    int[] freePlacements = new int[64];
+    int freePlacementCount;
+    // Draws a placement's start points again from its kept state.
+    readonly RandomGenerator replay = new(0);
 
     // Per effect slot.
     ParticleEffect?[] effects = new ParticleEffect?[32];
@@ -203,7 +214,11 @@ public sealed class ParticleWorld
         {
             ref var batch = ref batches[b];
             var s = batch.slot;
-            if (batch.generation != slotGenerations[s]) continue;
+            if (batch.generation != slotGenerations[s])
+            {
+                FreePlacement(batch.placement);
+                continue;
+            }
             var dt = Step(flags[s], scaled, unscaled);
             if (dt > 0f)
             {
@@ -211,6 +226,7 @@ public sealed class ParticleWorld
                 if (age >= batch.lifetime)
                 {
                     counts[s] -= batch.count;
+                    FreePlacement(batch.placement);
                     continue;
                 }
                 batch.age = age;
@@ -260,55 +276,43 @@ public sealed class ParticleWorld
         n = Math.Min(n, capacities[s] - counts[s]);
         if (n <= 0) return;
         MakeRoom(n);
-        var transform = effect.transform;
-        var rotation = transform.rotation;
-        var origin = transform.position;
-        var scale = transform.lossyScale;
-        // A blast is mostly placed unrotated: turning each start point by the identity would change nothing.
-        var turned = rotation != Quaternion.Identity;
-        var speed = effect.startSpeed;
-        var start = particleEnd;
-        // The start points are drawn in the effect's frame into the particles' places, then placed in the world there.
-        var placed = origins.AsSpan(start, n);
-        var flying = velocities.AsSpan(start, n);
-        effect.StartPoints(randoms[s]!, placed, flying);
-        if (turned)
-            for (var i = 0; i < placed.Length; i++)
-            {
-                placed[i] = origin + Vector3.Transform(placed[i] * scale, rotation);
-                flying[i] = Vector3.Transform(flying[i], rotation) * speed;
-            }
-        else
-            for (var i = 0; i < placed.Length; i++)
-            {
-                placed[i] = origin + placed[i] * scale;
-                flying[i] *= speed;
-            }
-        particleEnd += n;
-        stored += n;
-        counts[s] += n;
-        var batch = new Batch
+        if (freePlacementCount == 0)
+        {
+            if (placementEnd == placements.Length) Array.Resize(ref placements, placementEnd * 2);
+            freePlacements[freePlacementCount++] = placementEnd++;
+        }
+        var placement = freePlacements[--freePlacementCount];
+        placements[placement] = ParticlePlacement.Emit(effect, randoms[s]!, n);
+        if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
+        batches[batchCount++] = new Batch
         {
             slot = s,
             generation = slotGenerations[s],
-            start = start,
+            start = particleEnd,
             count = n,
             lifetime = MathF.Max(effect.startLifetime, 0f),
             pull = -9.81f * effect.gravityModifier,
+            placement = placement,
         };
-        // A second emission of the same frame (a looping effect's new cycle) joins the batch before it.
-        if (batchCount > 0)
-        {
-            ref var last = ref batches[batchCount - 1];
-            if (last.slot == s && last.generation == batch.generation && last.age == 0f && last.lifetime == batch.lifetime
-                && last.pull == batch.pull && last.start + last.count == start)
-            {
-                last.count += n;
-                return;
-            }
-        }
-        if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
-        batches[batchCount++] = batch;
+        particleEnd += n;
+        stored += n;
+        counts[s] += n;
+    }
+
+    void FreePlacement(int placement)
+    {
+        if (placement < 0) return;
+        if (freePlacementCount == freePlacements.Length) Array.Resize(ref freePlacements, freePlacementCount * 2);
+        freePlacements[freePlacementCount++] = placement;
+    }
+
+    /// <summary>Writes the start of the batch's particles if nothing has read them yet.</summary>
+    void EnsurePlaced(ref Batch batch)
+    {
+        if (batch.placement < 0) return;
+        placements[batch.placement].Place(replay, origins.AsSpan(batch.start, batch.count), velocities.AsSpan(batch.start, batch.count));
+        FreePlacement(batch.placement);
+        batch.placement = -1;
     }
 
     /// <summary>Room for <paramref name="n"/> more particles at the end: the holes the dead left are closed up when they are most of the arrays, else the arrays grow.</summary>
@@ -321,12 +325,13 @@ public sealed class ParticleWorld
             for (var b = 0; b < batchCount; b++)
             {
                 ref var batch = ref batches[b];
-                if (batch.start != end)
+                // Particles not yet read hold nothing to keep: only their room moves.
+                if (batch.start != end && batch.placement < 0)
                 {
                     Array.Copy(origins, batch.start, origins, end, batch.count);
                     Array.Copy(velocities, batch.start, velocities, end, batch.count);
-                    batch.start = end;
                 }
+                batch.start = end;
                 end += batch.count;
             }
             particleEnd = end;
@@ -344,13 +349,14 @@ public sealed class ParticleWorld
         var generation = slotGenerations[slot];
         for (var b = 0; b < batchCount; b++)
         {
-            var batch = batches[b];
+            ref var batch = ref batches[b];
             if (batch.slot != slot || batch.generation != generation) continue;
             if (index >= batch.count)
             {
                 index -= batch.count;
                 continue;
             }
+            EnsurePlaced(ref batch);
             var look = Look(batch.age, batch.lifetime, effect.startColor, effect.startSize, effect.endSizeMultiplier, effect.fadeOut);
             return new Particle(Place(batch, batch.start + index), look.size, look.color);
         }
@@ -359,7 +365,8 @@ public sealed class ParticleWorld
 
     /// <summary>
     /// Writes every particle of a live effect into <paramref name="destination"/> (at least <see cref="StoredCount"/>
-    /// long), with its effect's colour and sizes as they stand now, and returns how many it wrote.
+    /// long), with its effect's colour and sizes as they stand now, and returns how many it wrote. Particles read
+    /// for the first time have their start written then: nothing else may use the world meanwhile.
     /// </summary>
     public int CopyTo(Span<Particle> destination)
     {
@@ -376,9 +383,10 @@ public sealed class ParticleWorld
         var n = 0;
         for (var b = 0; b < batchCount; b++)
         {
-            var batch = batches[b];
+            ref var batch = ref batches[b];
             var s = batch.slot;
             if (batch.generation != slotGenerations[s] || (flags[s] & SlotFlags.Live) == 0) continue;
+            EnsurePlaced(ref batch);
             var look = Look(batch.age, batch.lifetime, colors[s], sizes[s], endSizes[s], (flags[s] & SlotFlags.FadeOut) != 0);
             for (var i = batch.start; i < batch.start + batch.count; i++)
                 destination[n++] = new Particle(Place(batch, i), look.size, look.color);
