@@ -246,10 +246,14 @@ internal sealed class MovingGrid
     /// Adds the colliders of the moving kinds of <paramref name="groups"/> whose bounds meet the box and whose stamp is
     /// not <paramref name="stamp"/>, stamping them; the caller gives the box's cells, which it has worked out already.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gather(Vector3 min, Vector3 max, int x0, int y0, int z0, int x1, int y1, int z1, in ColliderGroups groups, int stamp, List<Collider> into)
     {
         if (count == 0 || (groups[ColliderGroups.MovingKind] | groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind]) == 0) return;
         for (var k = 0; k < overflowCount; k++) Consider(entries[overflow[k]], min, max, groups, stamp, into);
+        var box = new BoundsTest(min, max);
+        var ranges = bucketRange;
+        var listedRefs = refs;
         for (var slot = 0; slot < slots; slot++)
         {
             if (!Wanted(groups, slot) || !slotCells[slot].Meets(x0, y0, z0, x1, y1, z1)) continue;
@@ -262,10 +266,10 @@ internal sealed class MovingGrid
                     for (var z = z0; z <= z1; z++)
                     {
                         var b = 2 * (table + Bucket(x, y, z, mask));
-                        for (var r = bucketRange[b]; r < bucketRange[b + 1]; r++)
+                        var start = ranges[b];
+                        foreach (ref readonly var listed in listedRefs.AsSpan(start, ranges[b + 1] - start))
                         {
-                            ref readonly var listed = ref refs[r];
-                            if (listed.max.X < min.X || listed.min.X > max.X || listed.max.Y < min.Y || listed.min.Y > max.Y || listed.max.Z < min.Z || listed.min.Z > max.Z) continue;
+                            if (box.Misses(in listed.min, in listed.max)) continue;
                             Consider(entries[listed.entry], min, max, groups, stamp, into);
                         }
                     }

@@ -428,21 +428,29 @@ public sealed class PhysicsWorld
             CacheHint.Prefetch(b);
             CacheHint.Prefetch(ref b.stepEnd);
         }
-        if (i + AheadNear < bodies.Count) ObjectAhead(bodies[i + AheadNear].gameObject);
+        if (i + AheadNear < bodies.Count)
+        {
+            var b = bodies[i + AheadNear];
+            ObjectAhead(b.gameObject);
+            foreach (var c in b.Colliders) ShapeAhead(c);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CollidersAhead(int i)
     {
-        if (i + AheadFar < colliders.Count)
-        {
-            var c = colliders[i + AheadFar];
-            CacheHint.Prefetch(c);
-            CacheHint.Prefetch(ref c.group);
-            CacheHint.Prefetch(ref c.shape.max);
-            CacheHint.Prefetch(ref c.boundsMax);
-        }
+        if (i + AheadFar < colliders.Count) ShapeAhead(colliders[i + AheadFar]);
         if (i + AheadNear < colliders.Count) ObjectAhead(colliders[i + AheadNear].gameObject);
+    }
+
+    /// <summary>The collider's fields a step reads: its body and group, its shape, its sweep and bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void ShapeAhead(Collider c)
+    {
+        CacheHint.Prefetch(c);
+        CacheHint.Prefetch(ref c.group);
+        CacheHint.Prefetch(ref c.shape.max);
+        CacheHint.Prefetch(ref c.boundsMax);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -625,6 +633,8 @@ public sealed class PhysicsWorld
                 var layer = ColliderGroups.LayerOf(c.group);
                 BeginGather(stepCandidates);
                 GatherInto(c.boundsMin - margin, c.boundsMax + margin, contactGroups[layer], contactCells[layer], stepCandidates);
+                // The gather read each candidate's first bytes; the tests below read its shape and sweep too.
+                foreach (var o in stepCandidates) ShapeAhead(o);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
@@ -967,6 +977,7 @@ public sealed class PhysicsWorld
             if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
         moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts, in the cells it has filed them in.
+        var box = new BoundsTest(min, max);
         x0 = Math.Max(x0, staticCells.x0);
         y0 = Math.Max(y0, staticCells.y0);
         z0 = Math.Max(z0, staticCells.z0);
@@ -985,8 +996,7 @@ public sealed class PhysicsWorld
                         if ((wanted & run.layers) == 0) continue;
                         foreach (ref readonly var e in run.Entries)
                         {
-                            if ((wanted & e.layerBit) == 0) continue;
-                            if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z) continue;
+                            if ((wanted & e.layerBit) == 0 || box.Misses(e.min, e.max)) continue;
                             var c = e.collider;
                             if (c.stamp == s) continue;
                             c.stamp = s;

@@ -102,4 +102,19 @@ public class BroadPhaseTests
                     }
         }
     }
+
+    [Fact]
+    public void The_vector_bounds_test_turns_away_exactly_what_the_axis_by_axis_test_does()
+    {
+        // Coordinates from a few values, so bounds often share an edge with the box; NaN and infinities as broken poses make them.
+        float[] values = [-2f, -1f, -0.5f, 0f, 0.5f, 1f, 2f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        var r = new RandomGenerator(3);
+        Vector3 Pick() => new(values[r.Range(0, values.Length)], values[r.Range(0, values.Length)], values[r.Range(0, values.Length)]);
+        for (var i = 0; i < 20_000; i++)
+        {
+            var (min, max, boundsMin, boundsMax) = (Pick(), Pick(), Pick(), Pick());
+            var missesAnAxis = boundsMax.X < min.X || boundsMin.X > max.X || boundsMax.Y < min.Y || boundsMin.Y > max.Y || boundsMax.Z < min.Z || boundsMin.Z > max.Z;
+            Assert.True(missesAnAxis == new BoundsTest(min, max).Misses(boundsMin, boundsMax), $"box {min}..{max}, bounds {boundsMin}..{boundsMax}");
+        }
+    }
 }
