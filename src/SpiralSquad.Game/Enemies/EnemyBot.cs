@@ -207,7 +207,9 @@ public class EnemyBot : Bot
             startMove = true;
         }
         NoteLayer();
-        if (CheckDistanceToAllPlayers())
+        // Nothing below moves the enemy or its target before the agent is given the target's place, so both are read once.
+        var position = transform.position;
+        if (CheckDistanceToAllPlayers(position))
         {
             StopMove();
             StopFight();
@@ -216,15 +218,19 @@ public class EnemyBot : Bot
             return ReusableRoutine.End;
         }
         if (!target.Exists()) FindTarget();
-        else Act(Vector3.Distance(transform.position, target.transform.position));
+        else
+        {
+            var targetPosition = target.transform.position;
+            Act(position, targetPosition);
+        }
         return null;
     }
 
     /// <summary>True when the squad is <see cref="distanceToActive"/> or more away: time to go back to the pool.</summary>
-    bool CheckDistanceToAllPlayers()
+    bool CheckDistanceToAllPlayers(Vector3 position)
     {
         var squad = SquadPlace.Transform();
-        return squad is not null && Vector3.DistanceSquared(transform.position, squad.position) >= distanceToActive * distanceToActive;
+        return squad is not null && Vector3.DistanceSquared(position, squad.position) >= distanceToActive * distanceToActive;
     }
 
     void FindTarget()
@@ -239,9 +245,10 @@ public class EnemyBot : Bot
         if (nearest.Exists()) target = nearest.GetComponent<PlayerBot>();
     }
 
-    /// <summary>One step of the kind's behaviour at distance <paramref name="d"/> from the target.</summary>
-    void Act(float d)
+    /// <summary>One step of the kind's behaviour, the enemy at <paramref name="position"/> and its target at <paramref name="targetPosition"/>.</summary>
+    void Act(Vector3 position, Vector3 targetPosition)
     {
+        var d = Vector3.Distance(position, targetPosition);
         if (tEnemy is TEnemy.Jump or TEnemy.Run)
         {
             if (d < AttackDistance)
@@ -253,19 +260,19 @@ public class EnemyBot : Bot
                 if (isMoveTarget)
                 {
                     PlayAnimation(AttackBool, false);
-                    MoveTarget();
+                    MoveTarget(targetPosition);
                 }
             }
-            else if (d <= distanceFight - LeapBandHalfWidth || d >= distanceFight + LeapBandHalfWidth) MoveTarget();
+            else if (d <= distanceFight - LeapBandHalfWidth || d >= distanceFight + LeapBandHalfWidth) MoveTarget(targetPosition);
             else if (startMove) StartLeap();
             return;
         }
         if (d <= distanceFight)
         {
-            LookAtTarget(target!.gameObject);
+            LookToward(targetPosition - position);
             PlayAnimation(ShootBool, true);
         }
-        else MoveTarget();
+        else MoveTarget(targetPosition);
     }
 
     void StartLeap()
@@ -279,17 +286,11 @@ public class EnemyBot : Bot
     }
 
     /// <summary>Chase: the attack stops and the agent heads for the target.</summary>
-    void MoveTarget()
+    void MoveTarget(Vector3 targetPosition)
     {
         PlayAnimation(ShootBool, false);
         StopFight();
-        MoveNavMesh();
-    }
-
-    void MoveNavMesh()
-    {
-        if (navMeshAgent.Exists() && navMeshAgent.enabled && target.Exists() && navMeshAgent.isOnNavMesh)
-            navMeshAgent.SetDestination(target.transform.position);
+        if (navMeshAgent.Exists() && navMeshAgent.enabled && navMeshAgent.isOnNavMesh) navMeshAgent.SetDestination(targetPosition);
     }
 
     /// <summary>

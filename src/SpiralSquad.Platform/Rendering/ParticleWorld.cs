@@ -40,7 +40,8 @@ public sealed class ParticleWorld
         public int placement;
     }
 
-    // How the batches whose particles have not been read yet start; entries of dead batches are reused.
+    // How the batches whose particles have not been read yet start; entries of dead batches are reused. The free
+    // list is as long as the entries, so giving one back never grows it.
     ParticlePlacement[] placements = new ParticlePlacement[64];
     int placementEnd;
     int[] freePlacements = new int[64];
@@ -175,15 +176,39 @@ public sealed class ParticleWorld
         var scaled = clock.deltaTime;
         var unscaled = clock.unscaledDeltaTime;
         AgeAll(scaled, unscaled);
-        for (var s = 0; s < slotEnd; s++)
+        // Slots are made only outside the tick: their arrays stay put through it.
+        var flags = this.flags;
+        var times = this.times;
+        var cycles = this.cycles;
+        var counts = this.counts;
+        var end = slotEnd;
+        for (var s = 0; s < end; s++)
         {
             var f = flags[s];
             if ((f & SlotFlags.Playing) == 0) continue;
             var dt = Step(f, scaled, unscaled);
             if (dt <= 0f) continue;
-            if ((f & SlotFlags.Emitting) != 0) RunCycle(s, dt, (f & SlotFlags.Continuous) != 0);
+            if ((f & (SlotFlags.Emitting | SlotFlags.Continuous)) == SlotFlags.Emitting)
+            {
+                // A single cycle that emits nothing over time (most are blasts) only runs its clock to the end.
+                var cycle = cycles[s];
+                var left = cycle - times[s];
+                var time = times[s] + (dt < left ? dt : left);
+                if (time >= cycle)
+                {
+                    time = cycle;
+                    f &= ~SlotFlags.Emitting;
+                }
+                times[s] = time;
+            }
+            else if ((f & SlotFlags.Emitting) != 0)
+            {
+                RunCycle(s, dt);
+                f = flags[s];
+            }
             // A finished cycle keeps playing until its last particle has died.
-            if ((flags[s] & SlotFlags.Emitting) == 0 && counts[s] == 0) flags[s] &= ~SlotFlags.Playing;
+            if ((f & SlotFlags.Emitting) == 0 && counts[s] == 0) f &= ~SlotFlags.Playing;
+            flags[s] = f;
         }
     }
 
@@ -204,13 +229,17 @@ public sealed class ParticleWorld
 
     /// <summary>
     /// One pass over the batches: each ages, the dead and the dropped are left behind, the rest close up in order.
-    /// Until the first is left behind, the kept stay where they are and only their age is written.
     /// </summary>
     void AgeAll(float scaled, float unscaled)
     {
+        var batches = this.batches;
+        var slotGenerations = this.slotGenerations;
+        var flags = this.flags;
+        var counts = this.counts;
         var kept = 0;
         var held = 0;
-        for (var b = 0; b < batchCount; b++)
+        var count = batchCount;
+        for (var b = 0; b < count; b++)
         {
             ref var batch = ref batches[b];
             var s = batch.slot;
@@ -220,35 +249,37 @@ public sealed class ParticleWorld
                 continue;
             }
             var dt = Step(flags[s], scaled, unscaled);
+            var age = batch.age;
             if (dt > 0f)
             {
-                var age = batch.age + dt;
+                age += dt;
                 if (age >= batch.lifetime)
                 {
                     counts[s] -= batch.count;
                     FreePlacement(batch.placement);
                     continue;
                 }
-                batch.age = age;
             }
-            if (kept != b) batches[kept] = batch;
-            kept++;
             held += batch.count;
+            // The age is written after the move: a batch read whole just after a write to part of it waits for the write.
+            if (kept != b) batches[kept] = batch;
+            batches[kept++].age = age;
         }
         batchCount = kept;
         stored = held;
         if (kept == 0) particleEnd = 0;
     }
 
-    void RunCycle(int s, float dt, bool continuous)
+    /// <summary>Runs the cycle of an effect that loops or emits over time.</summary>
+    void RunCycle(int s, float dt)
     {
         var cycle = cycles[s];
         var step = MathF.Min(dt, cycle - times[s]);
-        var effect = continuous ? effects[s]! : null;
-        if (effect is not null) EmitOver(s, effect, step);
+        var effect = effects[s]!;
+        EmitOver(s, effect, step);
         times[s] += step;
         if (times[s] < cycle) return;
-        if (effect is not null && effect.looping)
+        if (effect.looping)
         {
             times[s] = 0f;
             Emit(s, effect, effect.burstCount);
@@ -278,7 +309,11 @@ public sealed class ParticleWorld
         MakeRoom(n);
         if (freePlacementCount == 0)
         {
-            if (placementEnd == placements.Length) Array.Resize(ref placements, placementEnd * 2);
+            if (placementEnd == placements.Length)
+            {
+                Array.Resize(ref placements, placementEnd * 2);
+                Array.Resize(ref freePlacements, placementEnd * 2);
+            }
             freePlacements[freePlacementCount++] = placementEnd++;
         }
         var placement = freePlacements[--freePlacementCount];
@@ -301,9 +336,7 @@ public sealed class ParticleWorld
 
     void FreePlacement(int placement)
     {
-        if (placement < 0) return;
-        if (freePlacementCount == freePlacements.Length) Array.Resize(ref freePlacements, freePlacementCount * 2);
-        freePlacements[freePlacementCount++] = placement;
+        if (placement >= 0) freePlacements[freePlacementCount++] = placement;
     }
 
     /// <summary>Writes the start of the batch's particles if nothing has read them yet.</summary>

@@ -1,12 +1,17 @@
+using System.Runtime.CompilerServices;
+
 namespace SpiralSquad.Platform;
 
 /// <summary>Something attached to a scene object. Public fields (and [SerializeField] ones) are copied by Instantiate.</summary>
 public abstract class Component
 {
     GameObject? owner;
+    // Kept beside the owner: game code reads its transform more than anything else, and this saves going through the object.
+    Transform? ownTransform;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform transform => gameObject.transform;
+    // The failure is raised apart, so these stay small enough to be inlined into every caller.
+    public GameObject gameObject => owner ?? NotAttached<GameObject>();
+    public Transform transform => ownTransform ?? NotAttached<Transform>();
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
@@ -27,7 +32,14 @@ public abstract class Component
     /// <summary>This component's type as the engine sees it, looked up once (copies are handed their template's).</summary>
     internal ComponentKind Kind => kind ??= ComponentKind.For(GetType());
 
-    internal void Attach(GameObject target) => owner = target;
+    internal void Attach(GameObject target)
+    {
+        owner = target;
+        ownTransform = target.transform;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    T NotAttached<T>() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal void SetLive(bool value)
     {
