@@ -72,8 +72,9 @@ public class EnemyBot : Bot
     int blinkPhase;
     static readonly WaitForSeconds flashWait = Wait.Seconds(FlashStep);
     // The flash and leap routines sleep on these between flashes and between leaps; asking for one raises it.
-    WaitForSignal? flashAsked;
-    WaitForSignal? leapAsked;
+    // Made with the enemy, so that a fight's frames allocate none.
+    readonly WaitForSignal flashAsked = new();
+    readonly WaitForSignal leapAsked = new();
     float leapSeconds;
     Vector3 leapStart;
     Vector3 leapEnd;
@@ -191,7 +192,7 @@ public class EnemyBot : Bot
         // The first step comes at once, the others once a frame from the leap routine.
         LeapStep();
         if (runRoutine is not { IsRunning: true }) runRoutine = StartCoroutine(leapSteps ??= new ReusableRoutine(RunAnimation));
-        else leapAsked?.Raise();
+        else leapAsked.Raise();
     }
 
     /// <summary>
@@ -302,7 +303,7 @@ public class EnemyBot : Bot
     {
         // The leap's first step ran when it was asked for.
         if (leaping && leapFrame != Time.frameCount) LeapStep();
-        return leaping ? null : leapAsked ??= new WaitForSignal();
+        return leaping ? null : leapAsked;
     }
 
     /// <summary>One frame of the leap, or the landing once its time is up: the squad bots within reach are hit.</summary>
@@ -424,7 +425,7 @@ public class EnemyBot : Bot
         isBlink = true;
         ChangeMaterial(materials[1]);
         if (blinkRoutine is not { IsRunning: true }) blinkRoutine = StartCoroutine(blinkSteps ??= new ReusableRoutine(BlinkAnimation));
-        else flashAsked?.Raise();
+        else flashAsked.Raise();
     }
 
     /// <summary>
@@ -434,14 +435,14 @@ public class EnemyBot : Bot
     /// </summary>
     object? BlinkAnimation()
     {
-        if (!isBlink) return flashAsked ??= new WaitForSignal();
+        if (!isBlink) return flashAsked;
         // Six waits of 0.1 s after the flash colour went on (when the flash was asked for): normal, flash,
         // normal, flash, normal, and after the last one the flash is over.
         if (blinkPhase == FlashCount * 2)
         {
             blinkPhase = 0;
             isBlink = false;
-            return flashAsked ??= new WaitForSignal();
+            return flashAsked;
         }
         if (blinkPhase > 0) ChangeMaterial(materials[blinkPhase % 2 == 1 ? 0 : 1]);
         blinkPhase++;
