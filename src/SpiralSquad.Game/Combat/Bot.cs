@@ -184,9 +184,11 @@ public class Bot : Behaviour
     }
 
     /// <summary>Turns a step towards <paramref name="target"/> in the horizontal plane; call once per frame.</summary>
-    protected void LookAtTarget(GameObject target)
+    protected void LookAtTarget(GameObject target) => LookToward(target.transform.position - transform.position);
+
+    /// <summary>Turns a step towards <paramref name="offset"/> from the bot in the horizontal plane; call once per frame.</summary>
+    protected void LookToward(Vector3 offset)
     {
-        var offset = target.transform.position - transform.position;
         var goal = transform.rotation;
         if (offset != Vector3.Zero)
         {

@@ -16,15 +16,16 @@ public class HealthBar : Behaviour
     [NonSerialized] public float maxHealth;
     [NonSerialized] public Camera? cam;
 
-    WaitForSignal? changed;
+    // Made with the bar, so that a fight's frames allocate none.
+    readonly WaitForSignal changed = new();
 
     /// <summary>Raised whenever the health is set by the bar's own methods, so a watch on it sleeps until then.</summary>
-    public WaitForSignal Changed => changed ??= new WaitForSignal();
+    public WaitForSignal Changed => changed;
 
     protected override void Start()
     {
         currentFill = maxHealth = Health;
-        changed?.Raise();
+        changed.Raise();
         cam = Camera.main;
     }
 
@@ -52,7 +53,7 @@ public class HealthBar : Behaviour
         maxHealth += count;
         // A maximum pushed below 0 still leaves no negative health.
         currentFill = MathX.Clamp(currentFill, 0f, MathF.Max(0f, maxHealth));
-        changed?.Raise();
+        changed.Raise();
     }
 
     /// <summary>Lowers the health by <paramref name="value"/>, stopping at 0; damage never raises it.</summary>
@@ -60,7 +61,7 @@ public class HealthBar : Behaviour
     {
         var left = currentFill - value;
         currentFill = left <= 0f ? 0f : left;
-        changed?.Raise();
+        changed.Raise();
     }
 
     public float GetCountHealth() => currentFill;

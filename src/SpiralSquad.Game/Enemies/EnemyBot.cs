@@ -72,8 +72,9 @@ public class EnemyBot : Bot
     int blinkPhase;
     static readonly WaitForSeconds flashWait = Wait.Seconds(FlashStep);
     // The flash and leap routines sleep on these between flashes and between leaps; asking for one raises it.
-    WaitForSignal? flashAsked;
-    WaitForSignal? leapAsked;
+    // Made with the enemy, so that a fight's frames allocate none.
+    readonly WaitForSignal flashAsked = new();
+    readonly WaitForSignal leapAsked = new();
     float leapSeconds;
     Vector3 leapStart;
     Vector3 leapEnd;
@@ -191,7 +192,7 @@ public class EnemyBot : Bot
         // The first step comes at once, the others once a frame from the leap routine.
         LeapStep();
         if (runRoutine is not { IsRunning: true }) runRoutine = StartCoroutine(leapSteps ??= new ReusableRoutine(RunAnimation));
-        else leapAsked?.Raise();
+        else leapAsked.Raise();
     }
 
     /// <summary>
@@ -207,7 +208,9 @@ public class EnemyBot : Bot
             startMove = true;
         }
         NoteLayer();
-        if (CheckDistanceToAllPlayers())
+        // Nothing below moves the enemy or its target before the agent is given the target's place, so both are read once.
+        var position = transform.position;
+        if (CheckDistanceToAllPlayers(position))
         {
             StopMove();
             StopFight();
@@ -216,15 +219,19 @@ public class EnemyBot : Bot
             return ReusableRoutine.End;
         }
         if (!target.Exists()) FindTarget();
-        else Act(Vector3.Distance(transform.position, target.transform.position));
+        else
+        {
+            var targetPosition = target.transform.position;
+            Act(position, targetPosition);
+        }
         return null;
     }
 
     /// <summary>True when the squad is <see cref="distanceToActive"/> or more away: time to go back to the pool.</summary>
-    bool CheckDistanceToAllPlayers()
+    bool CheckDistanceToAllPlayers(Vector3 position)
     {
         var squad = SquadPlace.Transform();
-        return squad is not null && Vector3.DistanceSquared(transform.position, squad.position) >= distanceToActive * distanceToActive;
+        return squad is not null && Vector3.DistanceSquared(position, squad.position) >= distanceToActive * distanceToActive;
     }
 
     void FindTarget()
@@ -239,9 +246,10 @@ public class EnemyBot : Bot
         if (nearest.Exists()) target = nearest.GetComponent<PlayerBot>();
     }
 
-    /// <summary>One step of the kind's behaviour at distance <paramref name="d"/> from the target.</summary>
-    void Act(float d)
+    /// <summary>One step of the kind's behaviour, the enemy at <paramref name="position"/> and its target at <paramref name="targetPosition"/>.</summary>
+    void Act(Vector3 position, Vector3 targetPosition)
     {
+        var d = Vector3.Distance(position, targetPosition);
         if (tEnemy is TEnemy.Jump or TEnemy.Run)
         {
             if (d < AttackDistance)
@@ -253,19 +261,19 @@ public class EnemyBot : Bot
                 if (isMoveTarget)
                 {
                     PlayAnimation(AttackBool, false);
-                    MoveTarget();
+                    MoveTarget(targetPosition);
                 }
             }
-            else if (d <= distanceFight - LeapBandHalfWidth || d >= distanceFight + LeapBandHalfWidth) MoveTarget();
+            else if (d <= distanceFight - LeapBandHalfWidth || d >= distanceFight + LeapBandHalfWidth) MoveTarget(targetPosition);
             else if (startMove) StartLeap();
             return;
         }
         if (d <= distanceFight)
         {
-            LookAtTarget(target!.gameObject);
+            LookToward(targetPosition - position);
             PlayAnimation(ShootBool, true);
         }
-        else MoveTarget();
+        else MoveTarget(targetPosition);
     }
 
     void StartLeap()
@@ -279,17 +287,11 @@ public class EnemyBot : Bot
     }
 
     /// <summary>Chase: the attack stops and the agent heads for the target.</summary>
-    void MoveTarget()
+    void MoveTarget(Vector3 targetPosition)
     {
         PlayAnimation(ShootBool, false);
         StopFight();
-        MoveNavMesh();
-    }
-
-    void MoveNavMesh()
-    {
-        if (navMeshAgent.Exists() && navMeshAgent.enabled && target.Exists() && navMeshAgent.isOnNavMesh)
-            navMeshAgent.SetDestination(target.transform.position);
+        if (navMeshAgent.Exists() && navMeshAgent.enabled && navMeshAgent.isOnNavMesh) navMeshAgent.SetDestination(targetPosition);
     }
 
     /// <summary>
@@ -301,7 +303,7 @@ public class EnemyBot : Bot
     {
         // The leap's first step ran when it was asked for.
         if (leaping && leapFrame != Time.frameCount) LeapStep();
-        return leaping ? null : leapAsked ??= new WaitForSignal();
+        return leaping ? null : leapAsked;
     }
 
     /// <summary>One frame of the leap, or the landing once its time is up: the squad bots within reach are hit.</summary>
@@ -423,7 +425,7 @@ public class EnemyBot : Bot
         isBlink = true;
         ChangeMaterial(materials[1]);
         if (blinkRoutine is not { IsRunning: true }) blinkRoutine = StartCoroutine(blinkSteps ??= new ReusableRoutine(BlinkAnimation));
-        else flashAsked?.Raise();
+        else flashAsked.Raise();
     }
 
     /// <summary>
@@ -433,14 +435,14 @@ public class EnemyBot : Bot
     /// </summary>
     object? BlinkAnimation()
     {
-        if (!isBlink) return flashAsked ??= new WaitForSignal();
+        if (!isBlink) return flashAsked;
         // Six waits of 0.1 s after the flash colour went on (when the flash was asked for): normal, flash,
         // normal, flash, normal, and after the last one the flash is over.
         if (blinkPhase == FlashCount * 2)
         {
             blinkPhase = 0;
             isBlink = false;
-            return flashAsked ??= new WaitForSignal();
+            return flashAsked;
         }
         if (blinkPhase > 0) ChangeMaterial(materials[blinkPhase % 2 == 1 ? 0 : 1]);
         blinkPhase++;

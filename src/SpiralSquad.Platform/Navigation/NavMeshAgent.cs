@@ -341,8 +341,6 @@ public sealed class NavMeshAgent : Behaviour
             intended.Y = 0f;
         }
 
-        // The move below marks the children's poses stale: their memory comes while the crowd is searched.
-        transform.PrefetchChildren();
         world.Crowd.EnsureBuilt(world.Agents, clock.frameCount);
         var push = world.Crowd.Push(this);
         if (push != Vector3.Zero)

@@ -5,12 +5,15 @@ namespace SpiralSquad.Platform;
 /// <summary>
 /// The spatial hash's cells by key: open addressing with linear probing at most half full, and removal by
 /// shifting the following entries back, so a search for an empty cell (most cells a query looks at) stops at
-/// the first free slot and no tombstones build up.
+/// the first free slot and no tombstones build up. Beside each key it keeps the layers filed in the cell, so a
+/// search for other layers (a trigger over the ground tiles) is turned away without reading the cell at all.
 /// </summary>
 internal sealed class CellTable
 {
     long[] keys = new long[1024];
     SpatialCell?[] cells = new SpatialCell?[1024];
+    // Layer bits of every entry filed in the cell since it was added; entries that left may keep theirs.
+    int[] layers = new int[1024];
     int count;
     int shift = 64 - 10;
 
@@ -28,8 +31,35 @@ internal sealed class CellTable
         }
     }
 
+    /// <summary>The cell under the key, unless it holds none of <paramref name="wantedLayers"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public SpatialCell? Find(long key, int wantedLayers)
+    {
+        var mask = keys.Length - 1;
+        for (var i = Slot(key); ; i = (i + 1) & mask)
+        {
+            var cell = cells[i];
+            if (cell is null) return null;
+            if (keys[i] == key) return (layers[i] & wantedLayers) != 0 ? cell : null;
+        }
+    }
+
+    /// <summary>Notes that entries on <paramref name="layerBits"/> were filed in the cell under the key, which it holds.</summary>
+    public void AddLayers(long key, int layerBits)
+    {
+        var mask = keys.Length - 1;
+        for (var i = Slot(key); cells[i] is not null; i = (i + 1) & mask)
+        {
+            if (keys[i] != key) continue;
+            layers[i] |= layerBits;
+            return;
+        }
+    }
+
     /// <summary>Adds a cell under a key it does not hold yet.</summary>
-    public void Add(long key, SpatialCell cell)
+    public void Add(long key, SpatialCell cell) => Add(key, cell, 0);
+
+    void Add(long key, SpatialCell cell, int cellLayers)
     {
         if (2 * (count + 1) > keys.Length) Grow();
         var mask = keys.Length - 1;
@@ -37,6 +67,7 @@ internal sealed class CellTable
         while (cells[i] is not null) i = (i + 1) & mask;
         keys[i] = key;
         cells[i] = cell;
+        layers[i] = cellLayers;
         count++;
     }
 
@@ -62,9 +93,11 @@ internal sealed class CellTable
             if (!stranded) continue;
             keys[i] = keys[j];
             cells[i] = cells[j];
+            layers[i] = layers[j];
             i = j;
         }
         cells[i] = null;
+        layers[i] = 0;
         count--;
     }
 
@@ -75,6 +108,7 @@ internal sealed class CellTable
         {
             if (cells[i] is not { } cell) continue;
             cells[i] = null;
+            layers[i] = 0;
             visit(cell);
         }
         count = 0;
@@ -86,11 +120,13 @@ internal sealed class CellTable
     {
         var oldKeys = keys;
         var oldCells = cells;
+        var oldLayers = layers;
         keys = new long[oldKeys.Length * 2];
         cells = new SpatialCell?[oldKeys.Length * 2];
+        layers = new int[oldKeys.Length * 2];
         shift--;
         count = 0;
         for (var i = 0; i < oldKeys.Length; i++)
-            if (oldCells[i] is { } cell) Add(oldKeys[i], cell);
+            if (oldCells[i] is { } cell) Add(oldKeys[i], cell, oldLayers[i]);
     }
 }

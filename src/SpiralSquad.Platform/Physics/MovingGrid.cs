@@ -37,6 +37,8 @@ internal sealed class MovingGrid
     // Each slot's cells: a search whose cells miss them finds nothing of its group, since bounds stay in their cells.
     readonly CellBox[] slotCells = new CellBox[2 * LayerMask.LayerCount];
     int slots;
+    // Per moving kind, the layers some slot holds: a search for none of them, with nothing on the overflow list, finds nothing.
+    readonly int[] layersPerKind = new int[ColliderGroups.KindCount];
 
     /// <param name="cells">Whose cell size and cell numbering the grid shares, so a search covers the same cells in both.</param>
     public MovingGrid(SpatialHash cells) => this.cells = cells;
@@ -121,6 +123,7 @@ internal sealed class MovingGrid
         if (usedEntries > count) Array.Clear(entries, count, usedEntries - count);
         usedEntries = count;
         Array.Fill(slotOfGroup, -1);
+        Array.Clear(layersPerKind);
         slots = 0;
         var total = 0;
         for (var i = 0; i < count; i++)
@@ -140,6 +143,7 @@ internal sealed class MovingGrid
                 slotLayerBit[slot] = e.layerBit;
                 slotRefs[slot] = 0;
                 slotCells[slot] = CellBox.Empty;
+                layersPerKind[e.kind] |= e.layerBit;
             }
             e.slot = slot;
             slotCells[slot].Include(e.x0, e.y0, e.z0, e.x1, e.y1, e.z1);
@@ -228,6 +232,12 @@ internal sealed class MovingGrid
             }
         }
     }
+
+    /// <summary>Whether a search for <paramref name="groups"/> may find anything: some slot holds one of its moving groups, or the overflow list is not empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool MayHold(in ColliderGroups groups) =>
+        overflowCount > 0 ||
+        ((groups[ColliderGroups.MovingKind] & layersPerKind[ColliderGroups.MovingKind]) | (groups[ColliderGroups.MovingKind | ColliderGroups.TriggerKind] & layersPerKind[ColliderGroups.MovingKind | ColliderGroups.TriggerKind])) != 0;
 
     /// <summary>How many groups the last sort found; each has a table of its own.</summary>
     public int Slots => slots;

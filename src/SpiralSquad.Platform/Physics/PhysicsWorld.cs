@@ -302,10 +302,7 @@ public sealed class PhysicsWorld
         PlaceShapes();
         StaticCellsPerLayer();
         for (var i = 0; i < bodies.Count; i++)
-        {
-            BodiesAhead(i);
             if (bodies[i].IsDynamic) MoveDynamic(bodies[i]);
-        }
         FindContacts();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -349,10 +346,8 @@ public sealed class PhysicsWorld
     void PlanMotion(float dt)
     {
         var g = gravity;
-        for (var i = 0; i < bodies.Count; i++)
+        foreach (var b in bodies)
         {
-            var b = bodies[i];
-            BodiesAhead(i);
             if (b.hasMoveTarget)
             {
                 b.transform.position = b.moveTarget;
@@ -415,49 +410,24 @@ public sealed class PhysicsWorld
         moving.Sort();
     }
 
-    // The walks below reach thousands of bodies and colliders scattered over the heap, each a cache miss or more: the
-    // objects a few places ahead are loaded meanwhile, and a little nearer their objects and transforms.
-    const int AheadFar = 8, AheadNear = 4;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void BodiesAhead(int i)
-    {
-        if (i + AheadFar < bodies.Count)
-        {
-            var b = bodies[i + AheadFar];
-            CacheHint.Prefetch(b);
-            CacheHint.Prefetch(ref b.stepEnd);
-        }
-        if (i + AheadNear < bodies.Count)
-        {
-            var b = bodies[i + AheadNear];
-            ObjectAhead(b.gameObject);
-            foreach (var c in b.Colliders) ShapeAhead(c);
-        }
-    }
+    // Placing reaches every collider, scattered over the heap, with its object, transform and body: each a cache miss or
+    // more. A collider is loaded a few places ahead; nearer, once it has come, its object and body and, nearer still,
+    // its transform: reading a field of an object still on its way would wait for it.
+    const int AheadFar = 8, AheadNear = 4, AheadNext = 2;
+    const int ColliderLines = 5, BodyLines = 2, ObjectLines = 2, TransformLines = 4;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CollidersAhead(int i)
     {
-        if (i + AheadFar < colliders.Count) ShapeAhead(colliders[i + AheadFar]);
-        if (i + AheadNear < colliders.Count) ObjectAhead(colliders[i + AheadNear].gameObject);
-    }
-
-    /// <summary>The collider's fields a step reads: its body and group, its shape, its sweep and bounds.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void ShapeAhead(Collider c)
-    {
-        CacheHint.Prefetch(c);
-        CacheHint.Prefetch(ref c.group);
-        CacheHint.Prefetch(ref c.shape.max);
-        CacheHint.Prefetch(ref c.boundsMax);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void ObjectAhead(GameObject go)
-    {
-        CacheHint.Prefetch(go);
-        CacheHint.Prefetch(go.transform);
+        var n = colliders.Count;
+        if (i + AheadFar < n) CacheHint.Prefetch(colliders[i + AheadFar], ColliderLines);
+        if (i + AheadNear < n)
+        {
+            var c = colliders[i + AheadNear];
+            CacheHint.Prefetch(c.gameObject, ObjectLines);
+            CacheHint.Prefetch(c.body, BodyLines);
+        }
+        if (i + AheadNext < n) CacheHint.Prefetch(colliders[i + AheadNext].gameObject.transform, TransformLines);
     }
 
     void FileSwept(Collider c)
@@ -627,14 +597,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            BodiesAhead(i);
             foreach (var c in b.Colliders)
             {
                 var layer = ColliderGroups.LayerOf(c.group);
                 BeginGather(stepCandidates);
                 GatherInto(c.boundsMin - margin, c.boundsMax + margin, contactGroups[layer], contactCells[layer], stepCandidates);
-                // The gather read each candidate's first bytes; the tests below read its shape and sweep too.
-                foreach (var o in stepCandidates) ShapeAhead(o);
                 foreach (var o in stepCandidates)
                 {
                     var ob = o.body;
@@ -975,9 +942,10 @@ public sealed class PhysicsWorld
         var large = hash.Large;
         for (var i = 0; i < large.Count; i++)
             if (groups.Contains(large[i].group)) Consider(large[i], s, min, max, into);
-        moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
+        if (moving.MayHold(groups)) moving.Gather(min, max, x0, y0, z0, x1, y1, z1, groups, s, into);
         // The hash holds only colliders without a body, on the layers it counts, in the cells it has filed them in.
         var box = new BoundsTest(min, max);
+        var staticLayers = groups[0] | groups[ColliderGroups.TriggerKind];
         x0 = Math.Max(x0, staticCells.x0);
         y0 = Math.Max(y0, staticCells.y0);
         z0 = Math.Max(z0, staticCells.z0);
@@ -990,7 +958,7 @@ public sealed class PhysicsWorld
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    foreach (ref readonly var run in hash.At(x, y, z))
+                    foreach (ref readonly var run in hash.At(x, y, z, staticLayers))
                     {
                         var wanted = groups[run.kind];
                         if ((wanted & run.layers) == 0) continue;

@@ -84,6 +84,10 @@ internal sealed class SpatialHash
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<CellRun> At(int x, int y, int z) => cells.Find(Key(x, y, z)) is { } cell ? cell.Runs : default;
 
+    /// <summary>The runs of one cell, or none when it holds no entry on <paramref name="wantedLayers"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<CellRun> At(int x, int y, int z, int wantedLayers) => cells.Find(Key(x, y, z), wantedLayers) is { } cell ? cell.Runs : default;
+
     /// <summary>Files the collider under its current bounds (<see cref="Collider.boundsMin"/>/<see cref="Collider.boundsMax"/>) and group.</summary>
     public void Update(Collider c)
     {
@@ -142,6 +146,7 @@ internal sealed class SpatialHash
                     if (run.count == run.items.Length) run.items = entryArrays.Grow(run.items, run.count);
                     run.items[run.count++] = entry;
                     run.layers |= layerBit;
+                    cells.AddLayers(key, layerBit);
                 }
             }
         }

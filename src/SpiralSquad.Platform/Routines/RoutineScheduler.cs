@@ -11,7 +11,8 @@ namespace SpiralSquad.Platform;
 /// <remarks>
 /// What the walk reads of a routine (its iterator, start frame, wait and condition) sits in one array in start
 /// order, so resuming the many routines that wait a frame or a condition touches their iterators or conditions
-/// and not their states as well.
+/// and not their states as well. For a reusable routine it holds the step and the step's owner, so the walk
+/// calls the step straight and loads the owner's memory a few routines ahead of its turn.
 /// An ended routine leaves a hole that the walk skips with the sleeping ones; holes at the end are dropped
 /// at once, the others when they make up half the array, so closing up costs nothing in most frames.
 /// </remarks>
@@ -23,6 +24,9 @@ internal sealed class RoutineScheduler(Scene scene)
         /// <summary>Null once an ended routine's state has gone back for reuse.</summary>
         public RoutineRun? run;
         public Func<bool>? condition;
+        /// <summary>A reusable routine's step, called without its enumerator, and the object it belongs to.</summary>
+        public Func<object?>? step;
+        public object? stepOwner;
         public int startFrame;
         public RoutineRun.WaitKind wait;
     }
@@ -64,7 +68,8 @@ internal sealed class RoutineScheduler(Scene scene)
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var slot = count++;
         run.slot = slot;
-        entries[slot] = new Entry { routine = routine, run = run, startFrame = scene.Clock.frameCount };
+        var step = (routine as ReusableRoutine)?.step;
+        entries[slot] = new Entry { routine = routine, run = run, step = step, stepOwner = step?.Target, startFrame = scene.Clock.frameCount };
         awake.Reserve(count);
         scaledTimers.Reserve(count);
         realTimers.Reserve(count);
@@ -90,6 +95,8 @@ internal sealed class RoutineScheduler(Scene scene)
         var slot = run.slot;
         entries[slot].routine = null;
         entries[slot].condition = null;
+        entries[slot].step = null;
+        entries[slot].stepOwner = null;
         awake[slot] = false;
         scaledTimers.Remove(slot);
         realTimers.Remove(slot);
@@ -109,11 +116,16 @@ internal sealed class RoutineScheduler(Scene scene)
         for (var i = awake.Next(0, end); i >= 0; i = awake.Next(i + 1, end))
         {
             var entry = entries[i];
-            // What the walk will call a few ahead: stepping is mostly waiting for iterators' and conditions' memory.
+            // What the walk will call a few ahead: stepping is mostly waiting for iterators', steps' and conditions' memory.
             if (i + PrefetchDistance < end)
             {
                 ref var ahead = ref entries[i + PrefetchDistance];
-                CacheHint.Prefetch(ahead.wait == RoutineRun.WaitKind.Until ? ahead.condition : ahead.routine);
+                if (ahead.step is not null)
+                {
+                    CacheHint.Prefetch(ahead.step);
+                    CacheHint.Prefetch(ahead.stepOwner);
+                }
+                else CacheHint.Prefetch(ahead.wait == RoutineRun.WaitKind.Until ? ahead.condition : ahead.routine);
             }
             if (entry.startFrame == time.frameCount) continue;
             if (entry.wait is RoutineRun.WaitKind.Until or RoutineRun.WaitKind.Routine && !IsOver(entry)) continue;
@@ -193,10 +205,17 @@ internal sealed class RoutineScheduler(Scene scene)
     void Step(int slot)
     {
         var routine = entries[slot].routine!;
+        var step = entries[slot].step;
         bool more;
+        object? current = null;
         try
         {
-            more = routine.MoveNext();
+            if (step is not null)
+            {
+                current = step();
+                more = !ReferenceEquals(current, ReusableRoutine.End);
+            }
+            else more = routine.MoveNext();
         }
         catch (Exception e)
         {
@@ -211,10 +230,11 @@ internal sealed class RoutineScheduler(Scene scene)
             entries[slot].run!.Stop();
             return;
         }
+        if (step is null) current = routine.Current;
         var time = scene.Clock;
         RoutineRun.WaitKind wait;
         var deadline = 0.0;
-        switch (routine.Current)
+        switch (current)
         {
             case null:
                 wait = RoutineRun.WaitKind.Frame;

@@ -17,6 +17,18 @@ internal static class CacheHint
         if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
     }
 
+    /// <summary>
+    /// Starts loading the object's first <paramref name="lines"/> cache lines, for a walk that reads fields far apart;
+    /// unlike a field's address, working these out reads nothing of the object, so it never waits for the load it asks for.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target, int lines)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        var at = (byte*)Unsafe.As<object, nint>(ref target);
+        for (var i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
+    }
+
     /// <summary>Starts loading the bytes of <paramref name="field"/>, for a field that lies past an object's first bytes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch<T>(ref T field)

@@ -74,13 +74,6 @@ public sealed class Transform
         CacheHint.Prefetch(ref worldStale);
     }
 
-    /// <summary>Starts loading the children, for a caller about to move this transform (which marks them stale).</summary>
-    internal void PrefetchChildren()
-    {
-        if (childList is not { } list) return;
-        for (var i = 0; i < list.Count; i++) CacheHint.Prefetch(list[i]);
-    }
-
     void MarkStale(bool turned)
     {
         var moved = !worldStale;

@@ -77,9 +77,11 @@ public class BroadPhaseTests
     [Fact]
     public void The_cell_table_finds_what_a_dictionary_holds_through_adds_and_removes()
     {
-        // Keys packed close together, as neighbouring cells are, so runs of probes form and removals must shift them back.
+        // Keys packed close together, as neighbouring cells are, so runs of probes form and removals must shift them
+        // back, each with the layers noted for it.
         var table = new CellTable();
         var expected = new Dictionary<long, SpatialCell>();
+        var layersOf = new Dictionary<long, int>();
         var r = new RandomGenerator(5);
         for (var i = 0; i < 20_000; i++)
         {
@@ -90,6 +92,9 @@ public class BroadPhaseTests
                 var cell = new SpatialCell { key = key };
                 expected.Add(key, cell);
                 table.Add(key, cell);
+                var layer = 1 << r.Range(0, 4);
+                table.AddLayers(key, layer);
+                layersOf[key] = layer;
             }
             if (i % 500 != 0) continue;
             Assert.Equal(expected.Count, table.Count);
@@ -98,7 +103,10 @@ public class BroadPhaseTests
                     for (var z = -12; z < 12; z++)
                     {
                         var k = SpatialHash.Key(x, y, z);
-                        Assert.Same(expected.GetValueOrDefault(k), table.Find(k));
+                        var cell = expected.GetValueOrDefault(k);
+                        Assert.Same(cell, table.Find(k));
+                        for (var wanted = 1; wanted < 16; wanted <<= 1)
+                            Assert.Same(cell is not null && (layersOf[k] & wanted) != 0 ? cell : null, table.Find(k, wanted));
                     }
         }
     }
