@@ -22,10 +22,16 @@ public sealed class LevelPools : Behaviour
         return pool;
     }
 
+    // The holder's pools asked for last: every shot, blast and coin asks for the level's, so most takes skip the search.
+    static LevelPools? lastAsked;
+
     static LevelPools Of(Transform holder)
     {
+        if (lastAsked is { IsDestroyed: false } known && known.transform == holder) return known;
         var root = holder.gameObject;
-        return root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
+        var pools = root.GetComponent<LevelPools>() ?? root.AddComponent<LevelPools>();
+        lastAsked = pools;
+        return pools;
     }
 
     /// <summary>A copy of <paramref name="template"/> at the world pose from the live level's pool; between levels a plain copy, removed when it ends.</summary>

@@ -44,6 +44,50 @@ public class SteadyFrameTests
         scene.Run(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    sealed class Pooled : Behaviour
+    {
+        public int lives;
+
+        protected override void OnEnable() => lives++;
+
+        protected override void Update() => transform.position += Vector3.UnitZ * Time.deltaTime;
+    }
+
+    [Fact]
+    public void Switching_copies_on_and_off_allocates_nothing_once_warm()
+    {
+        var scene = TestScenes.Create();
+        var template = new GameObject("shell");
+        template.AddComponent<Renderer>();
+        template.AddComponent<Rigidbody>().useGravity = false;
+        template.AddComponent<SphereCollider>();
+        template.AddComponent<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
+        template.AddComponent<Pooled>();
+        new GameObject("part").transform.SetParent(template.transform, false);
+        var level = scene.CreateObject("level").transform;
+        var copies = new List<GameObject>();
+        for (var i = 0; i < 300; i++) copies.Add(scene.Instantiate(template, new Vector3(i, 0f, 0f), Quaternion.Identity, level));
+        var next = 0;
+        void Frame()
+        {
+            // A pool's frame: some copies park, as many come back, each in a new place.
+            for (var k = 0; k < 40; k++)
+            {
+                copies[(next + k) % copies.Count].SetActive(false);
+                var back = copies[(next + k + 150) % copies.Count];
+                back.transform.position = new Vector3(k, 0f, next);
+                back.SetActive(true);
+            }
+            next = (next + 40) % copies.Count;
+            scene.Tick(TestScenes.Step);
+        }
+        for (var i = 0; i < 60; i++) Frame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     sealed class Blinker : Behaviour
     {
         public IEnumerator Blink()
