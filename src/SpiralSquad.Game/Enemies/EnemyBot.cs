@@ -59,6 +59,8 @@ public class EnemyBot : Bot
     [NonSerialized] public bool isBlink;
     /// <summary>The wave whose lists hold this enemy; told when the enemy leaves the scene.</summary>
     [NonSerialized] internal EnemySpawner? spawner;
+    /// <summary>Which of <see cref="spawner"/>'s pools holds this enemy.</summary>
+    [NonSerialized] internal int spawnEntry;
 
     Coroutine? moveRoutine;
     Coroutine? runRoutine;
@@ -124,7 +126,7 @@ public class EnemyBot : Bot
 
     protected override void OnDisable()
     {
-        if (spawner is not null) spawner.NoteEnemyOff();
+        if (spawner is not null) spawner.NoteEnemyOff(spawnEntry);
     }
 
     protected override void OnDestroy()

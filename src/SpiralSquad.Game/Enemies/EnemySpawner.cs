@@ -33,11 +33,12 @@ public class EnemySpawner : Behaviour, IContentCheck
     /// </summary>
     bool mayHoldRemoved;
     /// <summary>
-    /// Set when an enemy of the lists may have gone back to its pool (it was switched off, it joined, or the
-    /// wave came back on); cleared by a search that finds none. Until then no enemy waits in a pool, and a
-    /// batch routine need not look through a horde of awake ones for a pooled one at every enemy it would wake.
+    /// Per spawn entry, set when an enemy of its pool may have gone back to it (it was switched off, it joined
+    /// switched off, or the wave came back on); cleared by a search of that pool that finds none. Until then no
+    /// enemy waits in the pool, and its batch routine need not look through a horde of awake ones for a pooled
+    /// one at every enemy it would wake. A pool without a flag of its own is always searched.
     /// </summary>
-    bool mayHoldPooled;
+    bool[] mayHoldPooled = [];
 
     public void CheckContent(ICollection<string> faults)
     {
@@ -57,6 +58,7 @@ public class EnemySpawner : Behaviour, IContentCheck
     {
         activelistsEnemies.Clear();
         foreach (var _ in typeEnemies) activelistsEnemies.Add(new List<EnemyBot>());
+        mayHoldPooled = new bool[activelistsEnemies.Count];
         // Set before the first pass, so that a wave without enemies, which its death watch ends at once, stays ended.
         canSpawn = true;
         SpawnBots(typeEnemies.Length);
@@ -74,7 +76,7 @@ public class EnemySpawner : Behaviour, IContentCheck
                 var enemy = Instantiate(entry.typeBotPrefab, Vector3.Zero, Quaternion.Identity, transform);
                 enemy.gameObject.SetActive(false);
                 enemy.gameObject.name += string.Format(CultureInfo.InvariantCulture, " {0}, {1}", i, j);
-                Enlist(enemy, activelistsEnemies[i]);
+                Enlist(enemy, i);
             }
         }
         ActiveBots();
@@ -114,7 +116,7 @@ public class EnemySpawner : Behaviour, IContentCheck
                     point = RandomCirclePoint();
                 }
                 ClearNullListEnemies();
-                var enemy = mayHoldPooled ? FirstPooled(activelistsEnemies[i]) : null;
+                var enemy = MayHoldPooled(i) ? FirstPooled(i) : null;
                 if (enemy is null) continue;
                 enemy.transform.localPosition = point;
                 enemy.gameObject.SetActive(true);
@@ -124,37 +126,38 @@ public class EnemySpawner : Behaviour, IContentCheck
         }
     }
 
-    void Enlist(EnemyBot enemy, List<EnemyBot> pool)
+    void Enlist(EnemyBot enemy, int entry)
     {
-        pool.Add(enemy);
+        activelistsEnemies[entry].Add(enemy);
         enemyBotsList.Add(enemy);
         enemy.spawner = this;
-        mayHoldPooled = true;
+        enemy.spawnEntry = entry;
+        // One that joins awake tells the wave when it is switched off.
+        if (!enemy.gameObject.ActiveSelf) NotePooled(entry);
     }
 
     /// <summary>One of this wave's enemies was switched off (its disable hook): it may be back in its pool.</summary>
-    internal void NoteEnemyOff() => mayHoldPooled = true;
+    internal void NoteEnemyOff(int entry) => NotePooled(entry);
 
     // Enemies switched off while the wave was off told nobody.
-    protected override void OnEnable() => mayHoldPooled = true;
+    protected override void OnEnable() => Array.Fill(mayHoldPooled, true);
+
+    void NotePooled(int entry)
+    {
+        if ((uint)entry < (uint)mayHoldPooled.Length) mayHoldPooled[entry] = true;
+    }
+
+    bool MayHoldPooled(int entry) => (uint)entry >= (uint)mayHoldPooled.Length || mayHoldPooled[entry];
 
     /// <summary>One of this wave's enemies is leaving the scene (its removal hook).</summary>
     internal void NoteEnemyRemoved() => mayHoldRemoved = true;
 
-    EnemyBot? FirstPooled(List<EnemyBot> pool)
+    EnemyBot? FirstPooled(int entry)
     {
-        foreach (var enemy in pool)
+        foreach (var enemy in activelistsEnemies[entry])
             if (enemy.Exists() && !enemy.gameObject.ActiveSelf) return enemy;
-        // None in this entry's pool: the flag may be cleared only when no other entry's pool holds one either.
-        if (!AnyPooled()) mayHoldPooled = false;
+        if ((uint)entry < (uint)mayHoldPooled.Length) mayHoldPooled[entry] = false;
         return null;
-    }
-
-    bool AnyPooled()
-    {
-        foreach (var enemy in enemyBotsList)
-            if (enemy.Exists() && !enemy.gameObject.ActiveSelf) return true;
-        return false;
     }
 
     /// <summary>A point on the spawn circle around the squad, at height 0.5.</summary>
@@ -212,7 +215,7 @@ public class EnemySpawner : Behaviour, IContentCheck
             if (!FindFreePoint(CheatSpawnDraws, out var point)) continue;
             var enemy = Instantiate(template, point, Quaternion.Identity, transform);
             enemy.gameObject.name += string.Format(CultureInfo.InvariantCulture, " cheatBot, {0}", i);
-            Enlist(enemy, activelistsEnemies[0]);
+            Enlist(enemy, 0);
             enemy.ActiveMove();
         }
     }
