@@ -64,6 +64,31 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void An_effect_removed_before_its_start_leaves_the_effects_made_after_it_to_play_on()
+    {
+        var scene = new Scene(1) { RethrowExceptions = true };
+        static void Burst(ParticleEffect e)
+        {
+            e.burstCount = 5;
+            e.rateOverTime = 0f;
+            e.startLifetime = 0.5f;
+        }
+        // Switched off before its first frame, it never starts.
+        var unstarted = MakeEffect(scene, Burst).gameObject;
+        unstarted.SetActive(false);
+        Step(scene, 1);
+        scene.Destroy(unstarted);
+        Step(scene, 1);
+        var later = MakeEffect(scene, Burst);
+        Step(scene, 1);
+        var first = Particles(later);
+        Step(scene, 1);
+        Assert.NotEqual(first, Particles(later));
+        Step(scene, 30);
+        Assert.Equal(0, later.particleCount);
+    }
+
+    [Fact]
     public void Play_with_children_starts_the_effects_below_and_stop_lets_live_particles_finish()
     {
         var scene = new Scene(1) { RethrowExceptions = true };

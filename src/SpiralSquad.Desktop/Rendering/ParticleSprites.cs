@@ -103,7 +103,8 @@ public sealed unsafe class ParticleSprites : IThreadPoolWorkItem, IDisposable
     /// <summary>
     /// Starts writing the world's live particles seen from <paramref name="pose"/> into the point buffer on a
     /// pool thread. Until <see cref="Draw"/> or <see cref="EndGather"/> returns, nothing may change the world's
-    /// particles or their effects (the scene must not tick). Call on the drawing thread.
+    /// particles or their effects (the scene must not tick) or read them (the gather writes the start of those
+    /// read for the first time). Call on the drawing thread.
     /// </summary>
     public void BeginGather(ParticleWorld world, in CameraPose pose)
     {

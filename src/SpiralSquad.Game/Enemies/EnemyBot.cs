@@ -122,6 +122,11 @@ public class EnemyBot : Bot
 
     protected override void OnEnable() => NoteLayer();
 
+    protected override void OnDisable()
+    {
+        if (spawner is not null) spawner.NoteEnemyOff();
+    }
+
     protected override void OnDestroy()
     {
         if (spawner is not null) spawner.NoteEnemyRemoved();

@@ -32,6 +32,12 @@ public class EnemySpawner : Behaviour, IContentCheck
     /// cleaning that every list user asks for (the batch routines once per woken enemy) costs nothing.
     /// </summary>
     bool mayHoldRemoved;
+    /// <summary>
+    /// Set when an enemy of the lists may have gone back to its pool (it was switched off, it joined, or the
+    /// wave came back on); cleared by a search that finds none. Until then no enemy waits in a pool, and a
+    /// batch routine need not look through a horde of awake ones for a pooled one at every enemy it would wake.
+    /// </summary>
+    bool mayHoldPooled;
 
     public void CheckContent(ICollection<string> faults)
     {
@@ -108,7 +114,7 @@ public class EnemySpawner : Behaviour, IContentCheck
                     point = RandomCirclePoint();
                 }
                 ClearNullListEnemies();
-                var enemy = FirstPooled(activelistsEnemies[i]);
+                var enemy = mayHoldPooled ? FirstPooled(activelistsEnemies[i]) : null;
                 if (enemy is null) continue;
                 enemy.transform.localPosition = point;
                 enemy.gameObject.SetActive(true);
@@ -123,16 +129,32 @@ public class EnemySpawner : Behaviour, IContentCheck
         pool.Add(enemy);
         enemyBotsList.Add(enemy);
         enemy.spawner = this;
+        mayHoldPooled = true;
     }
+
+    /// <summary>One of this wave's enemies was switched off (its disable hook): it may be back in its pool.</summary>
+    internal void NoteEnemyOff() => mayHoldPooled = true;
+
+    // Enemies switched off while the wave was off told nobody.
+    protected override void OnEnable() => mayHoldPooled = true;
 
     /// <summary>One of this wave's enemies is leaving the scene (its removal hook).</summary>
     internal void NoteEnemyRemoved() => mayHoldRemoved = true;
 
-    static EnemyBot? FirstPooled(List<EnemyBot> pool)
+    EnemyBot? FirstPooled(List<EnemyBot> pool)
     {
         foreach (var enemy in pool)
             if (enemy.Exists() && !enemy.gameObject.ActiveSelf) return enemy;
+        // None in this entry's pool: the flag may be cleared only when no other entry's pool holds one either.
+        if (!AnyPooled()) mayHoldPooled = false;
         return null;
+    }
+
+    bool AnyPooled()
+    {
+        foreach (var enemy in enemyBotsList)
+            if (enemy.Exists() && !enemy.gameObject.ActiveSelf) return true;
+        return false;
     }
 
     /// <summary>A point on the spawn circle around the squad, at height 0.5.</summary>

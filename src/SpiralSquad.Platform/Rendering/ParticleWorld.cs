@@ -6,9 +6,8 @@ namespace SpiralSquad.Platform;
 /// Particles an effect emits at once form a batch that shares its age, lifetime and pull, so the pass ages
 /// batches, not particles; a particle keeps only where it started and how fast, written when it is first read
 /// (see <see cref="ParticlePlacement"/>), and its place is worked out when it is read (the exact ballistic
-/// flight, the same at every frame rate). An effect's own state
-/// (playback time, emitting, playing, its count) lives in its slot, so an effect that only bursts is never
-/// touched after its burst. Stopping, clearing or removing an effect bumps its slot's generation: its batches
+/// flight, the same at every frame rate). An effect's own state (playback time, emitting, playing, its count)
+/// lives in its slot, so an effect that only bursts is never touched after its burst. Stopping, clearing or removing an effect bumps its slot's generation: its batches
 /// are dropped at once for every reader and swept out by the next pass. Arrays only grow, to the most
 /// particles and effects alive at once, so steady play allocates nothing.
 /// </summary>

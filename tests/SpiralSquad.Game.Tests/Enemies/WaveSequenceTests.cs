@@ -78,6 +78,28 @@ public sealed class WaveSequenceTests
     }
 
     [Fact]
+    public void An_enemy_back_in_its_pool_after_the_batches_found_the_pools_empty_is_woken_by_the_next_batch()
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var template = Wave(Entry(2, 2, delay: 0.5f));
+        template.radiusCircle = 12f;
+        var spawner = StartWaves(game, template);
+        // Both woke in the first batch; the batches since found nothing left to wake.
+        game.Frames(70);
+        Assert.All(spawner.enemyBotsList, static e => Assert.True(e.gameObject.ActiveSelf));
+
+        var left = spawner.enemyBotsList[1];
+        left.transform.position = new Vector3(50f, 0.5f, 0f);
+        left.gameObject.SetActive(false);
+        game.Frames(31);
+
+        Assert.True(left.gameObject.ActiveSelf);
+        var p = left.transform.position;
+        Assert.Equal(12f, MathF.Sqrt(p.X * p.X + p.Z * p.Z), 3);
+    }
+
+    [Fact]
     public void A_cleared_middle_wave_brings_the_next_4_s_later_with_its_dots_and_caption_and_the_last_wave_wins_at_once()
     {
         using var game = new GameRig();
