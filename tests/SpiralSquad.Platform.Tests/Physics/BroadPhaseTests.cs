@@ -65,10 +65,12 @@ public class BroadPhaseTests
         {
             var center = new Vector3(r.Range(-35f, 35f), r.Range(-4f, 4f), r.Range(-35f, 35f));
             var radius = r.Range(0f, 6f);
+            // Some on one layer only, which cells holding the others' entries alone must not hide or leak.
+            var mask = i % 3 == 0 ? 1 << (i % 2) : ~0;
             var probe = WorldShape.Sphere(center, radius);
-            var expected = all.FindAll(c => ShapeMath.Overlaps(probe, c.ComputeShape()));
+            var expected = all.FindAll(c => (mask & (1 << c.gameObject.layer)) != 0 && ShapeMath.Overlaps(probe, c.ComputeShape()));
 
-            var n = f.scene.Physics.OverlapSphere(center, radius, buffer, ~0);
+            var n = f.scene.Physics.OverlapSphere(center, radius, buffer, mask);
             Assert.Equal(expected.Count, n);
             foreach (var c in expected) Assert.Contains(c, buffer.AsSpan(0, n).ToArray());
         }
