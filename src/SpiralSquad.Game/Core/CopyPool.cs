@@ -96,15 +96,32 @@ public sealed class CopyPool
     /// <summary>Switches on the copies taken this frame, then parks those ended this frame (a copy taken and ended in one frame is never seen).</summary>
     internal void Settle()
     {
+        var next = 0;
         foreach (var copy in waking)
+        {
+            LoadAhead(waking, next++);
             if (copy.Exists() && !copy.ending) copy.gameObject.SetActive(true);
+        }
         waking.Clear();
+        next = 0;
         foreach (var copy in ending)
         {
+            LoadAhead(ending, next++);
             if (!copy.Exists()) continue;
             copy.gameObject.SetActive(false);
             parked.Push(copy);
         }
         ending.Clear();
+    }
+
+    /// <summary>
+    /// Starts loading the copies a few places on, and the objects of those nearer: a parked copy has left the
+    /// cache, and switching one after another would otherwise wait for each copy, then its object, in turn.
+    /// </summary>
+    static void LoadAhead(List<PooledCopy> copies, int at)
+    {
+        if (at + 4 < copies.Count) CacheHint.Prefetch(copies[at + 4]);
+        // Loaded two steps ago, so reading where its object lies costs no wait.
+        if (at + 2 < copies.Count) CacheHint.Prefetch(copies[at + 2].gameObject);
     }
 }

@@ -5,9 +5,10 @@ namespace SpiralSquad.Platform;
 
 /// <summary>
 /// Tells the processor which object a walk will reach next, so its memory is on the way while the current one
-/// runs: the frame's walks call thousands of behaviours and routines scattered over the heap.
+/// runs: the frame's walks call thousands of behaviours and routines scattered over the heap, and a pool
+/// switches on and off copies that have been parked long enough to leave the cache.
 /// </summary>
-internal static class CacheHint
+public static class CacheHint
 {
     /// <summary>Starts loading the object's first bytes; a hint only, and nothing at all without the instruction.</summary>
     /// <remarks>The address is read once and never kept: an object the collector moves meanwhile is only a wasted hint.</remarks>
