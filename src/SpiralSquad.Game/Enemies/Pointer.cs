@@ -116,9 +116,22 @@ public class Pointer : Behaviour
         }
         if (imageActive.Exists()) imageActive.gameObject.SetActive(true);
         pointerRect.anchoredPosition = new Vector2(MathX.Clamp(p.X, left, right), MathX.Clamp(p.Y, bottom, top));
-        // A turn about z alone: the same rotation as the Euler angles (0, 0, angle), without the two idle axes.
         // Worked out only for a shown arrow: most enemies are on screen, where the hidden arrow keeps its turn.
-        var angle = MathF.Atan2(p.Y, p.X) * MathX.Rad2Deg;
-        pointerRect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
+        var turn = TurnAlong(p);
+        if (pointerRect.localRotation != turn) pointerRect.localRotation = turn;
+    }
+
+    /// <summary>
+    /// The turn about z by the angle of <paramref name="p"/> (the Euler angles (0, 0, atan2(y, x))), none for the
+    /// origin. Built from the direction of half that angle, (r + x, y), without trigonometry; for x below 0 the
+    /// same direction as (|y|, ±(r − x)), which keeps its precision where r + x would cancel.
+    /// </summary>
+    static Quaternion TurnAlong(Vector2 p)
+    {
+        var r = p.Length();
+        if (!(r > 0f)) return Quaternion.Identity;
+        var half = p.X >= 0f ? new Vector2(r + p.X, p.Y) : new Vector2(MathF.Abs(p.Y), p.Y < 0f ? p.X - r : r - p.X);
+        var n = half.Length();
+        return new Quaternion(0f, 0f, half.Y / n, half.X / n);
     }
 }

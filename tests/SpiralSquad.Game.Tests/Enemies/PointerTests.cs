@@ -33,6 +33,34 @@ public sealed class PointerTests
         Assert.Equal(shown ? along : 270f, rect.localEulerAngles.Z, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(179.99f)]
+    [InlineData(180f)]
+    [InlineData(-179.99f)]
+    [InlineData(-135f)]
+    [InlineData(-90f)]
+    [InlineData(-0.01f)]
+    public void A_shown_arrow_turns_by_the_angle_of_its_point_all_the_way_round(float degrees)
+    {
+        using var game = new GameRig();
+        game.Frames(2);
+        var pointer = game.Hud.WindowsPointer!.SpawnPointer(game.Scene.CreateObject("Enemy").transform)!;
+        var a = degrees * MathX.Deg2Rad;
+
+        pointer.Place(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 5000f);
+
+        var turn = pointer.pointerRect!.localRotation;
+        Assert.Equal((0f, 0f), (turn.X, turn.Y));
+        Assert.Equal(1f, turn.Length(), 6);
+        var off = MathF.IEEERemainder(2f * MathF.Atan2(turn.Z, turn.W) - a, 2f * MathF.PI);
+        Assert.True(MathF.Abs(off) < 1e-5f, $"turned {turn}, {off} rad off {degrees}°");
+    }
+
     [Fact]
     public void A_tracked_enemy_off_the_right_of_the_screen_gets_its_arrow_at_the_frame_edge_turned_towards_it()
     {
