@@ -60,10 +60,9 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var run = spare.Count > 0 ? spare.Pop() : new RoutineRun(this);
-        run.owner = owner;
+        run.JoinOwner(owner);
         run.routine = routine;
         var handle = new Coroutine(run);
-        owner.runningRoutines++;
         running++;
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var slot = count++;
@@ -77,11 +76,10 @@ internal sealed class RoutineScheduler(Scene scene)
         return handle;
     }
 
+    /// <summary>Stops the owner's routines in start order (a stop takes it off the owner's list).</summary>
     public void StopAll(Behaviour owner)
     {
-        // Deactivating a big hierarchy asks every behaviour; most have nothing running.
-        for (var i = 0; i < count && owner.runningRoutines > 0; i++)
-            if (entries[i].routine is not null && entries[i].run!.owner == owner) entries[i].run!.Stop();
+        while (owner.firstRoutine is { } run) run.Stop();
     }
 
     /// <summary>Off the walk and the timers at once; its state is free again after the next walk.</summary>

@@ -24,6 +24,8 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal int runningRoutines;
+    /// <summary>Its running routines in start order, so stopping them all never walks anyone else's.</summary>
+    internal RoutineRun? firstRoutine, lastRoutine;
     internal int pendingCalls;
     /// <summary>Handles in the scene's update and late-update lists, -1 when not on them.</summary>
     internal int updateHandle = -1;

@@ -304,6 +304,38 @@ public class TimedRoutineTests
     }
 
     [Fact]
+    public void Stop_all_ends_just_its_owners_routines_whichever_ended_or_were_reused_before()
+    {
+        var scene = TestScenes.Create();
+        var a = scene.CreateObject("a").AddComponent<RoutineProbe>();
+        var b = scene.CreateObject("b").AddComponent<RoutineProbe>();
+        var aShort = a.StartCoroutine(a.WaitOnce(null));
+        var bFirst = b.StartCoroutine(b.CountFrames());
+        var aMiddle = a.StartCoroutine(a.CountFrames());
+        var aLast = a.StartCoroutine(a.CountFrames());
+        var bLast = b.StartCoroutine(b.CountFrames());
+        a.StopCoroutine(aMiddle);
+        scene.Run(2);
+        // The ended routines' states are free again, so these may take them over.
+        var bLater = b.StartCoroutine(b.CountFrames());
+        var aLater = a.StartCoroutine(a.CountFrames());
+
+        a.StopAllCoroutines();
+        var (aSteps, bSteps) = (a.steps, b.steps);
+        scene.Run(2);
+
+        Assert.All([aShort, aMiddle, aLast, aLater], handle => Assert.False(handle.IsRunning));
+        Assert.All([bFirst, bLast, bLater], handle => Assert.True(handle.IsRunning));
+        Assert.Equal((aSteps, bSteps + 6), (a.steps, b.steps));
+        var again = a.StartCoroutine(a.CountFrames());
+        b.StopAllCoroutines();
+        scene.Run(1);
+        Assert.True(again.IsRunning);
+        Assert.All([bFirst, bLast, bLater], handle => Assert.False(handle.IsRunning));
+        Assert.Equal(bSteps + 6, b.steps);
+    }
+
+    [Fact]
     public void A_handle_kept_after_its_routine_ended_stops_nothing_that_starts_later()
     {
         var scene = TestScenes.Create();
