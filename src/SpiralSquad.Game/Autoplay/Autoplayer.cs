@@ -30,6 +30,12 @@ public sealed class Autoplayer
     const float MeleeDangerRange = 7f;
     const float RangedDangerRange = 4f;
     const float MeleeWeight = 2f;
+    /// <summary>The bots' aim: while no enemy comes this near, the squad is not fighting.</summary>
+    const float AimReach = 7f;
+    /// <summary>Frames with enemies left and none within <see cref="AimReach"/> before the squad goes to them (enemies held up behind decor wait for ever).</summary>
+    const int StallFrames = 600;
+    /// <summary>How near a chase brings the nearest enemy: well inside every bot's aim.</summary>
+    const float ChaseReach = 5f;
 
     readonly Scene scene;
     readonly List<PointerStep> script = new(32);
@@ -44,6 +50,8 @@ public sealed class Autoplayer
     GameObject? level;
     int boardActions;
     bool steering;
+    int framesOutOfReach;
+    bool chasing;
     Vector2 stickBase;
     Vector2 pointerAt;
 
@@ -215,13 +223,16 @@ public sealed class Autoplayer
 
     /// <summary>
     /// Where the squad should go, as joystick axes (x is the world's x, y the world's z): away from the
-    /// enemies close by, melee ones most, and towards the nearest crystal that does not come on its own.
+    /// enemies close by, melee ones most, and towards the nearest crystal that does not come on its own;
+    /// straight to the nearest enemy when the fight has stalled (see <see cref="Chase"/>).
     /// </summary>
     Vector2 SteerDirection()
     {
         var squad = SquadPlace.Position();
         var here = new Vector2(squad.X, squad.Z);
         var flee = Vector2.Zero;
+        Vector2? nearestEnemy = null;
+        var nearestDistance = float.MaxValue;
         var wave = GameManager.Instance?.WavesEnemies?.GetWave();
         if (wave.Exists())
         {
@@ -231,12 +242,18 @@ public sealed class Autoplayer
                 var p = enemy.transform.position;
                 var away = here - new Vector2(p.X, p.Z);
                 var distance = away.Length();
+                if (distance < nearestDistance)
+                {
+                    nearestDistance = distance;
+                    nearestEnemy = new Vector2(p.X, p.Z);
+                }
                 var melee = enemy.tEnemy != TEnemy.Shoot;
                 var range = melee ? MeleeDangerRange : RangedDangerRange;
                 if (distance >= range || distance < 1e-3f) continue;
                 flee += away / distance * (1f - distance / range) * (melee ? MeleeWeight : 1f);
             }
         }
+        if (Chase(here, nearestEnemy, nearestDistance) is Vector2 chase) return chase;
         var direction = flee;
         if (NearestCrystal(here) is Vector2 crystal)
         {
@@ -245,6 +262,26 @@ public sealed class Autoplayer
         }
         var length = direction.Length();
         return length > 1f ? direction / length : direction;
+    }
+
+    /// <summary>
+    /// Towards the nearest enemy once none has come within the bots' aim for <see cref="StallFrames"/>, until it
+    /// is within <see cref="ChaseReach"/>, as a player walks up to enemies that do not come; otherwise null.
+    /// </summary>
+    Vector2? Chase(Vector2 here, Vector2? nearestEnemy, float distance)
+    {
+        if (nearestEnemy is not Vector2 enemy)
+        {
+            framesOutOfReach = 0;
+            chasing = false;
+            return null;
+        }
+        if (chasing && distance <= ChaseReach) chasing = false;
+        framesOutOfReach = distance > AimReach ? framesOutOfReach + 1 : 0;
+        if (framesOutOfReach >= StallFrames) chasing = true;
+        if (!chasing) return null;
+        var toward = enemy - here;
+        return toward / toward.Length();
     }
 
     Vector2? NearestCrystal(Vector2 here)

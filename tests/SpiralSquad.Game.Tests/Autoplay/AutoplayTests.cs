@@ -63,4 +63,15 @@ public partial class AutoplayTests
         Assert.False(GameData.Instance!.userData.freeBuy);
         Assert.Equal(2 + results.Count, GameData.Instance.userData.attempt);
     }
+
+    [Fact]
+    public void A_fight_whose_last_enemies_are_held_up_out_of_reach_still_ends()
+    {
+        // Seed 4's second level leaves two brutes standing 22 units off, out of the bots' aim, that never come.
+        using var run = new AutoplayRun(seed: 4);
+
+        run.PlayLevels(3, minutes: 6);
+
+        Assert.All(run.Results, r => Assert.Matches(LevelLine(), r.ToString()));
+    }
 }
