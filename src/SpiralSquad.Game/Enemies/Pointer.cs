@@ -73,10 +73,7 @@ public class Pointer : Behaviour
         var main = view.camera;
         // One projection serves the canvas point and the behind-the-camera test when both use the main camera.
         var screen = main is not null ? main.WorldToScreenPoint(target) : default;
-        // The canvas point as GameUI.ScreenToCanvas gives it, with the frame's scale.
-        var p = main is not null && view.canvas is not null
-            ? new Vector2(screen.X * view.scale.X - view.halfSize.X, screen.Y * view.scale.Y - view.halfSize.Y)
-            : Vector2.Zero;
+        var p = main is not null && view.canvas is not null ? view.mapping.Map(screen) : Vector2.Zero;
         var size = ReferenceEquals(Canvas, view.canvas) ? view.rect : Canvas.rect;
         // The arrow turns along the enemy's direction on the screen, seen from the screen centre. A point
         // behind the camera projects mirrored: its direction is turned round and it counts as off screen.

@@ -15,7 +15,7 @@ public class WindowsPointer : Behaviour
 
     /// <summary>
     /// What every pointer's step reads of the main camera and the canvas in one frame: the camera, and the
-    /// canvas's rectangle and its scale from screen pixels. Neither changes within a frame's steps.
+    /// canvas's rectangle and how screen pixels map to it. Neither changes within a frame's steps.
     /// </summary>
     internal struct FrameView
     {
@@ -24,9 +24,8 @@ public class WindowsPointer : Behaviour
         /// <summary>The canvas of <see cref="mCanvas"/>; none when it is gone.</summary>
         public RectTransform? canvas;
         public Rect rect;
-        /// <summary>Canvas units per screen pixel, and half the canvas's size delta, as <see cref="GameUI.ScreenToCanvas"/> works them out.</summary>
-        public Vector2 scale;
-        public Vector2 halfSize;
+        /// <summary>The camera's pixels to the canvas's units; set when both are there.</summary>
+        public CanvasMapping mapping;
     }
 
     /// <summary>This frame's view, worked out at the first pointer step of the frame: 250 pointers would each look up the camera and size the canvas three times.</summary>
@@ -39,8 +38,7 @@ public class WindowsPointer : Behaviour
         view = new FrameView { frame = frame, camera = camera, canvas = canvas };
         if (canvas is null) return ref view;
         view.rect = canvas.rect;
-        view.halfSize = canvas.sizeDelta * 0.5f;
-        if (camera is not null) view.scale = new Vector2(view.rect.width / camera.pixelWidth, view.rect.height / camera.pixelHeight);
+        if (camera is not null) view.mapping = CanvasMapping.Of(canvas, camera);
         return ref view;
     }
 

@@ -271,14 +271,7 @@ public class GameUI : Behaviour
     }
 
     /// <summary>The canvas-local point of <paramref name="screen"/>, a point in <paramref name="camera"/>'s pixels.</summary>
-    public static Vector2 ScreenToCanvas(RectTransform canvas, Camera camera, Vector3 screen)
-    {
-        var rect = canvas.rect;
-        var size = canvas.sizeDelta;
-        return new Vector2(
-            screen.X * (rect.width / camera.pixelWidth) - size.X * 0.5f,
-            screen.Y * (rect.height / camera.pixelHeight) - size.Y * 0.5f);
-    }
+    public static Vector2 ScreenToCanvas(RectTransform canvas, Camera camera, Vector3 screen) => CanvasMapping.Of(canvas, camera).Map(screen);
 
     static void SetLabel(Text? label, int value)
     {
